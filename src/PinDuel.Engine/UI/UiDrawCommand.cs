@@ -44,6 +44,13 @@ public readonly record struct UiDrawCommand
 
     public Vector2 UvMax { get; init; }
 
+    /// <summary>
+    /// For quads whose corners are not the corners of a texture rectangle (radial fills): each corner's own texture
+    /// coordinates. When null the corners take them from <see cref="UvMin"/> and <see cref="UvMax"/>; when set,
+    /// <see cref="UvMin"/>/<see cref="UvMax"/> still hold their bounds.
+    /// </summary>
+    public RectCorners? CornerUvs { get; init; }
+
     /// <summary>For glyphs: the character, its font and its pixel size.</summary>
     public int Codepoint { get; init; }
 
