@@ -11,6 +11,13 @@ public sealed class AnalyticsParameters : IEnumerable<KeyValuePair<string, strin
 {
     private readonly List<KeyValuePair<string, string>> _items = [];
 
+    public AnalyticsParameters()
+    {
+    }
+
+    /// <summary>Parameters already turned into texts, in their order.</summary>
+    public AnalyticsParameters(IEnumerable<KeyValuePair<string, string>> items) => _items.AddRange(items);
+
     public int Count => _items.Count;
 
     public KeyValuePair<string, string> this[int index] => _items[index];
