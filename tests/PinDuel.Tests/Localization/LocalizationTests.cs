@@ -109,6 +109,13 @@ public class LocalizationTests : IDisposable
     public void TheFileFollowsTheSystemLanguage(string? language, string file) =>
         Assert.Equal(file, LanguageChoice.FileFor(language));
 
+    [Theory]
+    [InlineData("pt-BR", "Portuguese")]
+    [InlineData("ru", "Russian")]
+    [InlineData("en-US", "English")]
+    public void TheLanguageIsNamedInEnglish(string culture, string name) =>
+        Assert.Equal(name, LanguageChoice.LanguageName(new System.Globalization.CultureInfo(culture)));
+
     private sealed class Label : ITextLabel
     {
         public string Text { get; set; } = "";
