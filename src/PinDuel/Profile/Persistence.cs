@@ -16,6 +16,7 @@ public sealed class Persistence
 
     private readonly Func<PlayerData?> _heldRecord;
     private readonly Func<DateTime> _now;
+    private readonly Action<string> _log;
 
     // True once the file at the save path is known to decode; only then may it become the backup.
     private bool _mainIsGood;
@@ -23,8 +24,10 @@ public sealed class Persistence
     /// <param name="folder">The persistent data folder.</param>
     /// <param name="heldRecord">The record <see cref="Save"/> writes; by default the holder's.</param>
     /// <param name="now">Clock for the names of files moved aside.</param>
-    public Persistence(string folder, Func<PlayerData?>? heldRecord = null, Func<DateTime>? now = null)
+    /// <param name="log">Plain log lines; by default the profile log.</param>
+    public Persistence(string folder, Func<PlayerData?>? heldRecord = null, Func<DateTime>? now = null, Action<string>? log = null)
     {
+        _log = log ?? ProfileLog.Write;
         Folder = folder;
         _heldRecord = heldRecord ?? (() => PlayerInfo.Instance?.PlayerData);
         _now = now ?? (() => DateTime.Now);
@@ -96,7 +99,7 @@ public sealed class Persistence
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            ProfileLog.Write($"Cannot save {path}: {ex.Message}");
+            _log($"Cannot save {path}: {ex.Message}");
             TryDelete(temp);
             return false;
         }
@@ -120,26 +123,26 @@ public sealed class Persistence
                 LastLoad = LoadOutcome.Loaded;
                 return main.Record;
             case ReadStatus.Corrupt:
-                ProfileLog.Write($"Save file {path} is corrupt: {main.Error}");
+                _log($"Save file {path} is corrupt: {main.Error}");
                 LastCorruptPath = MoveAside(path);
                 break;
             case ReadStatus.Unreadable:
                 // Could not even be opened: leave it where it is and do not write over it blindly.
-                ProfileLog.Write($"Cannot read {path}: {main.Error}");
+                _log($"Cannot read {path}: {main.Error}");
                 break;
         }
 
         var backup = TryRead(path + BackupSuffix);
         if (backup.Status == ReadStatus.Ok)
         {
-            ProfileLog.Write($"Loaded the backup {path}{BackupSuffix}.");
+            _log($"Loaded the backup {path}{BackupSuffix}.");
             LastLoad = LoadOutcome.LoadedBackup;
             return backup.Record;
         }
 
         if (backup.Status == ReadStatus.Corrupt)
         {
-            ProfileLog.Write($"Backup {path}{BackupSuffix} is corrupt too: {backup.Error}");
+            _log($"Backup {path}{BackupSuffix} is corrupt too: {backup.Error}");
         }
 
         if (main.Status == ReadStatus.Missing)
@@ -149,7 +152,7 @@ public sealed class Persistence
         }
 
         LastLoad = LoadOutcome.StartedFresh;
-        ProfileLog.Write("Starting from a new profile.");
+        _log("Starting from a new profile.");
         return PlayerData.CreateReset();
     }
 
@@ -203,7 +206,7 @@ public sealed class Persistence
             try
             {
                 File.Move(path, target, overwrite: false);
-                ProfileLog.Write($"Moved the corrupt save file to {target}.");
+                _log($"Moved the corrupt save file to {target}.");
                 return target;
             }
             catch (IOException) when (File.Exists(target))
@@ -212,16 +215,16 @@ public sealed class Persistence
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                ProfileLog.Write($"Cannot move the corrupt save file {path} aside: {ex.Message}");
+                _log($"Cannot move the corrupt save file {path} aside: {ex.Message}");
                 return null;
             }
         }
 
-        ProfileLog.Write($"Cannot move the corrupt save file {path} aside: too many earlier ones.");
+        _log($"Cannot move the corrupt save file {path} aside: too many earlier ones.");
         return null;
     }
 
-    private static void TryDelete(string path)
+    private void TryDelete(string path)
     {
         try
         {
@@ -229,7 +232,7 @@ public sealed class Persistence
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            ProfileLog.Write($"Cannot remove {path}: {ex.Message}");
+            _log($"Cannot remove {path}: {ex.Message}");
         }
     }
 

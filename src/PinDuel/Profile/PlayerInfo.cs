@@ -39,6 +39,9 @@ public sealed class PlayerInfo
     /// <summary>Writes the record to disk now; used before a restart so the new process reads it.</summary>
     public Action SaveNow { get; set; } = () => Persistence.Instance?.Save();
 
+    /// <summary>Plain log lines.</summary>
+    public Action<string> Log { get; set; } = ProfileLog.Write;
+
     /// <summary>Quits the application.</summary>
     public Action Quit { get; set; } = () => { };
 
@@ -307,10 +310,10 @@ public sealed class PlayerInfo
     public void ShowInfo()
     {
         var d = _playerData;
-        ProfileLog.Write("Games: " + d.games.ToString(CultureInfo.InvariantCulture));
-        ProfileLog.Write("Wins: " + d.wins.ToString(CultureInfo.InvariantCulture));
-        ProfileLog.Write("Trophies: " + string.Join(", ", Trophies));
-        ProfileLog.Write("IA: " + d.opponentQuality.ToString(CultureInfo.InvariantCulture));
+        Log("Games: " + d.games.ToString(CultureInfo.InvariantCulture));
+        Log("Wins: " + d.wins.ToString(CultureInfo.InvariantCulture));
+        Log("Trophies: " + string.Join(", ", Trophies));
+        Log("IA: " + d.opponentQuality.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Moves ball ids of the legacy list into the owned-ball list, replacing what it held.</summary>
@@ -351,14 +354,14 @@ public sealed class PlayerInfo
         var start = RestartStartInfo();
         if (start is null)
         {
-            ProfileLog.Write("Restart: the executable of this process is not known.");
+            Log("Restart: the executable of this process is not known.");
             return;
         }
 
         SaveNow();
         if (!StartProcess(start))
         {
-            ProfileLog.Write("Restart: could not start " + start.FileName);
+            Log("Restart: could not start " + start.FileName);
             return;
         }
 
