@@ -27,6 +27,21 @@ public static class LanguageChoice
         return English;
     }
 
+    /// <summary>The English name of a language given by its culture name ("pt" gives "Portuguese").</summary>
+    public static string LanguageName(string? cultureName)
+    {
+        if (string.IsNullOrWhiteSpace(cultureName))
+            return "Unknown";
+        try
+        {
+            return LanguageName(CultureInfo.GetCultureInfo(cultureName));
+        }
+        catch (CultureNotFoundException)
+        {
+            return cultureName;
+        }
+    }
+
     /// <summary>The English name of a culture's language ("pt-BR" gives "Portuguese").</summary>
     public static string LanguageName(CultureInfo culture)
     {

@@ -22,8 +22,8 @@ public sealed class LocalizationManager
     public LocalizationManager(string dataFolder, Action<string>? log = null, Action<string>? logError = null)
     {
         _dataFolder = dataFolder;
-        _log = log ?? (_ => { });
-        _logError = logError ?? (_ => { });
+        _log = log ?? PinDuel.Engine.Log.Info;
+        _logError = logError ?? PinDuel.Engine.Log.Error;
         Instance ??= this;
     }
 

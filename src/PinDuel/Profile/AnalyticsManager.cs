@@ -31,7 +31,7 @@ public sealed class AnalyticsManager : IAnalyticsLog
         _deviceId = deviceId;
         _delay = isAndroid ? AndroidDelay : DefaultDelay;
         _clock = clock ?? (() => DateTime.Now);
-        _log = log ?? (_ => { });
+        _log = log ?? PinDuel.Engine.Log.Info;
         Instance ??= this;
     }
 

@@ -9,6 +9,6 @@ public interface IRandomSource
     /// <summary>An integer in [minInclusive, maxExclusive).</summary>
     int Range(int minInclusive, int maxExclusive);
 
-    /// <summary>A float in [0, 1).</summary>
+    /// <summary>A float from 0 to 1 (the rules here treat 1 like any value above their thresholds).</summary>
     float Value { get; }
 }

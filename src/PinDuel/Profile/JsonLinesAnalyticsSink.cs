@@ -21,7 +21,7 @@ public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
     {
         _path = Path.Combine(folder, FileName);
         _maxBytes = maxBytes;
-        _log = log ?? (_ => { });
+        _log = log ?? PinDuel.Engine.Log.Info;
     }
 
     public string FilePath => _path;

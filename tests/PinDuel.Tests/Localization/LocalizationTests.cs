@@ -113,8 +113,9 @@ public class LocalizationTests : IDisposable
     [InlineData("pt-BR", "Portuguese")]
     [InlineData("ru", "Russian")]
     [InlineData("en-US", "English")]
+    [InlineData("", "Unknown")]
     public void TheLanguageIsNamedInEnglish(string culture, string name) =>
-        Assert.Equal(name, LanguageChoice.LanguageName(new System.Globalization.CultureInfo(culture)));
+        Assert.Equal(name, LanguageChoice.LanguageName(culture));
 
     private sealed class Label : ITextLabel
     {
