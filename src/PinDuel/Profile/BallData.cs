@@ -77,7 +77,7 @@ public sealed class BallData
 
     /// <summary>The statistic one level higher; at the top level the current value.</summary>
     public int NextValue(int min, int max, int level) =>
-        level == MaxLevel ? StatAt(min, max, level) : StatAt(min, max, level + 1);
+        level >= MaxLevel ? StatAt(min, max, level) : StatAt(min, max, level + 1);
 
     /// <summary>Cards counted towards the next level for a card total.</summary>
     public static int CurrentAmountAt(int level, int amount) => amount - CardsOnLevel[TableIndex(level)];
