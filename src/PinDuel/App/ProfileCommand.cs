@@ -22,8 +22,7 @@ public static class ProfileCommand
         Exit codes: 0 done, 1 no save file, 2 save file corrupt, 3 could not write, 64 usage.
         """;
 
-    public static string DefaultDataDir =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "PinDuel");
+    public static string DefaultDataDir => Engine.Application.DefaultPersistentDataPath();
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 

@@ -30,7 +30,7 @@ public sealed class Persistence
         _log = log ?? ProfileLog.Write;
         Folder = folder;
         _heldRecord = heldRecord ?? (() => PlayerInfo.Instance?.PlayerData);
-        _now = now ?? (() => DateTime.Now);
+        _now = now ?? (() => Engine.LocalClock.Now);
     }
 
     public static Persistence? Instance { get; private set; }

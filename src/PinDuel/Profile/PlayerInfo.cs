@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using PinDuel.Engine;
 
 namespace PinDuel.Profile;
 
@@ -22,18 +23,18 @@ public sealed class PlayerInfo
     public static PlayerInfo? Instance { get; private set; }
 
     /// <summary>The device's local wall clock.</summary>
-    public Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
+    public Func<DateTime> LocalNow { get; set; } = () => LocalClock.Now;
 
     /// <summary>A uniform random integer from the first argument (inclusive) to the second (exclusive).</summary>
-    public Func<int, int, int> RandomRange { get; set; } = Random.Shared.Next;
+    public Func<int, int, int> RandomRange { get; set; } = Rng.Range;
 
     /// <summary>Logs an analytics event: its name and its text parameters, in order.</summary>
     public Action<string, IReadOnlyList<KeyValuePair<string, string>>> LogEvent { get; set; } = (_, _) => { };
 
     /// <summary>The device's unique identifier, sent with the A/B variants.</summary>
-    public Func<string> DeviceId { get; set; } = () => string.Empty;
+    public Func<string> DeviceId { get; set; } = () => Application.DeviceUniqueIdentifier;
 
-    /// <summary>The ids of every ball of the ball catalog, in catalog order.</summary>
+    /// <summary>The ids of every ball of the ball catalog, in catalog order; set by whoever loads the catalog.</summary>
     public Func<IEnumerable<int>> BallCatalogIds { get; set; } = () => [];
 
     /// <summary>Writes the record to disk now; used before a restart so the new process reads it.</summary>
@@ -43,7 +44,7 @@ public sealed class PlayerInfo
     public Action<string> Log { get; set; } = ProfileLog.Write;
 
     /// <summary>Quits the application.</summary>
-    public Action Quit { get; set; } = () => { };
+    public Action Quit { get; set; } = Application.Quit;
 
     /// <summary>Starts a process; false when it could not be started.</summary>
     public Func<ProcessStartInfo, bool> StartProcess { get; set; } = DefaultStartProcess;

@@ -1,9 +1,11 @@
+using PinDuel.Engine;
+
 namespace PinDuel.Profile;
 
-/// <summary>Where the profile classes write their plain log lines; pointed at the engine's log at start-up.</summary>
+/// <summary>Where the profile classes write their plain log lines: the engine's log unless redirected.</summary>
 public static class ProfileLog
 {
-    private static Action<string> s_sink = line => Console.Error.WriteLine(line);
+    private static Action<string> s_sink = Log.Info;
 
     public static Action<string> Sink
     {

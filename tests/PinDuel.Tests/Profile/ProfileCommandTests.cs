@@ -91,6 +91,14 @@ public class ProfileCommandTests
         Records.AssertEqual(Records.Full(), Persistence.ReadFile(folder.File("PlayerData.dat.bak")));
     }
 
+    [Fact]
+    public void Game_command_line_reaches_the_profile_command()
+    {
+        using var folder = new TempFolder();
+
+        Assert.Equal(ProfileCommand.NoSaveFile, Program.Main(["profile", "show", "--data-dir", folder.Path]));
+    }
+
     [Theory]
     [InlineData(64, new string[0])]
     [InlineData(64, new[] { "dance" })]

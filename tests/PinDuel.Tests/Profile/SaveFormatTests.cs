@@ -100,6 +100,20 @@ public class SaveFormatTests
     }
 
     [Fact]
+    public void Local_time_in_an_ambiguous_hour_reads_as_local()
+    {
+        // Another writer may set both kind bits for a local time in the repeated hour of a clock change.
+        var bytes = SaveFileWriter.Write(new PlayerData { lastOpenFreeChest = Records.LocalMoment });
+        var stored = BitConverter.GetBytes(SaveFileWriter.ToRaw(Records.LocalMoment));
+        var at = bytes.AsSpan().IndexOf(stored);
+        BitConverter.TryWriteBytes(bytes.AsSpan(at), Records.LocalMoment.Ticks | (3L << 62));
+
+        var read = SaveFileReader.Read(bytes).lastOpenFreeChest;
+
+        Assert.Equal((Records.LocalMoment.Ticks, DateTimeKind.Local), (read.Ticks, read.Kind));
+    }
+
+    [Fact]
     public void Record_of_an_early_version_loads_and_the_accessors_repair_it()
     {
         var early = new MirrorEarlyPlayerData
