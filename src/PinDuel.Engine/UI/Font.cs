@@ -13,6 +13,7 @@ public sealed class Font
     private static readonly ConcurrentDictionary<string, Lazy<TrueTypeMetrics?>> Cache = new();
     private static Font? _default;
     private static Font? _defaultBold;
+    private static string? _defaultFolder;
     private TrueTypeMetrics? _metrics;
     private bool _loaded;
 
@@ -33,10 +34,11 @@ public sealed class Font
     {
         get
         {
-            var path = System.IO.Path.GetFullPath(System.IO.Path.Combine(Application.DataPath, "fonts", "DejaVuSans.ttf"));
-            if (_default?.Path != path)
+            if (_default is null || _defaultFolder != Application.DataPath)
             {
-                _default = new Font(path) { Bold = DefaultBold };
+                _defaultFolder = Application.DataPath;
+                _defaultBold = new Font(System.IO.Path.Combine(_defaultFolder, "fonts", "DejaVuSans-Bold.ttf"));
+                _default = new Font(System.IO.Path.Combine(_defaultFolder, "fonts", "DejaVuSans.ttf")) { Bold = _defaultBold };
             }
             return _default;
         }
@@ -46,12 +48,8 @@ public sealed class Font
     {
         get
         {
-            var path = System.IO.Path.GetFullPath(System.IO.Path.Combine(Application.DataPath, "fonts", "DejaVuSans-Bold.ttf"));
-            if (_defaultBold?.Path != path)
-            {
-                _defaultBold = new Font(path);
-            }
-            return _defaultBold;
+            _ = Default;
+            return _defaultBold!;
         }
     }
 

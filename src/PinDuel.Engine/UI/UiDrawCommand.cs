@@ -12,8 +12,10 @@ public enum UiDrawKind
     Glyph,
 
     /// <summary>Start clipping to <see cref="UiDrawCommand.ClipRect"/> (scroll views).</summary>
+    /// <remarks>Clips nest: the UI already intersects a clip with the one around it.</remarks>
     PushClip,
 
+    /// <summary>Back to the clip that was in force before the matching push (none at the outermost).</summary>
     PopClip,
 }
 
