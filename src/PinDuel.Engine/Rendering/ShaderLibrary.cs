@@ -101,7 +101,7 @@ public static class ShaderLibrary
                 Shaders[name] = new ShaderDefinition(name, vert, frag, queue, blend, cull, zWrite);
             Add("Lit", lit, RenderQueue.Geometry, BlendMode.Opaque, CullMode.Back, true);
             Add("Unlit", unlit, RenderQueue.Geometry, BlendMode.Opaque, CullMode.Back, true);
-            Add("Dissolve", lit, RenderQueue.AlphaTest, BlendMode.Opaque, CullMode.Back, true);
+            Add("Dissolve", lit, RenderQueue.AlphaTest, BlendMode.Opaque, CullMode.Off, true);
             Add("Transparent", unlit, RenderQueue.Transparent, BlendMode.Alpha, CullMode.Back, false);
             Add("TransparentLit", lit, RenderQueue.Transparent, BlendMode.Alpha, CullMode.Back, false);
             Add("Additive", unlit, RenderQueue.Transparent, BlendMode.Additive, CullMode.Off, false);

@@ -1,0 +1,47 @@
+using PinDuel.Engine.Rendering;
+
+namespace PinDuel.Engine.Tests.Window;
+
+public sealed class WindowHostTests
+{
+    [DisplayFact]
+    public void Scene_and_ui_are_drawn_into_the_screenshot()
+    {
+        TestScene.Register("Привет, PinDuel!");
+        var dir = Environment.GetEnvironmentVariable("PINDUEL_SHOT_DIR") ?? Path.Combine(Path.GetTempPath(), "pinduel-window-tests");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "scene.png");
+        File.Delete(path);
+        var host = new WindowHost(new HostOptions { PersistentDataPath = Path.Combine(dir, "data"), Width = 540, Height = 960 });
+
+        var frames = host.Run(TestScene.Name, 40, path);
+
+        Assert.Equal(40, frames);
+        Assert.True(File.Exists(path));
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
+        var shot = host.LastCapture!;
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        Assert.True(Application.IsHeadless);
+
+        var colours = new HashSet<int>();
+        var textPixels = 0;
+        for (var y = 0; y < shot.Height; y += 2)
+        {
+            for (var x = 0; x < shot.Width; x += 2)
+            {
+                var c = shot.GetPixel(x, y);
+                colours.Add(((int)(c.R * 15) << 8) | ((int)(c.G * 15) << 4) | (int)(c.B * 15));
+                if (Near(c, TestScene.TextColor))
+                {
+                    textPixels++;
+                }
+            }
+        }
+        Assert.True(colours.Count > 40, $"only {colours.Count} distinct colours");
+        Assert.True(textPixels > 150, $"only {textPixels} text-coloured pixels");
+    }
+
+    private static bool Near(Color a, Color b) =>
+        MathF.Abs(a.R - b.R) < 0.08f && MathF.Abs(a.G - b.G) < 0.08f && MathF.Abs(a.B - b.B) < 0.08f;
+}
