@@ -103,6 +103,10 @@ public sealed class Mesh
         for (var i = 0; i + 2 < _indices.Length; i += 3)
         {
             int a = _indices[i], b = _indices[i + 1], c = _indices[i + 2];
+            if ((uint)a >= (uint)_vertices.Length || (uint)b >= (uint)_vertices.Length || (uint)c >= (uint)_vertices.Length)
+            {
+                continue;
+            }
             var n = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
             _normals[a] += n;
             _normals[b] += n;

@@ -36,7 +36,8 @@ public static class MeshFactory
             for (var j = 0; j <= segments; j++)
             {
                 var phi = 2f * MathF.PI * j / segments;
-                var n = new Vector3(-MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Cos(phi));
+                var n = i == 0 ? Vector3.UnitY : i == rings ? -Vector3.UnitY
+                    : new Vector3(-MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Cos(phi));
                 b.Vertex(n * radius, n, new Vector2((float)j / segments, 1f - (float)i / rings));
             }
         }
@@ -322,8 +323,11 @@ public static class MeshFactory
         /// <summary>Adds a triangle facing <paramref name="facing"/>; a triangle with no area is left out.</summary>
         public void Triangle(int a, int b, int c, Vector3 facing)
         {
-            var cross = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
-            if (cross.LengthSquared() < 1e-24f)
+            var ab = _positions[b] - _positions[a];
+            var ac = _positions[c] - _positions[a];
+            var cross = Vector3.Cross(ab, ac);
+            // Slivers where two corners meet (poles, the axis of a lathe) are left out.
+            if (cross.LengthSquared() <= 1e-10f * ab.LengthSquared() * ac.LengthSquared() || cross.LengthSquared() < 1e-30f)
             {
                 return;
             }
