@@ -31,14 +31,14 @@ internal static class TestScene
         RenderSettings.AmbientSkyColor = new Color(0.45f, 0.5f, 0.6f);
         RenderSettings.AmbientGroundColor = new Color(0.25f, 0.2f, 0.18f);
         RenderSettings.Fog = true;
-        RenderSettings.FogColor = new Color(0.16f, 0.18f, 0.26f);
-        RenderSettings.FogStartDistance = 6f;
-        RenderSettings.FogEndDistance = 30f;
+        RenderSettings.FogColor = new Color(0.13f, 0.15f, 0.22f);
+        RenderSettings.FogStartDistance = 4f;
+        RenderSettings.FogEndDistance = 12f;
 
         var cam = GameObject.Create<Camera>("Camera", null, new Vector3(0, 1.6f, -3.2f));
         cam.GameObject.Tag = "MainCamera";
         cam.Transform.LookAt(new Vector3(0, 0.55f, 0));
-        cam.BackgroundColor = new Color(0.16f, 0.18f, 0.26f);
+        cam.BackgroundColor = RenderSettings.FogColor;
         cam.FieldOfView = 55f;
 
         var sun = GameObject.Create<Light>("Sun");
@@ -53,9 +53,9 @@ internal static class TestScene
         glow.Range = 3f;
 
         var floor = GameObject.Create<MeshRenderer>("Floor");
-        floor.Mesh = MeshFactory.Plane(12, 12, 4, 4);
-        floor.Material = new Material("Lit") { MainTexture = ProceduralTextures.Checker(256, 8, new Color(0.75f, 0.62f, 0.45f), new Color(0.62f, 0.5f, 0.36f)) };
-        floor.Material.MainTextureScale = new Vector2(3, 3);
+        floor.Mesh = MeshFactory.Plane(30, 30, 4, 4);
+        floor.Material = new Material("Lit") { MainTexture = ProceduralTextures.Checker(256, 8, new Color(0.58f, 0.42f, 0.27f), new Color(0.48f, 0.34f, 0.21f)) };
+        floor.Material.MainTextureScale = new Vector2(7, 7);
         floor.Material.SetFloat("_Glossiness", 0.8f);
         floor.Material.SetFloat("_Specular", 0.6f);
 
@@ -71,12 +71,12 @@ internal static class TestScene
         ball.Material.SetFloat("_Specular", 1f);
         ball.Material.SetFloat("_Reflect", 0.35f);
 
-        var pin = GameObject.Create<MeshRenderer>("Lathe", null, new Vector3(1.1f, 0f, 0.4f));
+        var pin = GameObject.Create<MeshRenderer>("Lathe", null, new Vector3(0.85f, 0f, 0.6f));
         pin.Mesh = MeshFactory.Lathe([new(0.03f, 0), new(0.06f, 0.08f), new(0.085f, 0.2f), new(0.05f, 0.4f), new(0.04f, 0.5f), new(0.06f, 0.6f), new(0.0f, 0.68f)], 32);
         pin.Material = new Material("Lit") { Color = new Color(0.95f, 0.95f, 0.92f) };
         pin.Material.SetFloat("_Glossiness", 0.85f);
 
-        var dissolve = GameObject.Create<MeshRenderer>("Dissolving", null, new Vector3(-1.1f, 0.35f, 0.4f));
+        var dissolve = GameObject.Create<MeshRenderer>("Dissolving", null, new Vector3(-0.9f, 0.3f, 0.7f));
         dissolve.Mesh = MeshFactory.Sphere(0.3f, 32, 16);
         dissolve.Material = new Material("Dissolve") { Color = new Color(0.3f, 0.9f, 0.4f) };
         dissolve.Material.SetFloat("_Cutoff", 0.45f);

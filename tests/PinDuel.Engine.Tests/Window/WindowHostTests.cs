@@ -42,6 +42,39 @@ public sealed class WindowHostTests
         Assert.True(textPixels > 150, $"only {textPixels} text-coloured pixels");
     }
 
+    [DisplayFact]
+    public void A_wide_window_letterboxes_the_game_area_and_measures_the_pointer_from_its_bottom_left()
+    {
+        var background = new Color(0.2f, 0.6f, 0.3f);
+        SceneManager.Register("Plain", () => GameObject.Create<Camera>("Camera").BackgroundColor = background);
+        var host = new WindowHost(
+            new HostOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "pinduel-window-tests", "data"), Width = 800, Height = 600 },
+            new WindowOptions { MaxAspect = 0.75f, BarColor = new Color(0.5f, 0f, 0f) });
+        var sizes = new List<(int, int)>();
+        System.Numerics.Vector2? pointer = null;
+        host.OnFrame += h =>
+        {
+            sizes.Add((Screen.Width, Screen.Height));
+            if (h.FramesDrawn == 2)
+            {
+                Raylib_cs.Raylib.SetMousePosition(175 + 100, 200);
+            }
+            if (h.FramesDrawn == 5)
+            {
+                pointer = Input.MousePosition;
+            }
+        };
+
+        host.Run("Plain", 8, Path.Combine(Path.GetTempPath(), "pinduel-window-tests", "letterbox.png"));
+
+        Assert.All(sizes, s => Assert.Equal((450, 600), s));
+        Assert.Equal(new System.Numerics.Vector2(100, 400), pointer);
+        var shot = host.LastCapture!;
+        Assert.True(Near(shot.GetPixel(20, 300), new Color(0.5f, 0f, 0f)));
+        Assert.True(Near(shot.GetPixel(400, 300), background));
+        Assert.True(Near(shot.GetPixel(780, 300), new Color(0.5f, 0f, 0f)));
+    }
+
     private static bool Near(Color a, Color b) =>
         MathF.Abs(a.R - b.R) < 0.08f && MathF.Abs(a.G - b.G) < 0.08f && MathF.Abs(a.B - b.B) < 0.08f;
 }
