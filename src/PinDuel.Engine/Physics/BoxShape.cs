@@ -16,5 +16,7 @@ public sealed class BoxShape : PhysicsShape
 
     public Vector3 Size { get; }
 
+    public override float BoundingRadius => Size.Length() * 0.5f;
+
     internal override IReadOnlyList<RigidBodyShape> Build() => [new JBox(new JVector(Size.X, Size.Y, Size.Z))];
 }

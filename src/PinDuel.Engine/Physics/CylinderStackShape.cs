@@ -23,6 +23,11 @@ public sealed class CylinderStackShape : PhysicsShape
             if (!(part.Radius > 0 && part.Height > 0)) throw new ArgumentException("Every part needs a positive radius and height.", nameof(parts));
         }
         CenterOfMassHeight = centerOfMassHeight;
+        BoundingRadius = _parts.Max(p =>
+        {
+            float reach = MathF.Abs(p.CenterHeight - CenterOfMassHeight) + p.Height * 0.5f;
+            return MathF.Sqrt(p.Radius * p.Radius + reach * reach);
+        });
     }
 
     public IReadOnlyList<CylinderPart> Parts => _parts;
@@ -32,6 +37,8 @@ public sealed class CylinderStackShape : PhysicsShape
 
     /// <summary>From the base to the top of the highest part.</summary>
     public float Height => _parts.Max(p => p.CenterHeight + p.Height * 0.5f) - _parts.Min(p => p.CenterHeight - p.Height * 0.5f);
+
+    public override float BoundingRadius { get; }
 
     internal override IReadOnlyList<RigidBodyShape> Build()
     {

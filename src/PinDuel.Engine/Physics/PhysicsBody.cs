@@ -23,6 +23,7 @@ public sealed class PhysicsBody
     private Vector3 _pendingAngularVelocity;
     private Vector3 _pendingAngularImpulse;
     private bool _hasPending;
+    private bool _isTrigger;
 
     internal PhysicsBody(PhysicsWorld world, RigidBody body, PhysicsShape shape, BodyType type, float mass, int id)
     {
@@ -55,7 +56,15 @@ public sealed class PhysicsBody
     public PhysicsMaterial? Material { get; set; }
 
     /// <summary>A trigger only reports overlaps and never pushes anything.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            World.OnBodyRoleChanged();
+        }
+    }
 
     public bool IsRemoved { get; private set; }
 
@@ -74,6 +83,7 @@ public sealed class PhysicsBody
                 _ => MotionType.Dynamic,
             };
             _body.AffectedByGravity = _useGravity;
+            World.OnBodyRoleChanged();
         }
     }
 
@@ -128,12 +138,21 @@ public sealed class PhysicsBody
         }
     }
 
-    /// <summary>Continuous collision detection, for bodies fast enough to pass through others within a step.</summary>
+    /// <summary>
+    /// Predicted contacts for a body fast enough to pass through others within a step: it is stopped at the
+    /// surface it would reach. Such contacts lose their bounce.
+    /// </summary>
     public bool EnableCcd
     {
         get => _body.EnableCcd;
         set => _body.EnableCcd = value;
     }
+
+    /// <summary>
+    /// While this body closes in fast on another moving body, the world splits its steps into shorter collision
+    /// passes (see <see cref="PhysicsSettings.MaxCcdTravel"/>), which keeps bounces intact.
+    /// </summary>
+    public bool SplitFastSteps { get; set; }
 
     /// <summary>World axes along which the body may not move.</summary>
     public Axes PositionLocks
@@ -198,6 +217,16 @@ public sealed class PhysicsBody
     }
 
     public bool IsSleeping => !_body.IsActive;
+
+    /// <summary>
+    /// Whether the body may fall asleep after resting for a second. A sleeping body wakes only when touched, one
+    /// step late, so a body that must react at once to a fast hit should stay awake.
+    /// </summary>
+    public bool CanSleep
+    {
+        get => _body.DeactivationTime != TimeSpan.MaxValue;
+        set => _body.DeactivationTime = value ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
+    }
 
     /// <summary>Solid contact began with another body (once per contact start).</summary>
     public event Action<PhysicsContact>? CollisionEnter;
@@ -273,7 +302,7 @@ public sealed class PhysicsBody
 
     internal void ApplyDamping()
     {
-        float dt = World.FixedStep;
+        float dt = World.CollisionStep;
         _body.Damping = (1f - MathF.Exp(-_drag * dt), 1f - MathF.Exp(-_angularDrag * dt));
     }
 

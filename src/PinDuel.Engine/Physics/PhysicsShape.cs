@@ -8,6 +8,9 @@ public abstract class PhysicsShape
 {
     internal PhysicsBody? Owner { get; set; }
 
+    /// <summary>Radius of a sphere around the body origin that holds the whole shape.</summary>
+    public abstract float BoundingRadius { get; }
+
     /// <summary>Creates the engine shapes; called once, when the shape is given to a body.</summary>
     internal abstract IReadOnlyList<RigidBodyShape> Build();
 

@@ -18,7 +18,11 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<long, TouchingPair> _pairs = [];
     private readonly List<long> _endedPairs = [];
     private readonly List<PendingEvent> _events = [];
+    private readonly List<Motion> _moving = [];
+    private readonly List<StaticBox> _staticBoxes = [];
+    private bool _staticBoxesDirty = true;
     private float _fixedStep;
+    private int _divisions = 1;
     private int _nextId;
     private long _stepIndex;
 
@@ -28,12 +32,22 @@ public sealed class PhysicsWorld : IDisposable
         _world = new World();
         _world.NarrowPhaseFilter = new ContactRecorder(this);
         _fixedStep = settings.FixedStep;
+        MaxCcdTravel = settings.MaxCcdTravel;
+        MaxStepDivisions = settings.MaxStepDivisions;
         Substeps = settings.Substeps;
         SolverIterations = (settings.SolverIterations, settings.RelaxationIterations);
         CcdIterations = settings.CcdIterations;
         Gravity = settings.Gravity;
         PersistentContacts = settings.PersistentContacts;
         AllowSleep = settings.AllowSleep;
+        Deterministic = settings.Deterministic;
+    }
+
+    /// <summary>See <see cref="PhysicsSettings.Deterministic"/>.</summary>
+    public bool Deterministic
+    {
+        get => _world.SolveMode == SolveMode.Deterministic;
+        set => _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
     }
 
     /// <summary>Seconds simulated by one <see cref="Step"/>. Changing it re-derives every body's damping.</summary>
@@ -47,6 +61,14 @@ public sealed class PhysicsWorld : IDisposable
             foreach (var body in _bodies) body.ApplyDamping();
         }
     }
+
+    /// <summary>See <see cref="PhysicsSettings.MaxCcdTravel"/>.</summary>
+    public float MaxCcdTravel { get; set; }
+
+    public int MaxStepDivisions { get; set; }
+
+    /// <summary>The time between collision checks in the current step (the fixed step, or a part of it).</summary>
+    public float CollisionStep => _fixedStep / _divisions;
 
     public int Substeps
     {
@@ -107,6 +129,7 @@ public sealed class PhysicsWorld : IDisposable
         var body = new PhysicsBody(this, native, shape, type, mass, _nextId++);
         shape.Owner = body;
         _bodies.Add(body);
+        _staticBoxesDirty = true;
         return body;
     }
 
@@ -116,6 +139,7 @@ public sealed class PhysicsWorld : IDisposable
         if (body.World != this || body.IsRemoved) return;
         body.MarkRemoved();
         _bodies.Remove(body);
+        _staticBoxesDirty = true;
         _world.Remove(body.Native);
         _endedPairs.Clear();
         foreach (var (key, pair) in _pairs)
@@ -154,7 +178,19 @@ public sealed class PhysicsWorld : IDisposable
         ObjectDisposedException.ThrowIf(_world.IsDisposed, this);
         foreach (var body in _bodies) body.ApplyPendingForces();
         _stepIndex++;
-        _world.Step(_fixedStep, false);
+        if (_staticBoxesDirty) CollectStaticBoxes();
+        SetDivisions(CountDivisions());
+        if (_divisions == 1)
+        {
+            _world.Step(_fixedStep, false);
+        }
+        else
+        {
+            int substeps = _world.SubstepCount;
+            _world.SubstepCount = Math.Max(1, (substeps + _divisions - 1) / _divisions);
+            for (int i = 0; i < _divisions; i++) _world.Step(CollisionStep, false);
+            _world.SubstepCount = substeps;
+        }
         Time += _fixedStep;
         CollectEvents();
         DispatchEvents();
@@ -228,6 +264,12 @@ public sealed class PhysicsWorld : IDisposable
         }
         foreach (var key in _endedPairs) _pairs.Remove(key);
         _endedPairs.Clear();
+        // Pairs are found in an order that may change from one process to the next; report them by body ids.
+        _events.Sort(static (x, y) =>
+        {
+            int c = x.Pair.A.Id.CompareTo(y.Pair.A.Id);
+            return c != 0 ? c : x.Pair.B.Id.CompareTo(y.Pair.B.Id);
+        });
     }
 
     private void DispatchEvents()
@@ -263,6 +305,86 @@ public sealed class PhysicsWorld : IDisposable
             }
         }
         _events.Clear();
+    }
+
+    private int CountDivisions()
+    {
+        if (!(MaxCcdTravel > 0) || MaxStepDivisions <= 1) return 1;
+        // Only a fast body that may reach another body within this step needs the finer checks, and only the
+        // speed at which they close in counts: a ball rolling along a floor does not close in on it.
+        float threshold = MaxCcdTravel / _fixedStep;
+        _moving.Clear();
+        float fastest = 0;
+        foreach (var body in _bodies)
+        {
+            if (body.Type == BodyType.Static || body.IsTrigger || body.IsSleeping) continue;
+            float radius = body.Shape.BoundingRadius;
+            // The far end of a spinning body moves faster than its centre.
+            float spin = body.AngularVelocity.Length() * radius;
+            var motion = new Motion(body, body.Position, body.Velocity, radius, spin);
+            _moving.Add(motion);
+            fastest = MathF.Max(fastest, motion.Velocity.Length() + spin);
+        }
+        float closing = 0;
+        foreach (var a in _moving)
+        {
+            if (!a.Body.SplitFastSteps) continue;
+            float speedA = a.Velocity.Length() + a.Spin;
+            if (speedA + fastest <= threshold) continue;
+            foreach (var b in _moving)
+            {
+                if (b.Body == a.Body || speedA + b.Velocity.Length() + b.Spin <= threshold) continue;
+                var towards = b.Position - a.Position;
+                float distance = towards.Length();
+                if (distance < 1e-6f) continue;
+                float speed = Vector3.Dot(a.Velocity - b.Velocity, towards) / distance + a.Spin + b.Spin;
+                if (speed > threshold && distance - a.Radius - b.Radius < speed * _fixedStep) closing = MathF.Max(closing, speed);
+            }
+            if (speedA <= threshold) continue;
+            foreach (var box in _staticBoxes)
+            {
+                var towards = ClosestPointOnBox(box.Body, box.HalfSize, a.Position) - a.Position;
+                float distance = towards.Length();
+                if (distance < 1e-6f) continue;
+                float speed = Vector3.Dot(a.Velocity, towards) / distance + a.Spin;
+                if (speed > threshold && distance - a.Radius < speed * _fixedStep) closing = MathF.Max(closing, speed);
+            }
+        }
+        int divisions = (int)MathF.Ceiling(closing * _fixedStep / MaxCcdTravel);
+        return Math.Clamp(divisions, 1, MaxStepDivisions);
+    }
+
+    private static Vector3 ClosestPointOnBox(PhysicsBody box, Vector3 halfSize, Vector3 point)
+    {
+        var rotation = box.Rotation;
+        var centre = box.Position;
+        var local = Vector3.Transform(point - centre, Quaternion.Conjugate(rotation));
+        var clamped = Vector3.Clamp(local, -halfSize, halfSize);
+        return centre + Vector3.Transform(clamped, rotation);
+    }
+
+    private readonly record struct Motion(PhysicsBody Body, Vector3 Position, Vector3 Velocity, float Radius, float Spin);
+
+    private readonly record struct StaticBox(PhysicsBody Body, Vector3 HalfSize);
+
+    private void CollectStaticBoxes()
+    {
+        _staticBoxes.Clear();
+        foreach (var body in _bodies)
+        {
+            if (body.Type == BodyType.Static && !body.IsTrigger && body.Shape is BoxShape box) _staticBoxes.Add(new StaticBox(body, box.Size * 0.5f));
+        }
+        _staticBoxesDirty = false;
+    }
+
+    /// <summary>Static boxes are cached for the step splitting; a body changing type or role marks them stale.</summary>
+    internal void OnBodyRoleChanged() => _staticBoxesDirty = true;
+
+    private void SetDivisions(int divisions)
+    {
+        if (divisions == _divisions) return;
+        _divisions = divisions;
+        foreach (var body in _bodies) body.ApplyDamping();
     }
 
     private static MaterialCombine Max(MaterialCombine a, MaterialCombine b) => (MaterialCombine)Math.Max((int)a, (int)b);

@@ -29,6 +29,8 @@ public sealed class SphereShape : PhysicsShape
         }
     }
 
+    public override float BoundingRadius => _radius;
+
     internal override IReadOnlyList<RigidBodyShape> Build()
     {
         _shape = new JSphere(_radius);
