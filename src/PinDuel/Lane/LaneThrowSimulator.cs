@@ -121,11 +121,13 @@ public sealed class LaneThrowSimulator(LaneLayout? layout = null, LaneTuning? tu
             if (IsSunk(lowest, lowestY)) faults.Add($"{time:F2}s: pin {id} inside the floor ({lowestY:F3} m at {lowest})");
             float depth = BallPenetration(pin, position, radius);
             if (depth > 0.5f * belly.Radius) faults.Add($"{time:F2}s: ball {depth:F3} m deep in pin {id}");
-            if (!touched.Contains(pin) && LanePhysics.IsStanding(pin))
+            // A pin standing on the deck that the ball's path crossed without a contact was tunnelled through.
+            bool onDeck = MathF.Abs(pin.Position.Y - Tuning.PinCenterOfMass) < 0.03f && MathF.Abs(position.Y - radius) < 0.05f;
+            if (onDeck && !touched.Contains(pin) && LanePhysics.IsStanding(pin))
             {
                 var centre = new Vector2(pin.Position.X, pin.Position.Z);
                 float gap = SegmentDistance(centre, new Vector2(before.X, before.Z), new Vector2(position.X, position.Z));
-                if (gap < 0.8f * (radius + belly.Radius) && position.Y < radius + 0.05f) faults.Add($"{time:F2}s: ball passed through pin {id}");
+                if (gap < 0.8f * (radius + belly.Radius)) faults.Add($"{time:F2}s: ball passed through pin {id}");
             }
         }
     }
