@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using JWorld = Jitter2.World;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -12,7 +13,7 @@ namespace PinDuel.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
-    private readonly World _world;
+    private readonly JWorld _world;
     private readonly List<PhysicsBody> _bodies = [];
     private readonly Dictionary<(PhysicsMaterial, PhysicsMaterial), (float Friction, float Restitution)> _pairMaterials = [];
     private readonly Dictionary<long, TouchingPair> _pairs = [];
@@ -29,7 +30,7 @@ public sealed class PhysicsWorld : IDisposable
     public PhysicsWorld(PhysicsSettings? settings = null)
     {
         settings ??= new PhysicsSettings();
-        _world = new World();
+        _world = new JWorld();
         _world.NarrowPhaseFilter = new ContactRecorder(this);
         _fixedStep = settings.FixedStep;
         MaxCcdTravel = settings.MaxCcdTravel;
@@ -117,7 +118,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Live bodies in creation order.</summary>
     public IReadOnlyList<PhysicsBody> Bodies => _bodies;
 
-    internal World Native => _world;
+    internal JWorld Native => _world;
 
     public PhysicsBody CreateBody(PhysicsShape shape, BodyType type = BodyType.Dynamic, float mass = 1f)
     {
