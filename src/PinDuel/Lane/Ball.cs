@@ -1,5 +1,7 @@
 using System.Numerics;
+using PinDuel.App;
 using PinDuel.Engine;
+using PinDuel.Profile;
 
 namespace PinDuel.Lane;
 
@@ -29,6 +31,9 @@ public sealed class Ball : Component
     private float _rotationRatio;
     private float _radius = DefaultRadius;
 
+    /// <summary>Diameter in millimetres at which the visual ball has scale 1.</summary>
+    public const float VisualSizeAtScaleOne = 260f;
+
     /// <summary>The visible ball mesh, a child rotated for the rolling look while waiting.</summary>
     public Transform? VisualBall { get; set; }
 
@@ -49,6 +54,34 @@ public sealed class Ball : Component
     public float RotationRatio => _rotationRatio;
 
     public Vector3 InitialPosition => _initialPosition;
+
+    /// <summary>The shadow and trail carrier, made once at creation as a separate object.</summary>
+    public BallFollower? Follower { get; private set; }
+
+    /// <summary>The follower's shadow (the ball effects switch it on and off).</summary>
+    public GameObject? Shadow => Follower?.Shadow;
+
+    /// <summary>Builds the follower's content (shadow, trail); the scene sets it before the ball is made.</summary>
+    public static Action<BallFollower>? FollowerTemplate { get; set; }
+
+    /// <summary>Size of the catalog ball with this id.</summary>
+    public void UpdateBall(int ballIndex) => SetBallSize(CatalogSize(ballIndex));
+
+    /// <summary>A super ball: one and a half times the size, until the next <see cref="UpdateBall"/>.</summary>
+    public void UpdateSuperBall(int ballIndex) => SetBallSize(CatalogSize(ballIndex) * 1.5f);
+
+    /// <summary>Sets the diameter in millimetres: collider, roll ratio, visual scale, and the ball back on the floor.</summary>
+    public void SetBallSize(float size)
+    {
+        _radius = size / 2000f;
+        _rotationRatio = RollRatio(_radius);
+        if (VisualBall is not null)
+        {
+            VisualBall.LocalScale = new Vector3(size / VisualSizeAtScaleOne);
+        }
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, _radius, p.Z);
+    }
 
     /// <summary>Places the waiting ball across the lane, clamped to the allowed range.</summary>
     public void SetPosition(double xVal) => _targetXPosition = Math.Clamp((float)xVal, -_maxSideMove, _maxSideMove);
@@ -73,8 +106,33 @@ public sealed class Ball : Component
 
     protected override void Awake()
     {
-        _initialPosition = Transform.Position;
         _rotationRatio = RollRatio(_radius);
+        var follower = new GameObject(Name + " Follower");
+        Follower = follower.AddComponent<BallFollower>();
+        FollowerTemplate?.Invoke(Follower);
+        if (GameManager.Instance?.LevelController is IBallNotifications notices)
+        {
+            notices.UpdateBall += UpdateBall;
+            notices.UpdateSuperBall += UpdateSuperBall;
+        }
+    }
+
+    protected override void Start() => _initialPosition = Transform.Position;
+
+    protected override void OnDestroy()
+    {
+        if (Follower is not null)
+        {
+            Destroy(Follower.GameObject);
+        }
+    }
+
+    protected override void LateUpdate() => Follower?.UpdateFollower(Transform.Position, _radius, Vector3.Zero);
+
+    private static float CatalogSize(int id)
+    {
+        var catalog = GameManager.Instance?.Catalog ?? GameCatalog.Current;
+        return catalog?.GetBallOrStarting(id).Size ?? VisualSizeAtScaleOne;
     }
 
     protected override void FixedUpdate()

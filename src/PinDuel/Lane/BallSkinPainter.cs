@@ -12,9 +12,9 @@ public static class BallSkinPainter
 {
     private static readonly Vector3[] Holes =
     [
-        Direction(0.5f * MathF.PI, 0.62f, 0.09f),
-        Direction(0.5f * MathF.PI, 0.62f, -0.09f),
-        Direction(0.5f * MathF.PI, 0.32f, 0f),
+        Direction(MathF.PI, 0.62f, 0.09f),
+        Direction(MathF.PI, 0.62f, -0.09f),
+        Direction(MathF.PI, 0.32f, 0f),
     ];
 
     private static readonly Vector3[] Spots = FibonacciSphere(26);
