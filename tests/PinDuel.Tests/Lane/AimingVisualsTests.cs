@@ -1,5 +1,6 @@
 using System.Numerics;
 using PinDuel.Engine;
+using PinDuel.Engine.UI;
 using PinDuel.Lane;
 
 namespace PinDuel.Tests.Lane;
@@ -146,6 +147,51 @@ public class AimingVisualsTests
         Assert.Equal(-0.003f, bend.Delta, 6);
         Assert.Equal(-0.00285f, b.X, 6);
         Assert.True(b.X < 0f && b.Y < 0f && b.Z < 0f && b.W < 0f);
+    }
+
+    [Fact]
+    public void FingerDisabledHidesAndStartsNothing()
+    {
+        using var host = new HeadlessHost();
+        var (finger, image) = MakeFinger();
+        finger.Animate(Finger.HorizontalFinger, 0f);
+        host.RunFor(0.5f);
+        Assert.True(image.Enabled);
+        finger.Animate(Finger.Disabled, 0f);
+        host.RunFor(1f);
+        Assert.False(image.Enabled);
+        Assert.All(finger.Tweens, t => Assert.False(t.IsPlaying));
+    }
+
+    [Theory]
+    // step, end point of the hand
+    [InlineData(Finger.HorizontalFinger, 75f, -110f)]
+    [InlineData(Finger.Vertical, 6f, -250f)]
+    [InlineData(Finger.Effect, -75f, -250f)]
+    public void FingerActsOutTheStepAfterItsDelay(int state, float endX, float endY)
+    {
+        using var host = new HeadlessHost();
+        var (finger, image) = MakeFinger();
+        finger.Animate(state, 1f);
+        host.RunFor(0.5f);
+        Assert.False(image.Enabled);
+        host.RunFor(0.55f);
+        Assert.True(image.Enabled);
+        Assert.InRange(finger.Transform.LocalPosition.Y, -125f, -109f); // just set out from its start
+        host.RunFor(state == Finger.HorizontalFinger ? 0.95f : 1.3f);
+        var p = finger.Transform.LocalPosition;
+        Assert.InRange(p.X, endX - 4f, endX + 4f);
+        Assert.InRange(p.Y, endY - 6f, endY + 6f);
+    }
+
+    private static (Finger Finger, Image Image) MakeFinger()
+    {
+        var canvas = Ui.Canvas();
+        var image = Ui.Image("finger", canvas.Transform, Color.White);
+        var finger = image.GameObject.AddComponent<Finger>();
+        finger.Image = image;
+        finger.CanvasGroup = image.GameObject.AddComponent<FadeGroup>();
+        return (finger, image);
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual) =>
