@@ -17,6 +17,7 @@ public sealed class BackendHost : IAsyncDisposable
     private readonly RequestLog? _log;
     private readonly CancellationTokenSource _stopping = new();
     private Task? _purge;
+    private int _disposed;
 
     private BackendHost(WebApplication app, IGameStore store, RequestLog? log, BackendLimits limits, TimeProvider clock)
     {
@@ -122,6 +123,10 @@ public sealed class BackendHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1)
+        {
+            return;
+        }
         await StopAsync();
         if (_purge is not null)
         {

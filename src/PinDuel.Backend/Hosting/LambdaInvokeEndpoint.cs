@@ -115,6 +115,10 @@ public sealed class LambdaInvokeEndpoint(
         JsonDocument document;
         try
         {
+            if (!System.Text.Unicode.Utf8.IsValid(body))
+            {
+                throw new JsonException("not UTF-8");
+            }
             document = body.Length == 0 ? JsonDocument.Parse("{}") : JsonDocument.Parse(body, JsonOptions);
         }
         catch (JsonException)
