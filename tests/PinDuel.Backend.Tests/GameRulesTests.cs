@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Amazon.DynamoDBv2;
+using Amazon.Runtime;
 using PinDuel.Backend.Store;
 
 namespace PinDuel.Backend.Tests;
@@ -281,6 +283,13 @@ public sealed class DynamoDbGameRulesTests : GameRulesTests
     protected override async Task<Func<string, IGameStore>> StoreAsync()
     {
         var url = await Moto.UrlAsync();
-        return _ => new DynamoDbGameStore(DynamoDbGameStore.CreateClient(url, "us-east-1"), "pinduel-" + Guid.NewGuid().ToString("N"));
+        return _ => new DynamoDbGameStore(
+            new AmazonDynamoDBClient(new BasicAWSCredentials("local", "local"), new AmazonDynamoDBConfig
+            {
+                ServiceURL = url,
+                AuthenticationRegion = "us-east-1",
+                HttpClientFactory = new OneRequestAtATime(),
+            }),
+            "pinduel-" + Guid.NewGuid().ToString("N"));
     }
 }

@@ -1,11 +1,14 @@
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using PinDuel.Backend.Functions;
 
 namespace PinDuel.Backend.Store;
 
 /// <summary>
-/// The embedded store: one SQLite file in WAL mode behind one connection. SQLite serialises writers anyway,
-/// so one lock around short transactions is both the simplest and the fastest arrangement.
+/// The embedded store: one SQLite file in WAL mode, used by one thread of its own. SQLite serialises writers
+/// anyway; here requests queue without holding a thread each, and the thread runs whatever has queued in one
+/// transaction (each request inside its own savepoint, so a refusal undoes only its own work), which turns a
+/// thousand small commits into a few large ones. Answers leave only after their transaction committed.
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
@@ -13,6 +16,7 @@ public sealed class SqliteGameStore : IGameStore
         PRAGMA journal_mode = WAL;
         PRAGMA synchronous = NORMAL;
         PRAGMA busy_timeout = 5000;
+        PRAGMA wal_autocheckpoint = 0;
         CREATE TABLE IF NOT EXISTS identities (
             identity_id TEXT PRIMARY KEY, pool_id TEXT NOT NULL, created_ms INTEGER NOT NULL) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS users (
@@ -35,8 +39,12 @@ public sealed class SqliteGameStore : IGameStore
 
     private readonly SqliteConnection _connection;
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
-    private readonly Lock _gate = new();
+    private const int MaxBatch = 256;
+    private readonly Channel<WorkItem> _queue = Channel.CreateUnbounded<WorkItem>(new UnboundedChannelOptions { SingleReader = true });
     private SqliteTransaction? _transaction;
+    private Thread? _worker;
+    private Timer? _checkpoints;
+    private SqliteConnection? _checkpointConnection;
 
     public SqliteGameStore(string path)
     {
@@ -54,7 +62,6 @@ public sealed class SqliteGameStore : IGameStore
 
     public Task InitializeAsync(CancellationToken cancellationToken)
     {
-        lock (_gate)
         {
             var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_connection.DataSource));
             if (directory is not null)
@@ -66,43 +73,34 @@ public sealed class SqliteGameStore : IGameStore
             command.CommandText = Schema;
             command.ExecuteNonQuery();
         }
+        _worker = new Thread(Work) { IsBackground = true, Name = "pinduel-sqlite" };
+        _worker.Start();
+        // Checkpoints copy the log into the database and sync the file: a second connection does that every
+        // second without blocking the writer, instead of the writer stalling on it every thousand pages.
+        _checkpointConnection = new SqliteConnection(_connection.ConnectionString);
+        _checkpointConnection.Open();
+        _checkpoints = new Timer(_ => Checkpoint("PASSIVE"), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         return Task.CompletedTask;
     }
 
-    public Task CreateIdentityAsync(string identityId, string poolId, DateTimeOffset now)
-    {
-        lock (_gate)
-        {
-            Execute("INSERT OR IGNORE INTO identities (identity_id, pool_id, created_ms) VALUES ($i, $p, $t)",
-                ("$i", identityId), ("$p", poolId), ("$t", now.ToUnixTimeMilliseconds()));
-        }
-        return Task.CompletedTask;
-    }
+    public Task CreateIdentityAsync(string identityId, string poolId, DateTimeOffset now) => Run(() =>
+        Execute("INSERT OR IGNORE INTO identities (identity_id, pool_id, created_ms) VALUES ($i, $p, $t)",
+            ("$i", identityId), ("$p", poolId), ("$t", now.ToUnixTimeMilliseconds())));
 
-    public Task<bool> IdentityExistsAsync(string identityId)
-    {
-        lock (_gate)
-        {
-            return Task.FromResult(Scalar("SELECT 1 FROM identities WHERE identity_id = $i", ("$i", identityId)) is not null);
-        }
-    }
+    public Task<bool> IdentityExistsAsync(string identityId) => Run(() =>
+        Scalar("SELECT 1 FROM identities WHERE identity_id = $i", ("$i", identityId)) is not null);
 
-    public Task<bool> ClaimUserAsync(string userId, string identityId)
+    public Task<bool> ClaimUserAsync(string userId, string identityId) => Run(() =>
     {
-        lock (_gate)
-        {
-            Execute("INSERT OR IGNORE INTO users (user_id, identity_id) VALUES ($u, $i)", ("$u", userId), ("$i", identityId));
-            var owner = Scalar("SELECT identity_id FROM users WHERE user_id = $u", ("$u", userId)) as string;
-            return Task.FromResult(owner == identityId);
-        }
-    }
+        Execute("INSERT OR IGNORE INTO users (user_id, identity_id) VALUES ($u, $i)", ("$u", userId), ("$i", identityId));
+        var owner = Scalar("SELECT identity_id FROM users WHERE user_id = $u", ("$u", userId)) as string;
+        return owner == identityId;
+    });
 
     public Task<StartOutcome> StartMatchmakingAsync(PlayerCard player, DateTimeOffset now, TimeSpan hostFreshFor)
     {
         var nowMs = now.ToUnixTimeMilliseconds();
-        lock (_gate)
-        {
-            return Task.FromResult(InTransaction(() =>
+        return Run(() =>
             {
                 LeaveCurrentMatch(player.UserId);
                 Execute("UPDATE matches SET waiting = 0 WHERE waiting = 1 AND host_seen_ms < $fresh",
@@ -137,15 +135,12 @@ public sealed class SqliteGameStore : IGameStore
                 }
                 Execute("UPDATE users SET match_id = $m WHERE user_id = $u", ("$m", matchId), ("$u", player.UserId));
                 return new StartOutcome(matchId, host);
-            }));
-        }
+            });
     }
 
     public Task<CheckOutcome> CheckMatchmakingAsync(string matchId, string userId, DateTimeOffset now)
     {
-        lock (_gate)
-        {
-            return Task.FromResult(InTransaction(() =>
+        return Run(() =>
             {
                 string hostId;
                 bool hostLeft;
@@ -177,30 +172,20 @@ public sealed class SqliteGameStore : IGameStore
                 Execute("UPDATE matches SET host_seen_ms = $t, waiting = CASE WHEN guest_id IS NULL THEN 1 ELSE 0 END WHERE match_id = $m",
                     ("$t", now.ToUnixTimeMilliseconds()), ("$m", matchId));
                 return new CheckOutcome(guest);
-            }));
-        }
+            });
     }
 
-    public Task CancelAsync(string userId, DateTimeOffset now)
+    public Task CancelAsync(string userId, DateTimeOffset now) => Run(() =>
     {
-        lock (_gate)
-        {
-            InTransaction(() =>
-            {
-                LeaveCurrentMatch(userId);
-                return 0;
-            });
-        }
-        return Task.CompletedTask;
-    }
+        LeaveCurrentMatch(userId);
+        return 0;
+    });
 
     public Task<bool> SendEventsAsync(string matchId, string userId, bool isGuest, IReadOnlyList<string> events,
         DateTimeOffset now, TimeSpan goneAfter, int maxPending)
     {
         var nowMs = now.ToUnixTimeMilliseconds();
-        lock (_gate)
-        {
-            return Task.FromResult(InTransaction(() =>
+        return Run(() =>
             {
                 var row = ReadSides(matchId, userId, isGuest);
                 if (row.Self.Left || row.Opponent is null)
@@ -223,17 +208,14 @@ public sealed class SqliteGameStore : IGameStore
                 Execute($"UPDATE matches SET {side}_sent = $q, {side}_seen_ms = $t WHERE match_id = $m",
                     ("$q", seq), ("$t", nowMs), ("$m", matchId));
                 return row.Opponent.IsOn(nowMs, goneAfter);
-            }));
-        }
+            });
     }
 
     public Task<ReceiveOutcome> ReceiveEventsAsync(string matchId, string userId, bool isGuest, string? opponentId,
         DateTimeOffset now, TimeSpan goneAfter, int maxEvents)
     {
         var nowMs = now.ToUnixTimeMilliseconds();
-        lock (_gate)
-        {
-            return Task.FromResult(InTransaction(() =>
+        return Run(() =>
             {
                 var row = ReadSides(matchId, userId, isGuest);
                 if (row.Opponent is null)
@@ -270,23 +252,15 @@ public sealed class SqliteGameStore : IGameStore
                 Execute($"UPDATE matches SET {opponentSide}_delivered = $d, {side}_seen_ms = $t WHERE match_id = $m",
                     ("$d", delivered), ("$t", nowMs), ("$m", matchId));
                 return new ReceiveOutcome(events, row.Opponent.IsOn(nowMs, goneAfter));
-            }));
-        }
+            });
     }
 
-    public Task SetTrophiesAsync(string userId, string name, int trophies, DateTimeOffset now)
-    {
-        lock (_gate)
-        {
-            Execute("UPDATE users SET name = $n, trophies = $t, trophies_ms = $ms WHERE user_id = $u",
-                ("$n", name), ("$t", trophies), ("$ms", now.ToUnixTimeMilliseconds()), ("$u", userId));
-        }
-        return Task.CompletedTask;
-    }
+    public Task SetTrophiesAsync(string userId, string name, int trophies, DateTimeOffset now) => Run(() =>
+        Execute("UPDATE users SET name = $n, trophies = $t, trophies_ms = $ms WHERE user_id = $u",
+            ("$n", name), ("$t", trophies), ("$ms", now.ToUnixTimeMilliseconds()), ("$u", userId)));
 
-    public Task<IReadOnlyList<RankingEntry>> GetRankingAsync(string userId, int size)
+    public Task<IReadOnlyList<RankingEntry>> GetRankingAsync(string userId, int size) => Run<IReadOnlyList<RankingEntry>>(() =>
     {
-        lock (_gate)
         {
             var entries = new List<RankingEntry>(size);
             using (var reader = Reader("""
@@ -321,31 +295,36 @@ public sealed class SqliteGameStore : IGameStore
                     entries.Add(own with { Position = ahead + 1 });
                 }
             }
-            return Task.FromResult<IReadOnlyList<RankingEntry>>(entries);
+            return entries;
         }
-    }
+    });
 
-    public Task PurgeAsync(DateTimeOffset before)
+    public Task PurgeAsync(DateTimeOffset before) => Run(() =>
     {
-        lock (_gate)
         {
-            InTransaction(() =>
             {
                 var cutoff = ("$c", (object)before.ToUnixTimeMilliseconds());
                 Execute("""
                     DELETE FROM events WHERE match_id IN (SELECT match_id FROM matches
                         WHERE host_seen_ms < $c AND COALESCE(guest_seen_ms, 0) < $c)
                     """, cutoff);
-                Execute("DELETE FROM matches WHERE host_seen_ms < $c AND COALESCE(guest_seen_ms, 0) < $c", cutoff);
-                return 0;
-            });
+                return Execute("DELETE FROM matches WHERE host_seen_ms < $c AND COALESCE(guest_seen_ms, 0) < $c", cutoff);
+            }
         }
-        return Task.CompletedTask;
-    }
+    });
 
     public ValueTask DisposeAsync()
     {
-        lock (_gate)
+        _queue.Writer.TryComplete();
+        _worker?.Join();
+        if (_checkpoints is not null)
+        {
+            using var stopped = new ManualResetEvent(false);
+            _checkpoints.Dispose(stopped);
+            stopped.WaitOne();
+            Checkpoint("TRUNCATE");
+            _checkpointConnection?.Dispose();
+        }
         {
             foreach (var command in _commands.Values)
             {
@@ -403,24 +382,129 @@ public sealed class SqliteGameStore : IGameStore
         Execute("UPDATE users SET match_id = NULL WHERE user_id = $u", ("$u", userId));
     }
 
-    private T InTransaction<T>(Func<T> work)
+    private void Checkpoint(string mode)
     {
-        _transaction = _connection.BeginTransaction();
-        try
+        lock (_checkpointConnection!)
         {
-            var result = work();
-            _transaction.Commit();
-            return result;
+            try
+            {
+                using var command = _checkpointConnection.CreateCommand();
+                command.CommandText = $"PRAGMA wal_checkpoint({mode})";
+                command.ExecuteNonQuery();
+            }
+            catch (SqliteException e)
+            {
+                Console.Error.WriteLine("SQLite checkpoint failed: " + e.Message);
+            }
         }
-        catch
+    }
+
+    private abstract class WorkItem
+    {
+        public abstract void Run();
+
+        public abstract void Complete();
+
+        public abstract void Fail(Exception error);
+    }
+
+    private sealed class WorkItem<T>(Func<T> work) : WorkItem
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+        private Exception? _error;
+
+        public Task<T> Task => _done.Task;
+
+        public override void Run()
         {
-            _transaction.Rollback();
-            throw;
+            try
+            {
+                _result = work();
+            }
+            catch (Exception e)
+            {
+                _error = e;
+                throw;
+            }
         }
-        finally
+
+        public override void Complete()
         {
-            _transaction.Dispose();
-            _transaction = null;
+            if (_error is not null)
+            {
+                _done.TrySetException(_error);
+            }
+            else
+            {
+                _done.TrySetResult(_result!);
+            }
+        }
+
+        public override void Fail(Exception error) => _done.TrySetException(error);
+    }
+
+    private Task<T> Run<T>(Func<T> work)
+    {
+        var item = new WorkItem<T>(work);
+        if (!_queue.Writer.TryWrite(item))
+        {
+            throw new ObjectDisposedException(nameof(SqliteGameStore));
+        }
+        return item.Task;
+    }
+
+    private void Work()
+    {
+        var batch = new List<WorkItem>(MaxBatch);
+        var reader = _queue.Reader;
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            batch.Clear();
+            try
+            {
+                _transaction = _connection.BeginTransaction();
+                while (batch.Count < MaxBatch && reader.TryRead(out var item))
+                {
+                    batch.Add(item);
+                    Execute("SAVEPOINT one");
+                    try
+                    {
+                        item.Run();
+                        Execute("RELEASE one");
+                    }
+                    catch (Exception)
+                    {
+                        Execute("ROLLBACK TO one");
+                        Execute("RELEASE one");
+                    }
+                }
+                _transaction.Commit();
+                foreach (var item in batch)
+                {
+                    item.Complete();
+                }
+            }
+            catch (Exception e)
+            {
+                // The transaction itself failed: nothing of this batch was kept.
+                try
+                {
+                    _transaction?.Rollback();
+                }
+                catch (SqliteException)
+                {
+                }
+                foreach (var item in batch)
+                {
+                    item.Fail(e);
+                }
+            }
+            finally
+            {
+                _transaction?.Dispose();
+                _transaction = null;
+            }
         }
     }
 
