@@ -1,5 +1,3 @@
-using PinDuel.Backend.Store;
-
 namespace PinDuel.Backend.Functions;
 
 /// <summary>What a handler knows of one invocation: who calls (the verified identity) and when.</summary>
