@@ -12,8 +12,13 @@ namespace PinDuel.Backend.Auth;
 public sealed class CredentialIssuer : ICredentialSource
 {
     private const string Base32 = "ABCDEFGHIJKLMNOPQRSTUVWXYZ234567";
+    private const int MaxRemembered = 100_000;
     private readonly byte[] _key;
     private readonly TimeSpan _lifetime;
+
+    // Tokens already checked: their MAC is not computed again for every request of the same device.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string AccessKeyId, string IdentityId, string Secret, long Expires)> _checked =
+        new(StringComparer.Ordinal);
 
     public CredentialIssuer(byte[] serverKey, TimeSpan lifetime)
     {
@@ -47,6 +52,12 @@ public sealed class CredentialIssuer : ICredentialSource
         {
             return CredentialCheck.Refused(AuthFailure.UnknownKey);
         }
+        if (_checked.TryGetValue(sessionToken, out var known))
+        {
+            return known.AccessKeyId != accessKeyId ? CredentialCheck.Refused(AuthFailure.UnknownKey)
+                : now.ToUnixTimeSeconds() >= known.Expires ? CredentialCheck.Refused(AuthFailure.Expired)
+                : CredentialCheck.Valid(known.Secret, known.IdentityId);
+        }
         var dot = sessionToken.IndexOf('.');
         if (dot <= 0 || !TryBase64Url(sessionToken[..dot], out var payloadBytes) || !TryBase64Url(sessionToken[(dot + 1)..], out var mac))
         {
@@ -75,7 +86,13 @@ public sealed class CredentialIssuer : ICredentialSource
         {
             return CredentialCheck.Refused(AuthFailure.Expired);
         }
-        return CredentialCheck.Valid(SecretFor(payload), parts[2]);
+        var secret = SecretFor(payload);
+        if (_checked.Count >= MaxRemembered)
+        {
+            _checked.Clear();
+        }
+        _checked[sessionToken] = (accessKeyId, parts[2], secret, expires);
+        return CredentialCheck.Valid(secret, parts[2]);
     }
 
     private string SecretFor(string payload) => Convert.ToBase64String(Mac("secret|" + payload))[..40];

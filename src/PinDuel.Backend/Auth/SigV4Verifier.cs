@@ -7,6 +7,11 @@ namespace PinDuel.Backend.Auth;
 /// <summary>Checks the Authorization header of a SigV4-signed request against the secret of its access key.</summary>
 public sealed class SigV4Verifier(ICredentialSource credentials, string? service, TimeSpan allowedSkew)
 {
+    private const int MaxKeys = 100_000;
+
+    // A signing key depends on the secret, the day, the region and the service only: derive it once.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> _signingKeys = new(StringComparer.Ordinal);
+
     public readonly record struct Outcome(bool Ok, string? IdentityId, string? AccessKeyId, AuthFailure? Failure);
 
     public Outcome Verify(SignedRequest request, DateTimeOffset now)
@@ -99,7 +104,17 @@ public sealed class SigV4Verifier(ICredentialSource credentials, string? service
         var canonical = SigV4.CanonicalRequest(request.Method, SigV4.CanonicalUri(request.RawPath),
             SigV4.CanonicalQuery(request.RawQuery), headers, request.PayloadHash);
         var stringToSign = SigV4.StringToSign(amzDate, $"{date}/{region}/{scopeService}/aws4_request", canonical);
-        var expected = SigV4.Signature(SigV4.SigningKey(check.SecretKey!, date, region, scopeService), stringToSign);
+        var keyId = check.SecretKey + "\n" + date + "/" + region + "/" + scopeService;
+        if (!_signingKeys.TryGetValue(keyId, out var signingKey))
+        {
+            if (_signingKeys.Count >= MaxKeys)
+            {
+                _signingKeys.Clear();
+            }
+            signingKey = SigV4.SigningKey(check.SecretKey!, date, region, scopeService);
+            _signingKeys[keyId] = signingKey;
+        }
+        var expected = SigV4.Signature(signingKey, stringToSign);
         if (!CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(expected), Encoding.ASCII.GetBytes(signature)))
         {
             return Fail(AuthFailure.Mismatch);

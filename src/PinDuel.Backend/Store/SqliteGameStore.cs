@@ -185,74 +185,96 @@ public sealed class SqliteGameStore : IGameStore
         DateTimeOffset now, TimeSpan goneAfter, int maxPending)
     {
         var nowMs = now.ToUnixTimeMilliseconds();
+        var (side, other) = isGuest ? ("guest", "host") : ("host", "guest");
         return Run(() =>
+        {
+            // The usual case in one statement; when it matches nothing, find out why without writing.
+            using (var reader = Reader($"""
+                UPDATE matches SET {side}_sent = {side}_sent + $n, {side}_seen_ms = $t
+                WHERE match_id = $m AND {side}_id = $u AND {side}_left = 0 AND guest_id IS NOT NULL
+                  AND {side}_sent - {side}_delivered + $n <= $max
+                RETURNING {side}_sent, {other}_left, {other}_seen_ms
+                """, ("$n", events.Count), ("$t", nowMs), ("$m", matchId), ("$u", userId), ("$max", maxPending)))
             {
-                var row = ReadSides(matchId, userId, isGuest);
-                if (row.Self.Left || row.Opponent is null)
+                if (reader.Read())
                 {
-                    return false;
+                    var sent = reader.GetInt64(0);
+                    var opponent = new Side("", reader.GetInt64(1) != 0, reader.GetInt64(2), 0, 0);
+                    reader.Close();
+                    if (events.Count > 0)
+                    {
+                        InsertEvents(matchId, isGuest ? 1 : 0, sent - events.Count, events);
+                    }
+                    return opponent.IsOn(nowMs, goneAfter);
                 }
-                var side = isGuest ? "guest" : "host";
-                if (row.Self.Sent - row.Self.Delivered + events.Count > maxPending)
-                {
-                    throw new InvalidRequestException(
-                        $"More than {maxPending} events would wait for the opponent; the opponent is not fetching them.");
-                }
-                var seq = row.Self.Sent;
-                foreach (var body in events)
-                {
-                    seq++;
-                    Execute("INSERT INTO events (match_id, sender, seq, body) VALUES ($m, $s, $q, $b)",
-                        ("$m", matchId), ("$s", isGuest ? 1 : 0), ("$q", seq), ("$b", body));
-                }
-                Execute($"UPDATE matches SET {side}_sent = $q, {side}_seen_ms = $t WHERE match_id = $m",
-                    ("$q", seq), ("$t", nowMs), ("$m", matchId));
-                return row.Opponent.IsOn(nowMs, goneAfter);
-            });
+            }
+            var row = ReadSides(matchId, userId, isGuest);
+            if (row.Self.Left || row.Opponent is null)
+            {
+                return false;
+            }
+            throw new InvalidRequestException(
+                $"More than {maxPending} events would wait for the opponent; the opponent is not fetching them.");
+        });
     }
 
     public Task<ReceiveOutcome> ReceiveEventsAsync(string matchId, string userId, bool isGuest, string? opponentId,
         DateTimeOffset now, TimeSpan goneAfter, int maxEvents)
     {
         var nowMs = now.ToUnixTimeMilliseconds();
+        var (side, other) = isGuest ? ("guest", "host") : ("host", "guest");
         return Run(() =>
+        {
+            // Moves the cursor over the opponent's events first; the rows up to it are then exactly the new ones,
+            // because delivered rows are deleted in the same transaction.
+            long delivered;
+            Side opponent;
+            using (var reader = Reader($"""
+                UPDATE matches SET {other}_delivered = MIN({other}_sent, {other}_delivered + $max), {side}_seen_ms = $t
+                WHERE match_id = $m AND {side}_id = $u AND {side}_left = 0 AND guest_id IS NOT NULL
+                  AND ($o = '' OR {other}_id = $o)
+                RETURNING {other}_delivered, {other}_left, {other}_seen_ms
+                """, ("$max", maxEvents), ("$t", nowMs), ("$m", matchId), ("$u", userId), ("$o", opponentId ?? "")))
             {
-                var row = ReadSides(matchId, userId, isGuest);
-                if (row.Opponent is null)
+                if (!reader.Read())
                 {
-                    return new ReceiveOutcome([], false);
+                    reader.Close();
+                    return Diagnose();
                 }
-                if (!string.IsNullOrEmpty(opponentId) && opponentId != row.Opponent.UserId)
+                delivered = reader.GetInt64(0);
+                opponent = new Side("", reader.GetInt64(1) != 0, reader.GetInt64(2), 0, 0);
+            }
+            var sender = isGuest ? 0 : 1;
+            var events = new List<string>();
+            using (var reader = Reader("SELECT body FROM events WHERE match_id = $m AND sender = $s AND seq <= $d ORDER BY seq",
+                ("$m", matchId), ("$s", sender), ("$d", delivered)))
+            {
+                while (reader.Read())
                 {
-                    throw new AccessDeniedException("opponentId is not the opponent in this match.");
+                    events.Add(reader.GetString(0));
                 }
-                if (row.Self.Left)
-                {
-                    return new ReceiveOutcome([], false);
-                }
-                var sender = isGuest ? 0 : 1;
-                var events = new List<string>();
-                using (var reader = Reader("""
-                    SELECT body FROM events WHERE match_id = $m AND sender = $s AND seq > $d ORDER BY seq LIMIT $n
-                    """, ("$m", matchId), ("$s", sender), ("$d", row.Opponent.Delivered), ("$n", maxEvents)))
-                {
-                    while (reader.Read())
-                    {
-                        events.Add(reader.GetString(0));
-                    }
-                }
-                var delivered = row.Opponent.Delivered + events.Count;
-                if (events.Count > 0)
-                {
-                    Execute("DELETE FROM events WHERE match_id = $m AND sender = $s AND seq <= $d",
-                        ("$m", matchId), ("$s", sender), ("$d", delivered));
-                }
-                var opponentSide = isGuest ? "host" : "guest";
-                var side = isGuest ? "guest" : "host";
-                Execute($"UPDATE matches SET {opponentSide}_delivered = $d, {side}_seen_ms = $t WHERE match_id = $m",
-                    ("$d", delivered), ("$t", nowMs), ("$m", matchId));
-                return new ReceiveOutcome(events, row.Opponent.IsOn(nowMs, goneAfter));
-            });
+            }
+            if (events.Count > 0)
+            {
+                Execute("DELETE FROM events WHERE match_id = $m AND sender = $s AND seq <= $d",
+                    ("$m", matchId), ("$s", sender), ("$d", delivered));
+            }
+            return new ReceiveOutcome(events, opponent.IsOn(nowMs, goneAfter));
+        });
+
+        ReceiveOutcome Diagnose()
+        {
+            var row = ReadSides(matchId, userId, isGuest);
+            if (row.Opponent is null)
+            {
+                return new ReceiveOutcome([], false);
+            }
+            if (!string.IsNullOrEmpty(opponentId) && opponentId != row.Opponent.UserId)
+            {
+                throw new AccessDeniedException("opponentId is not the opponent in this match.");
+            }
+            return new ReceiveOutcome([], false);
+        }
     }
 
     public Task SetTrophiesAsync(string userId, string name, int trophies, DateTimeOffset now) => Run(() =>
@@ -367,6 +389,28 @@ public sealed class SqliteGameStore : IGameStore
         return new Sides(self, isGuest ? host : guest);
     }
 
+    private readonly Dictionary<int, string> _insertSql = [];
+
+    // One statement for the whole batch: rows ($m, $s, first + 1, event 0), ($m, $s, first + 2, event 1), …
+    private void InsertEvents(string matchId, int sender, long first, IReadOnlyList<string> events)
+    {
+        if (!_insertSql.TryGetValue(events.Count, out var sql))
+        {
+            sql = "INSERT INTO events (match_id, sender, seq, body) VALUES "
+                + string.Join(", ", Enumerable.Range(0, events.Count).Select(i => $"($m, $s, $q + {i + 1}, $b{i})"));
+            _insertSql[events.Count] = sql;
+        }
+        var parameters = new (string, object)[events.Count + 3];
+        parameters[0] = ("$m", matchId);
+        parameters[1] = ("$s", sender);
+        parameters[2] = ("$q", first);
+        for (var i = 0; i < events.Count; i++)
+        {
+            parameters[i + 3] = ("$b" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), events[i]);
+        }
+        Execute(sql, parameters);
+    }
+
     private void LeaveCurrentMatch(string userId)
     {
         if (Scalar("SELECT match_id FROM users WHERE user_id = $u", ("$u", userId)) is not string matchId)
@@ -422,7 +466,7 @@ public sealed class SqliteGameStore : IGameStore
             {
                 _result = work();
             }
-            catch (Exception e)
+            catch (FunctionException e)
             {
                 _error = e;
                 throw;
@@ -467,16 +511,13 @@ public sealed class SqliteGameStore : IGameStore
                 while (batch.Count < MaxBatch && reader.TryRead(out var item))
                 {
                     batch.Add(item);
-                    Execute("SAVEPOINT one");
                     try
                     {
                         item.Run();
-                        Execute("RELEASE one");
                     }
-                    catch (Exception)
+                    catch (FunctionException)
                     {
-                        Execute("ROLLBACK TO one");
-                        Execute("RELEASE one");
+                        // Every refusal is decided before its operation writes anything, so the batch goes on.
                     }
                 }
                 _transaction.Commit();
@@ -487,7 +528,7 @@ public sealed class SqliteGameStore : IGameStore
             }
             catch (Exception e)
             {
-                // The transaction itself failed: nothing of this batch was kept.
+                // A fault of the database: nothing of this batch is kept, and every request in it is told.
                 try
                 {
                     _transaction?.Rollback();
@@ -517,10 +558,21 @@ public sealed class SqliteGameStore : IGameStore
             _commands[sql] = command;
         }
         command.Transaction = _transaction;
-        command.Parameters.Clear();
-        foreach (var (name, value) in parameters)
+        if (command.Parameters.Count != parameters.Length)
         {
-            command.Parameters.AddWithValue(name, value);
+            command.Parameters.Clear();
+            foreach (var (name, value) in parameters)
+            {
+                command.Parameters.AddWithValue(name, value);
+            }
+        }
+        else
+        {
+            // One statement text always binds the same names in the same order.
+            for (var i = 0; i < parameters.Length; i++)
+            {
+                command.Parameters[i].Value = parameters[i].Value;
+            }
         }
         return command;
     }
