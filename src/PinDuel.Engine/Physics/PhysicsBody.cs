@@ -24,6 +24,7 @@ public sealed class PhysicsBody
     private Vector3 _pendingAngularImpulse;
     private bool _hasPending;
     private bool _isTrigger;
+    private bool _wakeRequested;
 
     internal PhysicsBody(PhysicsWorld world, RigidBody body, PhysicsShape shape, BodyType type, float mass, int id)
     {
@@ -200,7 +201,7 @@ public sealed class PhysicsBody
         {
             if (_type == BodyType.Static) return;
             _body.Velocity = VectorConvert.ToJitter(value);
-            if (value != Vector3.Zero) _body.SetActivationState(true);
+            if (value != Vector3.Zero) Wake();
         }
     }
 
@@ -212,7 +213,7 @@ public sealed class PhysicsBody
         {
             if (_type == BodyType.Static) return;
             _body.AngularVelocity = VectorConvert.ToJitter(value);
-            if (value != Vector3.Zero) _body.SetActivationState(true);
+            if (value != Vector3.Zero) Wake();
         }
     }
 
@@ -240,7 +241,7 @@ public sealed class PhysicsBody
     /// <summary>This body and a trigger stopped overlapping (raised on both).</summary>
     public event Action<PhysicsBody>? TriggerExit;
 
-    public void WakeUp() => _body.SetActivationState(true);
+    public void WakeUp() => Wake();
 
     public void Sleep() => _body.SetActivationState(false);
 
@@ -295,9 +296,20 @@ public sealed class PhysicsBody
             var angular = _body.AngularVelocity + fromImpulse + VectorConvert.ToJitter(_pendingAngularVelocity);
             _body.Velocity = velocity;
             _body.AngularVelocity = angular;
-            _body.SetActivationState(true);
+            Wake();
         }
         ClearForces();
+    }
+
+    /// <summary>
+    /// An island whose rest time ran out in the last step goes to sleep at the start of the next one, even when one
+    /// of its bodies has just been asked to wake (a throw at that moment would be lost): such a body is woken again.
+    /// </summary>
+    internal void EndStep()
+    {
+        if (!_wakeRequested) return;
+        _wakeRequested = false;
+        if (!_body.IsActive && _type == BodyType.Dynamic && !IsRemoved) _body.SetActivationState(true);
     }
 
     internal void ApplyDamping()
@@ -327,6 +339,12 @@ public sealed class PhysicsBody
     internal void RaiseTriggerEnter(PhysicsBody other) => TriggerEnter?.Invoke(other);
 
     internal void RaiseTriggerExit(PhysicsBody other) => TriggerExit?.Invoke(other);
+
+    private void Wake()
+    {
+        _wakeRequested = true;
+        _body.SetActivationState(true);
+    }
 
     private void ApplyLocks()
     {

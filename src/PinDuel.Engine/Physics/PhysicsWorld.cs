@@ -192,6 +192,7 @@ public sealed class PhysicsWorld : IDisposable
             for (int i = 0; i < _divisions; i++) _world.Step(CollisionStep, false);
             _world.SubstepCount = substeps;
         }
+        foreach (var body in _bodies) body.EndStep();
         Time += _fixedStep;
         CollectEvents();
         DispatchEvents();

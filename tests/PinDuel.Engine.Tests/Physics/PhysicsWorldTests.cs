@@ -40,6 +40,29 @@ public class PhysicsWorldTests
         Assert.True(contact.RelativeVelocity.Y > 4f, $"impact speed {contact.RelativeVelocity}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_resting_body_set_moving_at_any_step_around_falling_asleep_moves(bool byForce)
+    {
+        // Rest lasts a second before the island sleeps; the step where it runs out once swallowed the push.
+        for (int rest = 55; rest <= 66; rest++)
+        {
+            using var world = new PhysicsWorld();
+            Floor(world);
+            var ball = world.CreateBody(new SphereShape(0.13f), BodyType.Dynamic, 6.5f);
+            ball.Position = new Vector3(0, 0.13f, 0);
+            for (int i = 0; i < rest; i++) world.Step();
+
+            if (byForce) ball.AddForce(new Vector3(0, 0, 10), ForceMode.VelocityChange);
+            else ball.Velocity = new Vector3(0, 0, 10);
+            for (int i = 0; i < 5; i++) world.Step();
+
+            Assert.True(ball.Position.Z > 0.5f, $"after {rest} steps at rest the ball only reached z = {ball.Position.Z}");
+            Assert.False(ball.IsSleeping);
+        }
+    }
+
     [Fact]
     public void Trigger_reports_entry_and_exit_once_with_the_tag_and_never_pushes()
     {
