@@ -58,7 +58,7 @@ public static class PlaceholderHud
         }
 
         var bannerRoot = Ui.Rect("Banner", canvas.Transform);
-        bannerRoot.Place(new Vector2(0.5f, 0.64f), new Vector2(240, 84));
+        bannerRoot.Place(new Vector2(0.5f, 0.4f), new Vector2(240, 84));
         var banner = bannerRoot.GameObject.AddComponent<FadeGroup>();
         banner.Alpha = 0f;
         banner.BlocksRaycasts = false;

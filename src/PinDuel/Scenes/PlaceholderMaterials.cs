@@ -15,7 +15,7 @@ internal sealed class PlaceholderMaterials(LaneLayout layout)
     public Material Pit { get; } = PlaceholderArt.Lit(Color.FromHex("#08080C"), 0.1f, 0.05f);
     public Material Curtain { get; } = PlaceholderArt.Lit(Color.FromHex("#101322"), 0.2f, 0.05f);
     public Material Carpet { get; } = PlaceholderArt.Lit(Color.FromHex("#1A1530"), 0.1f, 0.05f);
-    public Material Masking { get; } = PlaceholderArt.Lit(Color.FromHex("#1B2150"), 0.3f, 0.2f, Color.FromHex("#1A1F5A"));
+    public Material Masking { get; } = PlaceholderArt.Lit(Color.FromHex("#1B2150"), 0.3f, 0.2f, Color.FromHex("#10143A"));
     public Material NeonPink { get; } = PlaceholderArt.Glow(Color.FromHex("#FF4FD8"));
     public Material NeonBlue { get; } = PlaceholderArt.Glow(Color.FromHex("#3FD6FF"));
     public Material BallSkin { get; } = PlaceholderArt.BallMaterial();

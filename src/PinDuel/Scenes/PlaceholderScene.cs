@@ -58,7 +58,7 @@ public static class PlaceholderScene
         camera.BackgroundColor = Backdrop;
         var follow = camera.AddComponent<PlaceholderCamera>();
         follow.Target = ball.Transform;
-        follow.MaxZ = layout.HeadPinZ - 4.8f;
+        follow.MaxZ = layout.HeadPinZ - 4.2f;
         follow.Snap();
 
         BuildLights(layout);
@@ -171,12 +171,12 @@ public static class PlaceholderScene
 
         // The masking panel hangs in front of the pinsetters across all three lanes.
         var maskZ = l.HeadPinZ - 0.9f;
-        var mask = GameObject.Create<MeshRenderer>("Masking", null, new Vector3(0, 1.75f, maskZ));
+        var mask = GameObject.Create<MeshRenderer>("Masking", null, new Vector3(0, 2.05f, maskZ));
         mask.Mesh = MeshFactory.Box(new Vector3(7.2f, 0.9f, 0.12f));
         mask.Material = art.Masking;
         for (var i = 0; i < 2; i++)
         {
-            var strip = GameObject.Create<MeshRenderer>("Masking light", null, new Vector3(0, 1.33f + i * 0.84f, maskZ - 0.07f));
+            var strip = GameObject.Create<MeshRenderer>("Masking light", null, new Vector3(0, 1.62f + i * 0.86f, maskZ - 0.07f));
             strip.Mesh = MeshFactory.Box(new Vector3(7.2f, 0.035f, 0.02f));
             strip.Material = i == 0 ? art.NeonPink : art.NeonBlue;
         }

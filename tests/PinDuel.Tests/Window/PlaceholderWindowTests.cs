@@ -1,0 +1,91 @@
+using PinDuel.App;
+using PinDuel.Engine;
+using PinDuel.Localization;
+using PinDuel.Scenes;
+using Raylib_cs;
+
+namespace PinDuel.Tests.Window;
+
+public sealed class PlaceholderWindowTests
+{
+    [DisplayFact]
+    public void The_placeholder_scene_runs_in_a_window_and_its_screenshot_shows_the_lane_and_the_texts()
+    {
+        LocalizationManager.ResetInstance();
+        var dir = Directory.CreateTempSubdirectory("pinduel-window-").FullName;
+        try
+        {
+            var shot = Path.Combine(dir, "placeholder.png");
+            var options = new GameOptions { Scene = PlaceholderScene.Name, Frames = 30, Screenshot = shot, DataDir = Path.Combine(dir, "data"), Language = "en" };
+
+            Assert.Equal(0, GameShell.Run(options));
+
+            Assert.True(File.Exists(shot), "no screenshot written");
+            var pixels = Read(shot, out var width, out var height);
+            Assert.Equal((540, 960), (width, height));
+            var colours = new HashSet<int>();
+            foreach (var c in pixels)
+            {
+                colours.Add(((c.R >> 4) << 8) | ((c.G >> 4) << 4) | (c.B >> 4));
+            }
+            Assert.True(colours.Count > 60, $"only {colours.Count} distinct colours");
+
+            // Canvas units are 1.5 pixels on a 540 × 960 window; rows count from the top.
+            var titleGold = Count(pixels, width, 60, 30, 400, 100, c => Near(c, PlaceholderHud.Gold));
+            Assert.True(titleGold > 400, $"title text hardly visible ({titleGold} gold pixels)");
+            var captionWhite = Count(pixels, width, 170, 820, 370, 880, c => c.R > 235 && c.G > 235 && c.B > 235);
+            var buttonOrange = Count(pixels, width, 120, 810, 420, 890, c => Near(c, PlaceholderHud.ButtonColor));
+            Assert.True(captionWhite > 300, $"button caption hardly visible ({captionWhite} white pixels)");
+            Assert.True(buttonOrange > 8000, $"button hardly visible ({buttonOrange} orange pixels)");
+            // The lane's wood fills the middle of the view below the pins.
+            var wood = Count(pixels, width, 200, 600, 340, 780, c => c.R > 150 && c.R > c.G && c.G > c.B + 30);
+            Assert.True(wood > 0.8f * 140 * 180, $"the lane is missing ({wood} wood pixels)");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static Raylib_cs.Color[] Read(string path, out int width, out int height)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            width = image.Width;
+            height = image.Height;
+            var pixels = new Raylib_cs.Color[width * height];
+            for (var y = 0; y < height; y++)
+            {
+                for (var x = 0; x < width; x++)
+                {
+                    pixels[y * width + x] = Raylib.GetImageColor(image, x, y);
+                }
+            }
+            return pixels;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static int Count(Raylib_cs.Color[] pixels, int width, int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> match)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                if (match(pixels[y * width + x]))
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
+    private static bool Near(Raylib_cs.Color a, Engine.Color b) =>
+        Math.Abs(a.R - b.R * 255) < 25 && Math.Abs(a.G - b.G * 255) < 25 && Math.Abs(a.B - b.B * 255) < 25;
+}
