@@ -26,4 +26,20 @@ if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null; then
 fi
 
 dotnet build PinDuel.slnx -c Release -nologo -clp:ErrorsOnly
-dotnet test PinDuel.slnx -c Release --no-build -nologo "$@"
+log=$(mktemp)
+set +e
+dotnet test PinDuel.slnx -c Release --no-build -nologo "$@" 2>&1 | tee "$log"
+status=${PIPESTATUS[0]}
+set -e
+
+# One line over every test project, from the per-project summaries ("Passed!  - Failed: 0, Passed: 12, Skipped: 1, ...").
+awk '/(Passed|Failed)! +- +Failed:/ {
+       for (i = 1; i <= NF; i++) {
+         v = $(i + 1); gsub(/,/, "", v)
+         if ($i == "Failed:") f += v; else if ($i == "Passed:") p += v; else if ($i == "Skipped:") s += v
+       }
+       n++
+     }
+     END { printf "%d passed, %d failed, %d skipped\n", p, f, s; if (n == 0) print "(no test summaries found)" }' "$log"
+rm -f "$log"
+exit "$status"
