@@ -11,7 +11,7 @@ internal sealed class PlaceholderMaterials(LaneLayout layout)
     public Material Approach { get; } = PlaceholderArt.Lit(Color.FromHex("#B98A55"), 0.6f, 0.3f);
     public Material Channel { get; } = PlaceholderArt.Lit(Color.FromHex("#3A3F4B"), 0.8f, 0.6f);
     public Material Capping { get; } = PlaceholderArt.Lit(Color.FromHex("#23283A"), 0.7f, 0.4f);
-    public Material Kickback { get; } = PlaceholderArt.Lit(Color.FromHex("#3B1D4F"), 0.6f, 0.35f);
+    public Material Kickback { get; } = PlaceholderArt.Lit(Color.FromHex("#2A1E3A"), 0.7f, 0.4f);
     public Material Pit { get; } = PlaceholderArt.Lit(Color.FromHex("#08080C"), 0.1f, 0.05f);
     public Material Curtain { get; } = PlaceholderArt.Lit(Color.FromHex("#101322"), 0.2f, 0.05f);
     public Material Carpet { get; } = PlaceholderArt.Lit(Color.FromHex("#1A1530"), 0.1f, 0.05f);
