@@ -116,8 +116,10 @@ var flatOut = new Stats();
 var ceiling = new Stats();
 var flatOutTime = TimeSpan.Zero;
 var ceilingTime = TimeSpan.Zero;
+long flatOutBytes = 0, ceilingBytes = 0;
 for (var round = 0; round < slices; round++)
 {
+    var allocated = GC.GetTotalAllocatedBytes();
     flatOutTime += await RunAsync(async (p, stop) =>
     {
         while (!stop.IsCancellationRequested)
@@ -126,6 +128,8 @@ for (var round = 0; round < slices; round++)
             await client.InvokeAsync(p, "getEvent", LoadClient.GetPayload(p), flatOut);
         }
     }, slice);
+    flatOutBytes += GC.GetTotalAllocatedBytes() - allocated;
+    allocated = GC.GetTotalAllocatedBytes();
     ceilingTime += await RunAsync(async (p, stop) =>
     {
         while (!stop.IsCancellationRequested)
@@ -134,6 +138,7 @@ for (var round = 0; round < slices; round++)
             await emptyClient.InvokeAsync(p, "getEvent", LoadClient.GetPayload(p), ceiling);
         }
     }, slice);
+    ceilingBytes += GC.GetTotalAllocatedBytes() - allocated;
 }
 
 Console.WriteLine();
@@ -145,6 +150,8 @@ Row($"flat out: {players} players, empty Kestrel", ceiling, ceilingTime);
 var ratio = flatOut.Count / flatOutTime.TotalSeconds / (ceiling.Count / ceilingTime.TotalSeconds);
 Console.WriteLine();
 Console.WriteLine($"  back end / empty endpoint: {ratio:P0} (aim: at least 40 %)");
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"  allocated per call, client included: back end {flatOutBytes / Math.Max(1, flatOut.Count)} B, empty endpoint {ceilingBytes / Math.Max(1, ceiling.Count)} B"));
 Console.WriteLine($"  paced p99: {paced.Percentile(0.99):0.0} ms (aim: under 20 ms)");
 try
 {
