@@ -117,9 +117,13 @@ var ceiling = new Stats();
 var flatOutTime = TimeSpan.Zero;
 var ceilingTime = TimeSpan.Zero;
 long flatOutBytes = 0, ceilingBytes = 0;
+TimeSpan flatOutCpu = TimeSpan.Zero, ceilingCpu = TimeSpan.Zero;
+var self = Process.GetCurrentProcess();
 for (var round = 0; round < slices; round++)
 {
     var allocated = GC.GetTotalAllocatedBytes();
+    self.Refresh();
+    var cpu = self.TotalProcessorTime;
     flatOutTime += await RunAsync(async (p, stop) =>
     {
         while (!stop.IsCancellationRequested)
@@ -130,6 +134,9 @@ for (var round = 0; round < slices; round++)
     }, slice);
     flatOutBytes += GC.GetTotalAllocatedBytes() - allocated;
     allocated = GC.GetTotalAllocatedBytes();
+    self.Refresh();
+    flatOutCpu += self.TotalProcessorTime - cpu;
+    cpu = self.TotalProcessorTime;
     ceilingTime += await RunAsync(async (p, stop) =>
     {
         while (!stop.IsCancellationRequested)
@@ -139,6 +146,8 @@ for (var round = 0; round < slices; round++)
         }
     }, slice);
     ceilingBytes += GC.GetTotalAllocatedBytes() - allocated;
+    self.Refresh();
+    ceilingCpu += self.TotalProcessorTime - cpu;
 }
 
 Console.WriteLine();
@@ -152,6 +161,8 @@ Console.WriteLine();
 Console.WriteLine($"  back end / empty endpoint: {ratio:P0} (aim: at least 40 %)");
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"  allocated per call, client included: back end {flatOutBytes / Math.Max(1, flatOut.Count)} B, empty endpoint {ceilingBytes / Math.Max(1, ceiling.Count)} B"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"  cores busy, client included: back end {flatOutCpu / flatOutTime:0.0}, empty endpoint {ceilingCpu / ceilingTime:0.0}"));
 Console.WriteLine($"  paced p99: {paced.Percentile(0.99):0.0} ms (aim: under 20 ms)");
 try
 {
