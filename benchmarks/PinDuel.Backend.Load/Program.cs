@@ -12,7 +12,7 @@ using PinDuel.Backend.Load;
 
 // Load run of the back end on 127.0.0.1: players connect, pair up, then play the event exchange at the game's
 // pace (one "sendEvent" and one "getEvent" per second each). A second part runs the same mix flat out against
-// the back end and against an empty Kestrel endpoint; the ratio of the two is the figure to watch.
+// the back end and against an empty Kestrel endpoint, in turns; the ratio of the two is the figure to watch.
 
 var players = 1000;
 var seconds = 10;
@@ -109,25 +109,46 @@ var pacedTime = await RunAsync(async (p, stop) =>
     }
 });
 
+// The flat-out runs take turns in short slices, so that whatever else the machine is doing weighs on both alike.
+const int slices = 5;
+var slice = TimeSpan.FromSeconds((double)seconds / slices);
 var flatOut = new Stats();
-var flatOutTime = await RunAsync(async (p, stop) =>
-{
-    while (!stop.IsCancellationRequested)
-    {
-        await client.InvokeAsync(p, "sendEvent", LoadClient.SendPayload(p), flatOut);
-        await client.InvokeAsync(p, "getEvent", LoadClient.GetPayload(p), flatOut);
-    }
-});
-
 var ceiling = new Stats();
-var ceilingTime = await RunAsync(async (p, stop) =>
+var flatOutTime = TimeSpan.Zero;
+var ceilingTime = TimeSpan.Zero;
+long flatOutBytes = 0, ceilingBytes = 0;
+TimeSpan flatOutCpu = TimeSpan.Zero, ceilingCpu = TimeSpan.Zero;
+var self = Process.GetCurrentProcess();
+for (var round = 0; round < slices; round++)
 {
-    while (!stop.IsCancellationRequested)
+    var allocated = GC.GetTotalAllocatedBytes();
+    self.Refresh();
+    var cpu = self.TotalProcessorTime;
+    flatOutTime += await RunAsync(async (p, stop) =>
     {
-        await emptyClient.InvokeAsync(p, "sendEvent", LoadClient.SendPayload(p), ceiling);
-        await emptyClient.InvokeAsync(p, "getEvent", LoadClient.GetPayload(p), ceiling);
-    }
-});
+        while (!stop.IsCancellationRequested)
+        {
+            await client.InvokeAsync(p, "sendEvent", LoadClient.SendPayload(p), flatOut);
+            await client.InvokeAsync(p, "getEvent", LoadClient.GetPayload(p), flatOut);
+        }
+    }, slice);
+    flatOutBytes += GC.GetTotalAllocatedBytes() - allocated;
+    allocated = GC.GetTotalAllocatedBytes();
+    self.Refresh();
+    flatOutCpu += self.TotalProcessorTime - cpu;
+    cpu = self.TotalProcessorTime;
+    ceilingTime += await RunAsync(async (p, stop) =>
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            await emptyClient.InvokeAsync(p, "sendEvent", LoadClient.SendPayload(p), ceiling);
+            await emptyClient.InvokeAsync(p, "getEvent", LoadClient.GetPayload(p), ceiling);
+        }
+    }, slice);
+    ceilingBytes += GC.GetTotalAllocatedBytes() - allocated;
+    self.Refresh();
+    ceilingCpu += self.TotalProcessorTime - cpu;
+}
 
 Console.WriteLine();
 Console.WriteLine($"  {"phase",-44} {"calls",8} {"calls/s",9} {"p50 ms",8} {"p99 ms",8} {"errors",7}");
@@ -138,6 +159,10 @@ Row($"flat out: {players} players, empty Kestrel", ceiling, ceilingTime);
 var ratio = flatOut.Count / flatOutTime.TotalSeconds / (ceiling.Count / ceilingTime.TotalSeconds);
 Console.WriteLine();
 Console.WriteLine($"  back end / empty endpoint: {ratio:P0} (aim: at least 40 %)");
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"  allocated per call, client included: back end {flatOutBytes / Math.Max(1, flatOut.Count)} B, empty endpoint {ceilingBytes / Math.Max(1, ceiling.Count)} B"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"  cores busy, client included: back end {flatOutCpu / flatOutTime:0.0}, empty endpoint {ceilingCpu / ceilingTime:0.0}"));
 Console.WriteLine($"  paced p99: {paced.Percentile(0.99):0.0} ms (aim: under 20 ms)");
 try
 {
@@ -148,9 +173,9 @@ catch (IOException)
 }
 return 0;
 
-async Task<TimeSpan> RunAsync(Func<LoadClient.Player, CancellationToken, Task> play)
+async Task<TimeSpan> RunAsync(Func<LoadClient.Player, CancellationToken, Task> play, TimeSpan? length = null)
 {
-    using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+    using var stop = new CancellationTokenSource(length ?? TimeSpan.FromSeconds(seconds));
     var watch = Stopwatch.StartNew();
     await Task.WhenAll(all.Select(p => Task.Run(() => play(p, stop.Token))));
     return watch.Elapsed;

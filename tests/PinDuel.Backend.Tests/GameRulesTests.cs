@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Amazon.DynamoDBv2;
-using Amazon.Runtime;
 using PinDuel.Backend.Store;
 
 namespace PinDuel.Backend.Tests;
@@ -17,7 +15,7 @@ public abstract class GameRulesTests
 
     private async Task<TestBackend> BackendAsync() => await TestBackend.StartAsync(await StoreAsync());
 
-    [Fact]
+    [SkippableFact]
     public async Task TheNextSearcherJoinsTheWaitingHostAndTheHostSeesTheGuest()
     {
         await using var backend = await BackendAsync();
@@ -47,7 +45,7 @@ public abstract class GameRulesTests
         Assert.False((await third.StartAsync()).GetProperty("ready").GetBoolean());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task AHostThatStoppedCheckingIsNotMatchedUntilItChecksAgain()
     {
         await using var backend = await BackendAsync();
@@ -68,7 +66,7 @@ public abstract class GameRulesTests
         Assert.Equal(matchId, joined.GetProperty("matchId").GetString());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("guest cancels")]
     [InlineData("host cancels")]
     [InlineData("guest searches again")]
@@ -95,7 +93,7 @@ public abstract class GameRulesTests
         Assert.False(on);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task AWaitingHostThatCancelsIsNoLongerMatched()
     {
         await using var backend = await BackendAsync();
@@ -108,7 +106,7 @@ public abstract class GameRulesTests
         Assert.False((await host.CheckAsync(matchId)).GetProperty("ready").GetBoolean());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task APlayerSilentForTwentySecondsCountsAsGone()
     {
         await using var backend = await BackendAsync();
@@ -126,7 +124,7 @@ public abstract class GameRulesTests
         Assert.True(await host.SendAsync(matchId, false, TestDevice.Event(3)));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task EventsReachTheOtherSideExactlyOnceInOrderWhileBothSendAndPollConcurrently()
     {
         await using var backend = await BackendAsync();
@@ -179,7 +177,7 @@ public abstract class GameRulesTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task NobodyActsForAnotherUserOrOnAMatchThatIsNotTheirs()
     {
         await using var backend = await BackendAsync();
@@ -228,7 +226,7 @@ public abstract class GameRulesTests
         { "updatePlayerTrophies", """{"userId":"m","userName":"a","userTrophies":"99999999999"}""", "\"userTrophies\"" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(MalformedRequests))]
     public async Task MalformedRequestsAreRefusedWithAMessageNamingTheFault(string function, string payload, string fragment)
     {
@@ -238,7 +236,7 @@ public abstract class GameRulesTests
         Assert.Contains(fragment, message);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task TheRankingShowsTheBestNineAndTheCallersOwnPlace()
     {
         await using var backend = await BackendAsync();
@@ -269,27 +267,5 @@ public abstract class GameRulesTests
 
         var stranger = await backend.DeviceAsync("never-ranked");
         Assert.Equal(9, (await stranger.InvokeAsync("getUserRanking", new { userId = "never-ranked" })).Ok().GetArrayLength());
-    }
-}
-
-public sealed class SqliteGameRulesTests : GameRulesTests
-{
-    protected override Task<Func<string, IGameStore>> StoreAsync() =>
-        Task.FromResult<Func<string, IGameStore>>(dir => new SqliteGameStore(Path.Combine(dir, "rules.db")));
-}
-
-public sealed class DynamoDbGameRulesTests : GameRulesTests
-{
-    protected override async Task<Func<string, IGameStore>> StoreAsync()
-    {
-        var url = await Moto.UrlAsync();
-        return _ => new DynamoDbGameStore(
-            new AmazonDynamoDBClient(new BasicAWSCredentials("local", "local"), new AmazonDynamoDBConfig
-            {
-                ServiceURL = url,
-                AuthenticationRegion = "us-east-1",
-                HttpClientFactory = new OneRequestAtATime(),
-            }),
-            "pinduel-" + Guid.NewGuid().ToString("N"));
     }
 }

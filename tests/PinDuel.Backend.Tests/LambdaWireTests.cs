@@ -195,12 +195,17 @@ public class LambdaWireTests
         await using var backend = await TestBackend.StartAsync(configure: o => o with { });
         var (host, guest, matchId) = await backend.PairAsync("log-host", "log-guest");
         await guest.SendAsync(matchId, true, TestDevice.Event(1));
+        // A function name is decoded from the path; a forged line break must not forge a log line.
+        var forged = await guest.InvokeRawAsync("/2015-03-31/functions/multiplayer-prod-x%0Aforged%20sendEvent%20user%3Dlog-host%20ok/invocations",
+            "{}"u8.ToArray());
+        Assert.Equal(HttpStatusCode.NotFound, forged.Status);
         await backend.Host.DisposeAsync();
 
         var lines = backend.Log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains(lines, l => l.Contains(" startMatchmaking user=log-guest ok ") && l.EndsWith("ms"));
         Assert.Contains(lines, l => l.Contains(" sendEvent user=log-guest ok "));
-        Assert.Equal(4 + 3, lines.Length);
+        Assert.Equal(4 + 3 + 1, lines.Length);
+        Assert.DoesNotContain(lines, l => l.StartsWith("forged"));
         foreach (var secret in new[] { host.SecretKey, host.SessionToken, guest.SecretKey, guest.SessionToken, host.IdentityId, guest.IdentityId })
         {
             Assert.DoesNotContain(secret, backend.Log.ToString());

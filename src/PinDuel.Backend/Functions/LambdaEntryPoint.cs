@@ -12,7 +12,8 @@ namespace PinDuel.Backend.Functions;
 /// </summary>
 public sealed class LambdaEntryPoint
 {
-    private static readonly Lazy<Task<FunctionInvoker>> Invoker = new(CreateAsync);
+    private static readonly Lock Gate = new();
+    private static Task<FunctionInvoker>? _invoker;
 
     public Task<Stream> StartMatchmaking(Stream input, ILambdaContext context) => RunAsync("startMatchmaking", input, context);
 
@@ -30,11 +31,25 @@ public sealed class LambdaEntryPoint
 
     private static async Task<Stream> RunAsync(string name, Stream input, ILambdaContext context)
     {
-        var invoker = await Invoker.Value;
+        var invoker = await InvokerAsync();
         using var request = await JsonDocument.ParseAsync(input);
         var payload = await invoker.InvokeOrThrowAsync(name, request.RootElement,
             new FunctionContext(context.Identity?.IdentityId, DateTimeOffset.UtcNow));
         return new MemoryStream(payload, writable: false);
+    }
+
+    // A cold start that failed (the table unreachable for a moment) is tried again by the next request instead of
+    // leaving the warm instance broken for good.
+    private static Task<FunctionInvoker> InvokerAsync()
+    {
+        lock (Gate)
+        {
+            if (_invoker is null || _invoker.IsFaulted || _invoker.IsCanceled)
+            {
+                _invoker = CreateAsync();
+            }
+            return _invoker;
+        }
     }
 
     private static async Task<FunctionInvoker> CreateAsync()

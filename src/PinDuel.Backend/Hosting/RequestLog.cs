@@ -27,7 +27,7 @@ public sealed class RequestLog : IAsyncDisposable
     }
 
     public void Write(string function, string? user, string result, double milliseconds) =>
-        _lines.Writer.TryWrite($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {function} user={Clean(user)} {result} {milliseconds:0.0}ms");
+        _lines.Writer.TryWrite($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Clean(function)} user={Clean(user)} {result} {milliseconds:0.0}ms");
 
     public async ValueTask DisposeAsync()
     {
@@ -35,7 +35,7 @@ public sealed class RequestLog : IAsyncDisposable
         await _writer;
     }
 
-    // Names come from the caller: keep the line one line and printable.
+    // Names and function names come from the caller: keep the line one line and printable.
     private static string Clean(string? text)
     {
         if (string.IsNullOrEmpty(text))

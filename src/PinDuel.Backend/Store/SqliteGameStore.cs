@@ -7,8 +7,8 @@ namespace PinDuel.Backend.Store;
 /// <summary>
 /// The embedded store: one SQLite file in WAL mode, used by one thread of its own. SQLite serialises writers
 /// anyway; here requests queue without holding a thread each, and the thread runs whatever has queued in one
-/// transaction (each request inside its own savepoint, so a refusal undoes only its own work), which turns a
-/// thousand small commits into a few large ones. Answers leave only after their transaction committed.
+/// transaction, which turns a thousand small commits into a few large ones. A refusal is decided before its
+/// request writes anything, so it never spoils the batch. Answers leave only after their transaction committed.
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
@@ -62,17 +62,15 @@ public sealed class SqliteGameStore : IGameStore
 
     public Task InitializeAsync(CancellationToken cancellationToken)
     {
+        var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_connection.DataSource));
+        if (directory is not null)
         {
-            var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_connection.DataSource));
-            if (directory is not null)
-            {
-                Directory.CreateDirectory(directory);
-            }
-            _connection.Open();
-            using var command = _connection.CreateCommand();
-            command.CommandText = Schema;
-            command.ExecuteNonQuery();
+            Directory.CreateDirectory(directory);
         }
+        _connection.Open();
+        using var command = _connection.CreateCommand();
+        command.CommandText = Schema;
+        command.ExecuteNonQuery();
         _worker = new Thread(Work) { IsBackground = true, Name = "pinduel-sqlite" };
         _worker.Start();
         // Checkpoints copy the log into the database and sync the file: a second connection does that every
@@ -283,56 +281,50 @@ public sealed class SqliteGameStore : IGameStore
 
     public Task<IReadOnlyList<RankingEntry>> GetRankingAsync(string userId, int size) => Run<IReadOnlyList<RankingEntry>>(() =>
     {
+        var entries = new List<RankingEntry>(size);
+        using (var reader = Reader("""
+            SELECT user_id, name, trophies FROM users WHERE trophies IS NOT NULL
+            ORDER BY trophies DESC, user_id LIMIT $n
+            """, ("$n", size)))
         {
-            var entries = new List<RankingEntry>(size);
-            using (var reader = Reader("""
-                SELECT user_id, name, trophies FROM users WHERE trophies IS NOT NULL
-                ORDER BY trophies DESC, user_id LIMIT $n
-                """, ("$n", size)))
+            while (reader.Read())
             {
-                while (reader.Read())
-                {
-                    entries.Add(new RankingEntry(reader.GetString(0), entries.Count + 1, reader.GetString(1), reader.GetInt32(2)));
-                }
+                entries.Add(new RankingEntry(reader.GetString(0), entries.Count + 1, reader.GetString(1), reader.GetInt32(2)));
             }
-            if (size > 0 && entries.All(e => e.UserId != userId))
-            {
-                RankingEntry? own = null;
-                using (var reader = Reader("SELECT name, trophies FROM users WHERE user_id = $u AND trophies IS NOT NULL", ("$u", userId)))
-                {
-                    if (reader.Read())
-                    {
-                        own = new RankingEntry(userId, 0, reader.GetString(0), reader.GetInt32(1));
-                    }
-                }
-                if (own is not null)
-                {
-                    var ahead = (long)Scalar("""
-                        SELECT COUNT(*) FROM users WHERE trophies > $t OR (trophies = $t AND user_id < $u)
-                        """, ("$t", own.Trophies), ("$u", userId))!;
-                    if (entries.Count == size)
-                    {
-                        entries.RemoveAt(size - 1);
-                    }
-                    entries.Add(own with { Position = ahead + 1 });
-                }
-            }
-            return entries;
         }
+        if (size > 0 && entries.All(e => e.UserId != userId))
+        {
+            RankingEntry? own = null;
+            using (var reader = Reader("SELECT name, trophies FROM users WHERE user_id = $u AND trophies IS NOT NULL", ("$u", userId)))
+            {
+                if (reader.Read())
+                {
+                    own = new RankingEntry(userId, 0, reader.GetString(0), reader.GetInt32(1));
+                }
+            }
+            if (own is not null)
+            {
+                var ahead = (long)Scalar("""
+                    SELECT COUNT(*) FROM users WHERE trophies > $t OR (trophies = $t AND user_id < $u)
+                    """, ("$t", own.Trophies), ("$u", userId))!;
+                if (entries.Count == size)
+                {
+                    entries.RemoveAt(size - 1);
+                }
+                entries.Add(own with { Position = ahead + 1 });
+            }
+        }
+        return entries;
     });
 
     public Task PurgeAsync(DateTimeOffset before) => Run(() =>
     {
-        {
-            {
-                var cutoff = ("$c", (object)before.ToUnixTimeMilliseconds());
-                Execute("""
-                    DELETE FROM events WHERE match_id IN (SELECT match_id FROM matches
-                        WHERE host_seen_ms < $c AND COALESCE(guest_seen_ms, 0) < $c)
-                    """, cutoff);
-                return Execute("DELETE FROM matches WHERE host_seen_ms < $c AND COALESCE(guest_seen_ms, 0) < $c", cutoff);
-            }
-        }
+        var cutoff = ("$c", (object)before.ToUnixTimeMilliseconds());
+        Execute("""
+            DELETE FROM events WHERE match_id IN (SELECT match_id FROM matches
+                WHERE host_seen_ms < $c AND COALESCE(guest_seen_ms, 0) < $c)
+            """, cutoff);
+        return Execute("DELETE FROM matches WHERE host_seen_ms < $c AND COALESCE(guest_seen_ms, 0) < $c", cutoff);
     });
 
     public ValueTask DisposeAsync()
@@ -347,14 +339,12 @@ public sealed class SqliteGameStore : IGameStore
             Checkpoint("TRUNCATE");
             _checkpointConnection?.Dispose();
         }
+        foreach (var command in _commands.Values)
         {
-            foreach (var command in _commands.Values)
-            {
-                command.Dispose();
-            }
-            _commands.Clear();
-            _connection.Dispose();
+            command.Dispose();
         }
+        _commands.Clear();
+        _connection.Dispose();
         return ValueTask.CompletedTask;
     }
 
