@@ -13,11 +13,11 @@ public static class LaneAiming
     /// <summary>Where the target circle sits in front of the camera (camera axes, metres).</summary>
     public static readonly Vector3 TargetLocalPosition = new(0f, -0.3f, 1.1f);
 
-    public static readonly Vector3 GaugeLocalPosition = new(0f, 0.135f, 1.4f);
+    public static readonly Vector3 GaugeLocalPosition = new(0f, -0.03f, 1.4f);
 
     public const float GaugeScale = 0.2f;
 
-    public const float TargetScale = 0.16f;
+    public const float TargetScale = 0.13f;
 
     private static readonly Color Yellow = Color.FromHex("#FFD23F");
     private static readonly Color Cyan = Color.FromHex("#4FD8FF");
@@ -72,7 +72,7 @@ public static class LaneAiming
             var angle = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI;
             var segment = new GameObject(name, go.Transform);
             var r = segment.AddComponent<MeshRenderer>();
-            r.Mesh = LaneMeshes.FlatArc(0.4f, 0.55f, angle - 24f, angle + 24f, 8, "target segment");
+            r.Mesh = LaneMeshes.FlatArc(0.44f, 0.5f, angle - 22f, angle + 22f, 8, "target segment");
             r.Material = material;
             r.SortingOrder = 10;
             segments.Add(segment.Transform);

@@ -100,14 +100,17 @@ public static class LaneDecor
             var chevron = Solid("Unlit", k == 0 ? Accent : Accent * 0.45f);
             Piece(parent, "Lane Number Plate", MeshFactory.Box(new Vector3(0.5f, 0.22f, 0.02f)), chevron, new Vector3(x, 1.5f, maskZ - 0.06f));
         }
-        // Ceiling and far walls so the top of a portrait screen is a hall, not a void.
-        var ceiling = Solid("Lit", Color.FromHex("#10131F"));
-        Piece(parent, "Ceiling", MeshFactory.Box(new Vector3(pitch * 6f, 0.1f, l.PitEndZ + 8f)), ceiling, new Vector3(0f, 2.45f, l.PitEndZ / 2f - 2f));
-        for (var i = 0; i < 7; i++)
+        // A dark ceiling with rows of small downlights, so the top of a portrait screen is a hall, not a void.
+        var ceiling = Solid("Lit", Color.FromHex("#0C0F19"));
+        ceiling.SetFloat("_Specular", 0f);
+        Piece(parent, "Ceiling", MeshFactory.Box(new Vector3(pitch * 6f, 0.1f, l.PitEndZ + 8f)), ceiling, new Vector3(0f, 3.05f, l.PitEndZ / 2f - 2f));
+        var lamp = Solid("Unlit", new Color(1f, 0.93f, 0.8f));
+        for (var i = 0; i < 8; i++)
         {
-            var z = 1.5f + i * 2.6f;
-            var lamp = Solid("Unlit", new Color(0.85f, 0.9f, 1f));
-            Piece(parent, "Ceiling Lamp", MeshFactory.Box(new Vector3(pitch * 4.6f, 0.02f, 0.08f)), lamp, new Vector3(0f, 2.39f, z));
+            for (var k = -2; k <= 2; k++)
+            {
+                Piece(parent, "Downlight", MeshFactory.Cylinder(0.07f, 0.02f, 16), lamp, new Vector3(k * pitch, 2.99f, 1f + i * 2.4f));
+            }
         }
         return tinted;
     }

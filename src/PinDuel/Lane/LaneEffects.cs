@@ -48,7 +48,7 @@ public static class LaneEffects
         go.Transform.LocalScale = Vector3.Zero;
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = MeshFactory.Sphere(radius, 32, 16, "force field");
-        var m = new Material("Additive", "force field") { Color = color * 0.6f };
+        var m = new Material("Additive", "force field") { Color = color * 0.22f };
         m.SetFloat(ShowBallEffect.AlphaName, 0f);
         r.Material = m;
         r.Enabled = false;
@@ -67,7 +67,7 @@ public static class LaneEffects
         var indices = new List<int>();
         for (var i = 0; i < 12; i++)
         {
-            var arc = LaneMeshes.FlatArc(radius, radius * 1.35f, i * 30f, i * 30f + 14f, 4, "dash");
+            var arc = LaneMeshes.FlatArc(radius, radius * 1.06f, i * 30f, i * 30f + 18f, 4, "dash");
             var b = verts.Count;
             verts.AddRange(arc.Vertices);
             uvs.AddRange(arc.Uv);

@@ -31,12 +31,12 @@ public static class LaneSceneBuilder
     /// <summary>Height of the match camera above the waiting ball's centre and its distance behind it.</summary>
     public const float CameraHeight = 0.5f;
 
-    public const float CameraDistance = 2.2f;
+    public const float CameraDistance = 2.6f;
 
     /// <summary>Degrees the fixed camera looks down.</summary>
     public const float CameraPitch = 6f;
 
-    public const float CameraFieldOfView = 42f;
+    public const float CameraFieldOfView = 36f;
 
     private static readonly Color Night = Color.FromHex("#0B0E1A");
 
@@ -161,11 +161,11 @@ public static class LaneSceneBuilder
         tailRenderer.Mesh = LaneMeshes.Grid(3, 9, "trail");
         foreach (ref var v in tailRenderer.Mesh.Vertices.AsSpan())
         {
-            v = new Vector3(v.X * radius * 1.6f, 0f, -v.Z);
+            v = new Vector3(v.X * radius * 1.2f, 0f, -v.Z);
         }
         tailRenderer.Mesh.MarkChanged();
         var tailMaterial = new Material(LaneShaders.Trail, "trail");
-        tailMaterial.SetColor("_Color", new Color(0.45f, 0.8f, 1f, 0.8f));
+        tailMaterial.SetColor("_Color", new Color(0.2f, 0.65f, 1f, 0.7f));
         tailRenderer.Material = tailMaterial;
         var tail = tailObject.AddComponent<Tail>();
         tail.Size = 5f;

@@ -11,6 +11,7 @@ public static class SceneCatalog
         (SceneNames.Loader, LoaderScene.Build),
         (SceneNames.Menus, PlaceholderScene.Build),
         (SceneNames.InGame, PlaceholderScene.Build),
+        (PinDuel.Lane.LaneDemoScene.Name, PinDuel.Lane.LaneDemoScene.Build),
     ];
 
     public static IEnumerable<string> Names => Scenes.Select(s => s.Name);
