@@ -12,6 +12,7 @@ public static class LaneTextures
     private static readonly Lock Gate = new();
     private static readonly Dictionary<LaneLayout, Texture2D> Wood = [];
     private static Texture2D? _ballAtlas;
+    private static GameCatalog? _ballAtlasCatalog;
     private static Texture2D? _pinAtlas;
     private static Texture2D? _sling;
     private static Texture2D? _hand;
@@ -35,7 +36,12 @@ public static class LaneTextures
         lock (Gate)
         {
             var catalog = GameManager.Instance?.Catalog ?? GameCatalog.Current;
-            return _ballAtlas ??= BallSkinAtlas.Build(catalog?.Balls ?? []);
+            if (_ballAtlas is null || _ballAtlasCatalog != catalog)
+            {
+                _ballAtlas = BallSkinAtlas.Build(catalog?.Balls ?? []);
+                _ballAtlasCatalog = catalog;
+            }
+            return _ballAtlas;
         }
     }
 
