@@ -10,6 +10,7 @@ int seed = 1;
 int threads = 1;
 float? ballSize = null;
 bool verbose = false;
+bool scene = false;
 var qualities = new List<float> { 0f, 0.5f, 1f };
 var tuning = new LaneTuning();
 var layout = new LaneLayout();
@@ -23,9 +24,10 @@ for (int i = 0; i < args.Length; i++)
         case "--ball-size": ballSize = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--quality": qualities = args[++i].Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToList(); break;
         case "--verbose": verbose = true; break;
+        case "--scene": scene = true; break;
         case "--set": (tuning, layout) = TuningOverride.Apply(tuning, layout, args[++i]); break;
         case "--help":
-            Console.WriteLine("PinDuel.Lane.Benchmarks [--shots N] [--seed S] [--threads T] [--quality 0,0.5,1] [--ball-size MM] [--set Name=Value]... [--verbose]");
+            Console.WriteLine("PinDuel.Lane.Benchmarks [--shots N] [--seed S] [--threads T] [--quality 0,0.5,1] [--ball-size MM] [--set Name=Value]... [--verbose] [--scene]");
             return 0;
         default:
             Console.Error.WriteLine($"Unknown option {args[i]} (see --help)");
@@ -34,9 +36,14 @@ for (int i = 0; i < args.Length; i++)
 }
 
 var simulator = new LaneThrowSimulator(layout, tuning);
+// The game's scene runs on the engine's single set of objects: one throw at a time.
+var sceneThrows = new SceneThrows(simulator);
+if (scene) threads = 1;
+Func<LaneThrow, LaneThrowResult> run = scene ? sceneThrows.Run : simulator.Run;
 // Warm the JIT (all tiers) so the first throws do not count against the speed ratio.
-for (int i = 0; i < 40; i++) simulator.Run(new LaneThrow { BallX = 0.01f * i, Direction = LaneThrow.DirectionAt(i * 0.05f) });
+for (int i = 0; i < 40; i++) run(new LaneThrow { BallX = 0.01f * i, Direction = LaneThrow.DirectionAt(i * 0.05f) });
 
+Console.WriteLine(scene ? "through the game's lane scene (components on the engine's physics)" : "through the lane simulator");
 Console.WriteLine($"{shots} first balls per quality, seed {seed}, {threads} thread(s), ball {(ballSize is { } s ? $"{s} mm" : "250-350 mm")}");
 Console.WriteLine($"tuning: {tuning}");
 Console.WriteLine($"layout: {layout}");
@@ -52,7 +59,7 @@ foreach (float quality in qualities)
     Parallel.For(0, shots, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
     {
         long start = Stopwatch.GetTimestamp();
-        results[i] = simulator.Run(throws[i]);
+        results[i] = run(throws[i]);
         wall[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
     });
     double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;

@@ -22,6 +22,24 @@ public sealed class Finger : Component
 
     public Image? Image { get; set; }
 
+    /// <summary>Size of the hand in canvas units.</summary>
+    public static readonly Vector2 HandSize = new(96f, 96f);
+
+    /// <summary>A hidden hand under a canvas object, its finger tip on its position.</summary>
+    public static Finger Create(Transform parent)
+    {
+        var image = Ui.Image("Finger", parent, Color.White);
+        image.Texture = LaneTextures.Hand();
+        var rect = RectTransform.Of(image.GameObject);
+        rect.SizeDelta = HandSize;
+        rect.Pivot = new Vector2(0.44f, 0.93f);
+        image.Enabled = false;
+        var finger = image.GameObject.AddComponent<Finger>();
+        finger.Image = image;
+        finger.CanvasGroup = image.GameObject.AddComponent<FadeGroup>();
+        return finger;
+    }
+
     public FadeGroup? CanvasGroup { get; set; }
 
     /// <summary>The tutorial step shown last.</summary>

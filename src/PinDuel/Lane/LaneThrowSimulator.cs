@@ -107,8 +107,12 @@ public sealed class LaneThrowSimulator(LaneLayout? layout = null, LaneTuning? tu
         };
     }
 
-    private void CheckFaults(PhysicsBody ball, Vector3 before, float radius, List<(int Id, PhysicsBody Body)> pins,
-        HashSet<PhysicsBody> touched, List<string> faults, float time)
+    /// <summary>
+    /// Looks for physical faults after a step: the ball or a pin inside the floor, a pin faster than
+    /// <see cref="MaxPinSpeed"/>, the ball deep in a pin or past a standing pin it never touched.
+    /// </summary>
+    public void CheckFaults(PhysicsBody ball, Vector3 before, float radius, IReadOnlyList<(int Id, PhysicsBody Body)> pins,
+        IReadOnlySet<PhysicsBody> touched, List<string> faults, float time)
     {
         var position = ball.Position;
         if (IsSunk(position, position.Y - radius)) faults.Add($"{time:F2}s: ball inside the floor at {position}");

@@ -12,6 +12,7 @@ public static class SceneCatalog
         (SceneNames.Menus, PlaceholderScene.Build),
         (SceneNames.InGame, PlaceholderScene.Build),
         (PlaceholderScene.Name, PlaceholderScene.Build),
+        (PinDuel.Lane.LaneDemoScene.Name, PinDuel.Lane.LaneDemoScene.Build),
     ];
 
     public static IEnumerable<string> Names => Scenes.Select(s => s.Name);
