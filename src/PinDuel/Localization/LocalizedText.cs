@@ -4,12 +4,13 @@ using PinDuel.Engine.UI;
 namespace PinDuel.Localization;
 
 /// <summary>
-/// Puts the text of a fixed key on the label of its object once, when the object starts.
-/// The rule itself works on any <see cref="ITextLabel"/>, so it can be used without a scene.
+/// Puts the text of a fixed key on the label of its object when the object starts, and again whenever the text store
+/// loads a language. The rule itself works on any <see cref="ITextLabel"/>, so it can be used without a scene.
 /// </summary>
 public sealed class LocalizedText : Component
 {
     private string _key = "";
+    private LocalizationManager? _manager;
 
     public LocalizedText()
     {
@@ -39,8 +40,23 @@ public sealed class LocalizedText : Component
 
     protected override void Start()
     {
+        _manager = LocalizationManager.Instance;
+        if (_manager is not null)
+            _manager.OnTextsLoaded += Refresh;
+        Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_manager is not null)
+            _manager.OnTextsLoaded -= Refresh;
+        _manager = null;
+    }
+
+    private void Refresh()
+    {
         if (GetComponent<Label>() is { } label)
-            Start(new LabelText(label));
+            Start(new LabelText(label), _manager);
     }
 
     private sealed class LabelText(Label label) : ITextLabel
