@@ -33,6 +33,9 @@ public sealed class StrikeSpareAnim : Component
     /// <summary>Scene value: rays behind the text that turn slowly and shine as much as the band.</summary>
     public Image? Rays { get; set; }
 
+    /// <summary>Scene value: paper bits thrown out as the text comes in.</summary>
+    public ConfettiBurst? Confetti { get; set; }
+
     /// <summary>True while the band or the text can still be seen.</summary>
     public bool IsShowing => (_background?.Color.A ?? 0f) > 0.001f || (_label?.Color.A ?? 0f) > 0.001f;
 
@@ -56,6 +59,7 @@ public sealed class StrikeSpareAnim : Component
         Tweens.Scale(_label.Transform, Vector3.One, 1f).SetEase(Ease.InOutQuad).SetTarget(_label);
         Tweens.To(() => _label.Transform.LocalPosition.Y, y => _label.Transform.LocalPosition = _label.Transform.LocalPosition with { Y = y },
             50f, 3f, _label);
+        Confetti?.Burst();
     }
 
     protected override void LateUpdate()

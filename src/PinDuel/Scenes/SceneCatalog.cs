@@ -11,6 +11,7 @@ public static class SceneCatalog
         (SceneNames.Loader, LoaderScene.Build),
         (SceneNames.Menus, PlaceholderScene.Build),
         (SceneNames.InGame, PlaceholderScene.Build),
+        (InGameUi.UiDemoScene.Name, InGameUi.UiDemoScene.Build),
     ];
 
     public static IEnumerable<string> Names => Scenes.Select(s => s.Name);
