@@ -49,6 +49,10 @@ public sealed class HUD : Component
     /// <summary>Optional: a highlight played when the turn passes (nothing in the match flow asks for it).</summary>
     public GameObject? NextPlayerEffect { get; set; }
 
+    /// <summary>Optional: glows behind the pictures that show whose turn it is.</summary>
+    public Image? PlayerTurnGlow { get; set; }
+    public Image? OpponentTurnGlow { get; set; }
+
     public RectTransform? PlayerStats { get; set; }
     public RectTransform? SuperBall { get; set; }
 
@@ -102,6 +106,8 @@ public sealed class HUD : Component
         if (mine is null)
             return;
         mine.OnTimeEnd = TimeEnd;
+        Glow(player ? PlayerTurnGlow : OpponentTurnGlow, 0.55f);
+        Glow(player ? OpponentTurnGlow : PlayerTurnGlow, 0f);
         if (autoPlay)
             mine.Play();
     }
@@ -178,6 +184,14 @@ public sealed class HUD : Component
             UiFx.Pop(label.Transform, 1.35f);
         }
         last = total;
+    }
+
+    private static void Glow(Image? glow, float alpha)
+    {
+        if (glow is null)
+            return;
+        Tweens.Kill(glow);
+        UiTweens.Alpha(glow, alpha, SlideTime);
     }
 
     private static void Slide(RectTransform? rect, float x)

@@ -73,18 +73,22 @@ public static class InGameUiBuilder
 
         (hud.PlayerThumb, hud.PlayerTimer, hud.PlayerTitle, hud.PlayerScore) = BuildSide(bar.Transform, left: true);
         (hud.OpponentThumb, hud.OpponentTimer, hud.OpponentTitle, hud.OpponentScore) = BuildSide(bar.Transform, left: false);
+        hud.PlayerTurnGlow = bar.Transform.Find("Player/TurnGlow")!.GameObject.GetComponent<Image>();
+        hud.OpponentTurnGlow = bar.Transform.Find("Opponent/TurnGlow")!.GameObject.GetComponent<Image>();
 
         var prize = UiStyle.RoundedPanel("Prize", bar.Transform, UiStyle.Box, 10f);
         prize.RaycastTarget = false;
-        UiStyle.Place(prize, new Vector2(0.5f, 1), new Vector2(80, 46), new Vector2(0, -10));
-        var caption = UiStyle.LocalizedLabel("Caption", prize.Transform, "prize", 10f, UiStyle.TextDim, bold: true, upperCase: true);
-        Band(caption.RectTransform, top: true, 16f, 3f);
-        var coin = Icons.Coin("Coin", prize.Transform, 15f);
-        coin.AnchoredPosition = new Vector2(-22, -7);
-        hud.PrizeLabel = UiStyle.Text("Value", prize.Transform, "", 17f, UiStyle.Accent, bold: true);
-        Band(hud.PrizeLabel.RectTransform, top: false, 26f, 3f);
-        hud.PrizeLabel.RectTransform.SizeDelta = new Vector2(-30, 26);
-        hud.PrizeLabel.RectTransform.AnchoredPosition = new Vector2(9, 3);
+        UiStyle.Place(prize, new Vector2(0.5f, 1), new Vector2(78, 40), new Vector2(0, -23));
+        var caption = UiStyle.LocalizedLabel("Caption", prize.Transform, "prize", 9f, UiStyle.TextDim, bold: true, upperCase: true);
+        Band(caption.RectTransform, top: true, 14f, 2f);
+        var coin = Icons.Coin("Coin", prize.Transform, 14f);
+        coin.AnchoredPosition = new Vector2(-22, -6);
+        hud.PrizeLabel = UiStyle.Text("Value", prize.Transform, "", 16f, UiStyle.Accent, bold: true);
+        Band(hud.PrizeLabel.RectTransform, top: false, 24f, 2f);
+        hud.PrizeLabel.RectTransform.SizeDelta = new Vector2(-30, 24);
+        hud.PrizeLabel.RectTransform.AnchoredPosition = new Vector2(9, 2);
+        hud.PrizeLabel.BestFit = true;
+        hud.PrizeLabel.MinFontSize = 10f;
 
         hud.PlayerScoresheetUI = ScoresheetView.Build("PlayerSheet", bar.Transform, PlayerColor);
         UiStyle.Place(hud.PlayerScoresheetUI, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(ScoresheetView.Width, 38), new Vector2(4, -68));
@@ -101,7 +105,7 @@ public static class InGameUiBuilder
         var holder = Ui.Rect(left ? "Player" : "Opponent", bar);
         UiStyle.Place(holder, new Vector2(side, 1), new Vector2(side, 1), new Vector2(54, 54), new Vector2(8 * dir, -6));
 
-        var glow = UiStyle.Round("Glow", holder.Transform, color.WithAlpha(0.25f), 70f, UiSprites.Glow);
+        var glow = UiStyle.Round("TurnGlow", holder.Transform, color.WithAlpha(0f), 84f, UiSprites.Glow);
         glow.RaycastTarget = false;
         var track = UiStyle.Round("Track", holder.Transform, new Color(1f, 1f, 1f, 0.14f), 54f, UiSprites.Ring);
         track.RaycastTarget = false;
@@ -126,7 +130,9 @@ public static class InGameUiBuilder
         timer.CalmColor = color;
 
         var name = UiStyle.Text("Name", bar, "", 14f, UiStyle.TextColor, bold: true, left ? HorizontalAlign.Left : HorizontalAlign.Right);
-        UiStyle.Place(name, new Vector2(side, 1), new Vector2(side, 1), new Vector2(98, 18), new Vector2(68 * dir, -9));
+        UiStyle.Place(name, new Vector2(side, 1), new Vector2(side, 1), new Vector2(108, 18), new Vector2(68 * dir, -5));
+        name.BestFit = true;
+        name.MinFontSize = 9f;
         var score = UiStyle.Text("Score", bar, "0", 28f, color, bold: true, left ? HorizontalAlign.Left : HorizontalAlign.Right);
         UiStyle.Place(score, new Vector2(side, 1), new Vector2(side, 1), new Vector2(70, 32), new Vector2(68 * dir, -27));
         score.RectTransform.Pivot = new Vector2(side, 0.5f);
@@ -248,7 +254,7 @@ public static class InGameUiBuilder
         rays.Texture = UiSprites.Rays;
         rays.RaycastTarget = false;
         UiStyle.Place(rays, new Vector2(0.5f, 0.5f), new Vector2(340, 340), new Vector2(0, 50));
-        var background = Ui.Image("Background", root.Transform, Color.FromHex("#B3360F").WithAlpha(0f));
+        var background = Ui.Image("Background", root.Transform, Color.FromHex("#D9451C").WithAlpha(0f));
         background.Texture = UiSprites.Band;
         background.RaycastTarget = false;
         UiStyle.Place(background, new Vector2(0.5f, 0.5f), new Vector2(380, 110), new Vector2(0, 50));

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using PinDuel.Engine;
 using PinDuel.Engine.UI;
+using PinDuel.Localization;
 using PinDuel.Match;
 using PinDuel.Profile;
 
@@ -19,6 +20,8 @@ public sealed class ResultPanel : Component
     public const float NextButtonDelay = 0.75f;
     private const float RevealTime = 0.75f;
     private const float WinnerCaptionY = 155f;
+    private const string WinKey = "you_win";
+    private const string LossKey = "you_lose";
 
     private Scoresheet? _playerScoresheet;
     private Scoresheet? _opponentScoresheet;
@@ -43,6 +46,9 @@ public sealed class ResultPanel : Component
 
     /// <summary>Optional: a second forfeit marker, so both sides can be marked at once.</summary>
     public FadeGroup? SecondForfeitedGroup { get; set; }
+
+    /// <summary>Optional: a headline that says whether the player won.</summary>
+    public LocalizedText? Headline { get; set; }
 
     public event Action? OnBackHomePressed;
 
@@ -120,6 +126,12 @@ public sealed class ResultPanel : Component
     private IEnumerator Reveal(bool playerWon, bool playerForfeited, bool opponentForfeited)
     {
         ShowWinner(playerWon ? PlayerColumnX : OpponentColumnX);
+        if (Headline is not null)
+        {
+            Headline.Key = playerWon ? WinKey : LossKey;
+            Headline.Refresh();
+            UiFx.Pop(Headline.Transform, 1.15f, 0.3f);
+        }
         if (playerForfeited)
             ShowForfeited(ForfeitedGroup, PlayerColumnX);
         if (opponentForfeited)

@@ -9,6 +9,7 @@ namespace PinDuel.InGameUi;
 public static class ResultPanelBuilder
 {
     public const float CardHeight = 500f;
+    public const float CardWidth = 348f;
 
     /// <summary>The panel's object (hidden) and its component.</summary>
     public static (GameObject Object, ResultPanel Panel) Build(Transform parent, InGameCanvas canvas)
@@ -19,17 +20,26 @@ public static class ResultPanelBuilder
         var backdrop = Ui.Image("Backdrop", root.Transform, UiStyle.Backdrop);
         backdrop.RectTransform.Stretch();
 
+        var border = UiStyle.RoundedPanel("Border", root.Transform, UiStyle.Accent.WithAlpha(0.85f), 20f);
+        border.RaycastTarget = false;
+        UiStyle.Place(border, new Vector2(0.5f, 0.5f), new Vector2(CardWidth + 4, CardHeight + 4), Vector2.Zero);
         var card = UiStyle.RoundedPanel("Card", root.Transform, UiStyle.PanelSolid, 18f);
-        UiStyle.Place(card, new Vector2(0.5f, 0.5f), new Vector2(344, CardHeight), new Vector2(0, 0));
-        var rim = UiStyle.RoundedPanel("Rim", card.Transform, UiStyle.Accent, 18f);
-        rim.RaycastTarget = false;
-        InGameUiBuilder.Band(rim.RectTransform, top: true, 6f, 0f);
+        UiStyle.Place(card, new Vector2(0.5f, 0.5f), new Vector2(CardWidth, CardHeight), new Vector2(0, 0));
+        var shine = Ui.Image("Shine", card.Transform, UiStyle.Accent.WithAlpha(0.16f));
+        shine.Texture = UiSprites.Glow;
+        shine.RaycastTarget = false;
+        UiStyle.Place(shine, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(420, 220), new Vector2(0, -40));
 
         var panel = root.AddComponent<ResultPanel>();
         panel.InGameCanvas = canvas;
 
         var title = UiStyle.LocalizedLabel("Title", card.Transform, LocalizationKeys.MatchResult, 13f, UiStyle.TextDim, bold: true, upperCase: true);
-        Place(title, new Vector2(300, 20), new Vector2(0, 222));
+        Place(title, new Vector2(300, 18), new Vector2(0, 228));
+        var headline = UiStyle.LocalizedLabel("Headline", card.Transform, "you_win", 30f, UiStyle.TextColor, bold: true, upperCase: true);
+        Place(headline, new Vector2(320, 38), new Vector2(0, 198));
+        headline.BestFit = true;
+        headline.MinFontSize = 16f;
+        panel.Headline = headline.GetComponent<LocalizedText>();
 
         // Markers first so they draw behind the pictures.
         panel.WinnerGroup = BuildWinner(card.Transform);
@@ -45,7 +55,7 @@ public static class ResultPanelBuilder
 
         var sheets = UiStyle.RoundedPanel("Sheets", card.Transform, new Color(0f, 0f, 0f, 0.25f), 12f);
         sheets.RaycastTarget = false;
-        UiStyle.Place(sheets, new Vector2(0.5f, 0.5f), new Vector2(ScoresheetView.Width + 20, 100), new Vector2(0, -62));
+        UiStyle.Place(sheets, new Vector2(0.5f, 0.5f), new Vector2(CardWidth - 8, 100), new Vector2(0, -62));
         panel.PlayerScoresheetUI = ScoresheetView.Build("PlayerSheet", sheets.Transform, InGameUiBuilder.PlayerColor, 40f);
         panel.PlayerScoresheetUI.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(4, 23);
         panel.OpponentScoresheetUI = ScoresheetView.Build("OpponentSheet", sheets.Transform, InGameUiBuilder.OpponentColor, 40f);

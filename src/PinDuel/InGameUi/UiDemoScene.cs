@@ -16,7 +16,7 @@ public static class UiDemoScene
 {
     public const string Name = "UiDemo";
 
-    /// <summary>The moment shown: "play" (default), "strike", "popup", "result", "forfeit".</summary>
+    /// <summary>The moment shown: "play" (default), "strike", "popup", "quit", "gdpr", "tap", "result", "forfeit", "lose".</summary>
     public static string Stage { get; set; } = Environment.GetEnvironmentVariable("PINDUEL_UI_DEMO") ?? "play";
 
     /// <summary>The screen built by the last load of the scene.</summary>
@@ -35,11 +35,10 @@ public static class UiDemoScene
         canvas.RegisterScoresheet(player, opponent);
         var red = new BallData { Id = 3, Name = "Ember", Look = new BallLook("flame", "#D7263D", "#F46036", "#FFD166") };
         var blue = new BallData { Id = 7, Name = "Tide", Look = new BallLook("swirl", "#1B98E0", "#13315C", "#E8F1F2") };
-        canvas.InitUI(new LevelData(2, true, new UserLevelData("Marta", red), new UserLevelData("BowlKing77", blue), true, null));
-        if (canvas.Hud?.PrizeLabel is { } prize)
-            prize.Text = "200";
+        canvas.InitUI(new LevelData(2, true, new UserLevelData("Marta", red), new UserLevelData("BowlKing77", blue), true, LoadCatalog()));
 
-        var full = Stage is "result" or "forfeit";
+
+        var full = Stage is "result" or "forfeit" or "lose";
         Play(player, full ? [10, 7, 3, 9, 0, 10, 10, 8, 2] : [10, 7, 3, 9, 0]);
         Play(opponent, full ? [8, 1, 10, 6, 4, 7, 2, 9, 1, 10] : [8, 1, 10]);
         canvas.SetCounter([2, 4, 7, 8]);
@@ -52,6 +51,20 @@ public static class UiDemoScene
                 break;
             case "popup":
                 canvas.ShowSuperBallPopup();
+                break;
+            case "quit":
+                canvas.CheckQuit();
+                break;
+            case "gdpr":
+                Services.GDPRWasAccepted = false;
+                canvas.CheckGDPR(null);
+                Services.GDPRWasAccepted = true;
+                break;
+            case "tap":
+                canvas.ShowTapMessage(null, Texts.Get(LocalizationKeys.PracticeMsg));
+                break;
+            case "lose":
+                canvas.ShowResult(playerWon: false, playerForfeited: true, opponentForfeited: false);
                 break;
             case "result":
                 canvas.ShowResult(playerWon: true, playerForfeited: false, opponentForfeited: false);
@@ -83,6 +96,19 @@ public static class UiDemoScene
             {
                 standing = 10;
             }
+        }
+    }
+
+    private static GameCatalog? LoadCatalog()
+    {
+        try
+        {
+            return GameCatalog.Current ?? CatalogLoader.Load(Path.Combine(Application.DataPath, "catalog"));
+        }
+        catch (CatalogException e)
+        {
+            Log.Info("UiDemo without a catalog: " + e.Message);
+            return null;
         }
     }
 

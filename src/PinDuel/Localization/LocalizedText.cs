@@ -53,7 +53,8 @@ public sealed class LocalizedText : Component
         _manager = null;
     }
 
-    private void Refresh()
+    /// <summary>Writes the text again, for a key changed after start.</summary>
+    public void Refresh()
     {
         if (GetComponent<Label>() is { } label)
             Start(new LabelText(label), _manager);

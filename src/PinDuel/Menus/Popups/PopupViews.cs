@@ -40,7 +40,7 @@ public static class PopupViews
 
     public static BasicPopup BuildBasic(Transform parent)
     {
-        var (root, card) = Card<BasicPopup>("BasicPopup", parent, 210f, out var popup);
+        var (root, card) = Card<BasicPopup>("BasicPopup", parent, 196f, out var popup);
         popup.AcceptGroup = ButtonRow(card, "AcceptGroup", ("Accept", "ok", true, popup.Accept));
         popup.AcceptDeclineGroup = ButtonRow(card, "AcceptDeclineGroup", ("Decline", "no", false, popup.Decline), ("Accept", "yes", true, popup.Accept));
         var tapGroup = Ui.Stretched("TapGroup", card.Transform);
@@ -59,10 +59,12 @@ public static class PopupViews
     {
         var (root, card) = Card<GDPRPopup>("GDPRPopup", parent, 250f, out var popup);
         ButtonRow(card, "AcceptGroup", ("Accept", "accept", true, popup.Accept));
-        var link = UiStyle.Button("PrivacyLink", card.Transform, new Vector2(180, 24), new Color(1f, 1f, 1f, 0f), "privacy_policy",
-            UiStyle.Accent, 13f);
-        LocalizeCaption(link, "privacy_policy");
-        UiStyle.Place(link, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(180, 24), new Vector2(0, 78));
+        var linkArea = Ui.Image("PrivacyLink", card.Transform, new Color(1f, 1f, 1f, 0f));
+        UiStyle.Place(linkArea, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(180, 26), new Vector2(0, 78));
+        var linkText = UiStyle.LocalizedLabel("Label", linkArea.Transform, "privacy_policy", 13f, UiStyle.Accent, bold: true);
+        linkText.OutlineColor = null;
+        var link = linkArea.GameObject.AddComponent<Button>();
+        link.PressScale = 0.95f;
         link.OnClick += popup.OpenPrivacyPolicy;
         root.SetActive(true);
         return popup;
@@ -70,7 +72,7 @@ public static class PopupViews
 
     public static SuperBallPopup BuildSuperBall(Transform parent)
     {
-        var (root, card) = Card<SuperBallPopup>("SuperBallPopup", parent, 300f, out var popup);
+        var (root, card) = Card<SuperBallPopup>("SuperBallPopup", parent, 276f, out var popup);
         // The picture sits between the title and the text.
         var content = popup.ContentLabel!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
         content.AnchoredPosition = new Vector2(0, -150);
@@ -109,15 +111,15 @@ public static class PopupViews
         var shadow = UiStyle.RoundedPanel("Shadow", root.Transform, new Color(0f, 0f, 0f, 0.35f), 18f);
         shadow.RaycastTarget = false;
         UiStyle.Place(shadow, new Vector2(0.5f, 0.5f), new Vector2(CardWidth + 8, height + 8), new Vector2(0, -4));
+        var border = UiStyle.RoundedPanel("Border", root.Transform, UiStyle.Accent.WithAlpha(0.85f), 18f);
+        border.RaycastTarget = false;
+        UiStyle.Place(border, new Vector2(0.5f, 0.5f), new Vector2(CardWidth + 4, height + 4), Vector2.Zero);
         var card = UiStyle.RoundedPanel("Card", root.Transform, UiStyle.PanelSolid, 16f);
         UiStyle.Place(card, new Vector2(0.5f, 0.5f), new Vector2(CardWidth, height), Vector2.Zero);
-        var rim = UiStyle.RoundedPanel("Rim", card.Transform, UiStyle.Accent.WithAlpha(0.9f), 16f);
-        rim.RaycastTarget = false;
-        rim.RectTransform.AnchorMin = new Vector2(0, 1);
-        rim.RectTransform.AnchorMax = new Vector2(1, 1);
-        rim.RectTransform.Pivot = new Vector2(0.5f, 1);
-        rim.RectTransform.SizeDelta = new Vector2(0, 6);
-        rim.RectTransform.AnchoredPosition = Vector2.Zero;
+        var shine = Ui.Image("Shine", card.Transform, UiStyle.Accent.WithAlpha(0.14f));
+        shine.Texture = UiSprites.Glow;
+        shine.RaycastTarget = false;
+        UiStyle.Place(shine, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(360, 160), new Vector2(0, -20));
 
         var titleBox = Ui.Rect("Title", card.Transform);
         Top(titleBox, 34f, 16f);
@@ -157,12 +159,6 @@ public static class PopupViews
             button.OnClick += click;
         }
         return row.GameObject;
-    }
-
-    private static void LocalizeCaption(Button button, string key)
-    {
-        var label = button.Transform.Find("Label")!.GameObject;
-        label.AddComponent<Localization.LocalizedText>().Key = key;
     }
 
     private static void Top(RectTransform rt, float height, float margin)
