@@ -152,4 +152,23 @@ public class PopupsTests
         rig.Host.RunFor(0.3f);
         Assert.Equal(1, taps);
     }
+
+    [Fact]
+    public void A_popup_opened_while_the_last_one_closes_keeps_the_background()
+    {
+        using var rig = new MatchScreenRig();
+        var popups = rig.Canvas.Popups!;
+        var first = popups.Create<BasicPopup>()!;
+        first.Show();
+        rig.Host.RunFor(0.3f);
+        first.Accept();
+        rig.Host.RunFor(0.1f);
+        var second = popups.Create<BasicPopup>()!;
+        second.Show();
+        rig.Host.RunFor(0.5f);
+        Assert.True(first.IsDestroyed);
+        Assert.True(second.Enabled);
+        Assert.True(popups.Background!.GameObject.ActiveSelf);
+        Assert.Equal(1f, popups.Background.Alpha, 3);
+    }
 }
