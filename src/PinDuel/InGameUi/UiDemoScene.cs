@@ -16,7 +16,7 @@ public static class UiDemoScene
 {
     public const string Name = "UiDemo";
 
-    /// <summary>The moment shown: "play" (default), "strike", "popup", "quit", "gdpr", "tap", "result", "forfeit", "lose".</summary>
+    /// <summary>The moment shown: "play" (default), "strike", "spare", "warp", "popup", "quit", "gdpr", "tap", "result", "forfeit", "lose".</summary>
     public static string Stage { get; set; } = Environment.GetEnvironmentVariable("PINDUEL_UI_DEMO") ?? "play";
 
     /// <summary>The screen built by the last load of the scene.</summary>
@@ -48,6 +48,12 @@ public static class UiDemoScene
         {
             case "strike":
                 canvas.PlayStrike();
+                break;
+            case "spare":
+                canvas.PlaySpare();
+                break;
+            case "warp":
+                canvas.WarpText(Texts.Upper(LocalizationKeys.Good), 2f, 50f);
                 break;
             case "popup":
                 canvas.ShowSuperBallPopup();
