@@ -34,6 +34,11 @@ public static class LocalizationKeys
     public const string OpponentTurn = "opponent_turn";
     public const string Trainer = "trainer";
 
+    // Match screen.
+    public const string SuperBallOffer = "super_ball_offer";
+    public const string Winner = "winner";
+    public const string MatchResult = "match_result";
+
     // In-match tutorial.
     public const string Welcome = "welcome";
     public const string PracticeMsg = "practice_msg";

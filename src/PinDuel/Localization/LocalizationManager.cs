@@ -31,6 +31,9 @@ public sealed class LocalizationManager
 
     public bool IsReady => _isReady;
 
+    /// <summary>Raised after each successful load, so labels on screen can follow a change of language.</summary>
+    public event Action? OnTextsLoaded;
+
     /// <summary>Number of texts loaded.</summary>
     public int Count => _localizedText.Count;
 
@@ -67,6 +70,7 @@ public sealed class LocalizationManager
         }
         _localizedText = map;
         _isReady = true;
+        OnTextsLoaded?.Invoke();
     }
 
     /// <summary>

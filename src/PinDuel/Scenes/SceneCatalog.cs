@@ -13,6 +13,7 @@ public static class SceneCatalog
         (SceneNames.InGame, PlaceholderScene.Build),
         (PlaceholderScene.Name, PlaceholderScene.Build),
         (PinDuel.Lane.LaneDemoScene.Name, PinDuel.Lane.LaneDemoScene.Build),
+        (InGameUi.UiDemoScene.Name, InGameUi.UiDemoScene.Build),
     ];
 
     public static IEnumerable<string> Names => Scenes.Select(s => s.Name);

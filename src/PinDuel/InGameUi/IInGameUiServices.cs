@@ -1,0 +1,24 @@
+namespace PinDuel.InGameUi;
+
+/// <summary>What the match screen asks of the game: the player's flags, gems and super balls.</summary>
+public interface IInGameUiServices
+{
+    bool IsTutorial { get; }
+
+    bool GDPRWasAccepted { get; }
+
+    bool IsGDPRAvailable { get; }
+
+    int GDPRMessageType { get; }
+
+    int SuperBallCost { get; }
+
+    int HardCurrency { get; }
+
+    /// <summary>Super balls owned now, so a screen that wakes late still shows the right count.</summary>
+    int SuperBalls { get; }
+
+    void BuySuperBall(int cost);
+
+    event Action<int>? OnSuperBallsChange;
+}

@@ -1,0 +1,312 @@
+using System.Numerics;
+using PinDuel.Engine;
+using PinDuel.Engine.UI;
+using PinDuel.Lane;
+using PinDuel.Menus.Popups;
+
+namespace PinDuel.InGameUi;
+
+/// <summary>
+/// Builds the match screen in code: the top bar with both sides, the side widgets, the banners, the tutorial's hand
+/// and overlay, the result panel and the popups, all wired to one <see cref="InGameCanvas"/>.
+/// </summary>
+public static class InGameUiBuilder
+{
+    public const float TopBarHeight = 156f;
+    public const float TurnTime = 20f;
+
+    public static readonly Color PlayerColor = Color.FromHex("#FFB627");
+    public static readonly Color OpponentColor = Color.FromHex("#4CC9F0");
+
+    /// <summary>
+    /// Creates the canvas and everything on it; the HUD stays hidden until the first <see cref="InGameCanvas.InitUI"/>
+    /// and the result panel until <see cref="InGameCanvas.ShowResult"/>.
+    /// </summary>
+    public static InGameCanvas Build(IInGameUiServices? services = null)
+    {
+        var canvasComponent = Ui.Canvas("InGameCanvas", sortOrder: 10);
+        var root = canvasComponent.GameObject;
+        root.SetActive(false);
+        var canvas = root.AddComponent<InGameCanvas>();
+        if (services is not null)
+            canvas.Services = services;
+
+        var hudRt = Ui.Stretched("HUD", root.Transform);
+        var hud = hudRt.GameObject.AddComponent<HUD>();
+        hud.InGameCanvas = canvas;
+        canvas.Hud = hud;
+        canvas.TopBarPanel = BuildTopBar(hud, hudRt.Transform);
+        BuildQuitButton(hud, hudRt.Transform);
+        canvas.Counter = BuildCounter(hudRt.Transform);
+        hud.PlayerStats = BuildStats(hud, hudRt.Transform);
+        hud.SuperBall = BuildSuperBallButton(hud, hudRt.Transform);
+        hudRt.GameObject.SetActive(false);
+
+        canvas.TextInfo = BuildBanners(root.Transform);
+        canvas.StrikeSpare = BuildStrikeSpare(root.Transform);
+        (canvas.Finger, canvas.TutorialOverlay) = BuildTutorial(root.Transform);
+
+        var (panelObj, panel) = ResultPanelBuilder.Build(root.Transform, canvas);
+        canvas.ResultPanel = panel;
+        canvas.ResultPanelObject = panelObj;
+
+        canvas.Popups = PopupViews.CreateController(root.Transform);
+        root.SetActive(true);
+        return canvas;
+    }
+
+    private static GameObject BuildTopBar(HUD hud, Transform parent)
+    {
+        var bar = Ui.Rect("TopBar", parent);
+        bar.AnchorMin = new Vector2(0, 1);
+        bar.AnchorMax = new Vector2(1, 1);
+        bar.Pivot = new Vector2(0.5f, 1);
+        bar.SizeDelta = new Vector2(0, TopBarHeight);
+        bar.AnchoredPosition = Vector2.Zero;
+        var bg = Ui.Image("Background", bar.Transform, UiStyle.Panel);
+        bg.Texture = UiSprites.Sheen;
+        bg.RectTransform.Stretch();
+        var edge = Ui.Image("Edge", bar.Transform, UiStyle.Accent.WithAlpha(0.7f));
+        edge.RaycastTarget = false;
+        edge.Texture = UiSprites.Band;
+        UiStyle.Place(edge, new Vector2(0.5f, 0), new Vector2(360, 3), Vector2.Zero);
+
+        (hud.PlayerThumb, hud.PlayerTimer, hud.PlayerTitle, hud.PlayerScore) = BuildSide(bar.Transform, left: true);
+        (hud.OpponentThumb, hud.OpponentTimer, hud.OpponentTitle, hud.OpponentScore) = BuildSide(bar.Transform, left: false);
+        hud.PlayerTurnGlow = bar.Transform.Find("Player/TurnGlow")!.GameObject.GetComponent<Image>();
+        hud.OpponentTurnGlow = bar.Transform.Find("Opponent/TurnGlow")!.GameObject.GetComponent<Image>();
+
+        var prize = UiStyle.RoundedPanel("Prize", bar.Transform, UiStyle.Box, 10f);
+        prize.RaycastTarget = false;
+        UiStyle.Place(prize, new Vector2(0.5f, 1), new Vector2(78, 40), new Vector2(0, -23));
+        var caption = UiStyle.LocalizedLabel("Caption", prize.Transform, "prize", 9f, UiStyle.TextDim, bold: true, upperCase: true);
+        Band(caption.RectTransform, top: true, 14f, 2f);
+        var coin = Icons.Coin("Coin", prize.Transform, 14f);
+        coin.AnchoredPosition = new Vector2(-22, -6);
+        hud.PrizeLabel = UiStyle.Text("Value", prize.Transform, "", 16f, UiStyle.Accent, bold: true);
+        Band(hud.PrizeLabel.RectTransform, top: false, 24f, 2f);
+        hud.PrizeLabel.RectTransform.SizeDelta = new Vector2(-30, 24);
+        hud.PrizeLabel.RectTransform.AnchoredPosition = new Vector2(9, 2);
+        hud.PrizeLabel.BestFit = true;
+        hud.PrizeLabel.MinFontSize = 10f;
+
+        hud.PlayerScoresheetUI = ScoresheetView.Build("PlayerSheet", bar.Transform, PlayerColor);
+        UiStyle.Place(hud.PlayerScoresheetUI, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(ScoresheetView.Width, 38), new Vector2(4, -68));
+        hud.OpponentScoresheetUI = ScoresheetView.Build("OpponentSheet", bar.Transform, OpponentColor);
+        UiStyle.Place(hud.OpponentScoresheetUI, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(ScoresheetView.Width, 38), new Vector2(4, -110));
+        return bar.GameObject;
+    }
+
+    private static (RawImage Thumb, Timer Timer, Label Name, Label Score) BuildSide(Transform bar, bool left)
+    {
+        var side = left ? 0f : 1f;
+        var dir = left ? 1f : -1f;
+        var color = left ? PlayerColor : OpponentColor;
+        var holder = Ui.Rect(left ? "Player" : "Opponent", bar);
+        UiStyle.Place(holder, new Vector2(side, 1), new Vector2(side, 1), new Vector2(54, 54), new Vector2(8 * dir, -6));
+
+        var glow = UiStyle.Round("TurnGlow", holder.Transform, color.WithAlpha(0f), 84f, UiSprites.Glow);
+        glow.RaycastTarget = false;
+        var track = UiStyle.Round("Track", holder.Transform, new Color(1f, 1f, 1f, 0.14f), 54f, UiSprites.Ring);
+        track.RaycastTarget = false;
+        var thumb = Ui.Rect("Thumb", holder.Transform).GameObject.AddComponent<RawImage>();
+        thumb.RaycastTarget = false;
+        thumb.RectTransform.SizeDelta = new Vector2(42, 42);
+        thumb.Texture = BallThumbnails.For((Profile.BallData?)null);
+
+        var fill = UiStyle.Round("Timer", holder.Transform, color, 54f, UiSprites.Ring);
+        fill.RaycastTarget = false;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillAmount = 0f;
+        fill.Enabled = false;
+        var arc = Ui.Rect("Arc", fill.Transform).GameObject.AddComponent<ArcFill>();
+        arc.RectTransform.Stretch();
+        arc.Source = fill;
+        var count = UiStyle.Text("Count", fill.Transform, "", 24f, Color.White, bold: true);
+        count.OutlineWidth = 1.6f;
+        var timer = fill.GameObject.AddComponent<Timer>();
+        timer.TotalTime = TurnTime;
+        timer.CalmColor = color;
+
+        var name = UiStyle.Text("Name", bar, "", 14f, UiStyle.TextColor, bold: true, left ? HorizontalAlign.Left : HorizontalAlign.Right);
+        UiStyle.Place(name, new Vector2(side, 1), new Vector2(side, 1), new Vector2(108, 18), new Vector2(68 * dir, -5));
+        name.BestFit = true;
+        name.MinFontSize = 9f;
+        var score = UiStyle.Text("Score", bar, "0", 28f, color, bold: true, left ? HorizontalAlign.Left : HorizontalAlign.Right);
+        UiStyle.Place(score, new Vector2(side, 1), new Vector2(side, 1), new Vector2(70, 32), new Vector2(68 * dir, -27));
+        score.RectTransform.Pivot = new Vector2(side, 0.5f);
+        score.RectTransform.AnchoredPosition = new Vector2(68 * dir, -43);
+        return (thumb, timer, name, score);
+    }
+
+    private static void BuildQuitButton(HUD hud, Transform parent)
+    {
+        var quit = Icons.CloseButton("Quit", parent, 32f);
+        UiStyle.Place(quit, new Vector2(0, 1), new Vector2(0, 1), new Vector2(32, 32), new Vector2(10, -TopBarHeight - 10));
+        quit.OnClick += hud.CheckQuit;
+    }
+
+    private static Counter BuildCounter(Transform parent)
+    {
+        var panel = UiStyle.RoundedPanel("Counter", parent, UiStyle.Panel, 12f);
+        panel.RaycastTarget = false;
+        UiStyle.Place(panel, new Vector2(0, 0), new Vector2(0, 0), new Vector2(76, 70), new Vector2(10, 12));
+        panel.GameObject.SetActive(false);
+        var graphic = Ui.Rect("Pins", panel.Transform).GameObject.AddComponent<PinCounterGraphic>();
+        graphic.RectTransform.SizeDelta = new Vector2(64, 58);
+        var counter = graphic.GameObject.AddComponent<Counter>();
+        panel.GameObject.SetActive(true);
+        return counter;
+    }
+
+    private static RectTransform BuildStats(HUD hud, Transform parent)
+    {
+        var panel = UiStyle.RoundedPanel("Stats", parent, UiStyle.Panel, 12f);
+        panel.RaycastTarget = false;
+        UiStyle.Place(panel, new Vector2(0, 0), new Vector2(1, 0), new Vector2(56, 60), new Vector2(HUD.StatsHiddenX, 96));
+        var caption = UiStyle.LocalizedLabel("Caption", panel.Transform, "power", 10f, UiStyle.TextDim, bold: true, upperCase: true);
+        Band(caption.RectTransform, top: true, 16f, 6f);
+        hud.PowerLabel = UiStyle.Text("Power", panel.Transform, "0", 26f, UiStyle.Accent, bold: true);
+        Band(hud.PowerLabel.RectTransform, top: false, 34f, 4f);
+        return panel.RectTransform;
+    }
+
+    private static RectTransform BuildSuperBallButton(HUD hud, Transform parent)
+    {
+        var root = Ui.Rect("SuperBall", parent);
+        UiStyle.Place(root, new Vector2(1, 0), new Vector2(1, 0), new Vector2(50, 58), new Vector2(HUD.SuperBallOutX, 96));
+        var hit = Ui.Image("Hit", root.Transform, new Color(1f, 1f, 1f, 0f));
+        hit.RectTransform.Stretch();
+        var glow = UiStyle.Round("Glow", root.Transform, new Color(0.6f, 0.4f, 1f, 0.6f), 64f, UiSprites.Glow);
+        glow.RaycastTarget = false;
+        glow.RectTransform.AnchoredPosition = new Vector2(0, 4);
+        var ball = Ui.Rect("Ball", root.Transform).GameObject.AddComponent<RawImage>();
+        ball.RaycastTarget = false;
+        ball.Texture = BallThumbnails.For(PopupViews.SuperBallLook);
+        ball.RectTransform.SizeDelta = new Vector2(44, 44);
+        ball.RectTransform.AnchoredPosition = new Vector2(0, 4);
+        var badge = UiStyle.Round("Badge", root.Transform, UiStyle.Accent, 22f);
+        badge.RaycastTarget = false;
+        UiStyle.Place(badge, new Vector2(0, 1), new Vector2(0, 1), new Vector2(22, 22), new Vector2(-2, 2));
+        hud.SuperBallLabel = UiStyle.Text("Count", badge.Transform, "0", 13f, UiStyle.TextOnAccent, bold: true);
+        hud.SuperBallLabel.OutlineColor = null;
+        hud.SuperBallLabel.ShadowColor = null;
+        var tag = UiStyle.Text("Tag", root.Transform, "×1.5", 11f, Color.White, bold: true);
+        Band(tag.RectTransform, top: false, 14f, -6f);
+        var button = root.GameObject.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        button.PressScale = 0.9f;
+        button.OnClick += hud.SuperBallClick;
+        return root;
+    }
+
+    private static TextInfo BuildBanners(Transform parent)
+    {
+        var root = Ui.Stretched("Banners", parent);
+        root.GameObject.SetActive(false);
+
+        var fadeRt = Ui.Rect("FadeBanner", root.Transform);
+        fadeRt.SizeDelta = new Vector2(360, 200);
+        fadeRt.AnchoredPosition = new Vector2(0, 60);
+        var group = fadeRt.GameObject.AddComponent<FadeGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        var band = Ui.Image("Band", fadeRt.Transform, new Color(0.03f, 0.05f, 0.12f, 0.85f));
+        band.Texture = UiSprites.Band;
+        band.RaycastTarget = false;
+        UiStyle.Place(band, new Vector2(0.5f, 0.5f), new Vector2(360, 64), new Vector2(0, 50));
+        var line = Ui.Image("Line", fadeRt.Transform, UiStyle.Accent.WithAlpha(0.8f));
+        line.Texture = UiSprites.Band;
+        line.RaycastTarget = false;
+        UiStyle.Place(line, new Vector2(0.5f, 0.5f), new Vector2(300, 2), new Vector2(0, 24));
+        var text = UiStyle.Text("Text", fadeRt.Transform, "", 30f, UiStyle.TextColor, bold: true);
+        text.RectTransform.AnchorMin = new Vector2(0.5f, 0.5f);
+        text.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+        text.RectTransform.SizeDelta = new Vector2(340, 50);
+        text.BestFit = true;
+        text.MinFontSize = 16f;
+        var fade = fadeRt.GameObject.AddComponent<FadeText>();
+        fade.TextComponent = text;
+        fade.CanvasGroup = group;
+
+        var warpText = UiStyle.Text("WarpBanner", root.Transform, "", 34f, UiStyle.Accent, bold: true);
+        warpText.RectTransform.AnchorMin = new Vector2(0.5f, 0.5f);
+        warpText.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+        warpText.RectTransform.SizeDelta = new Vector2(340, 60);
+        warpText.Color = warpText.Color.WithAlpha(0f);
+        var warp = warpText.GameObject.AddComponent<WarpText>();
+
+        var info = root.GameObject.AddComponent<TextInfo>();
+        info.Fade = fade;
+        info.Warp = warp;
+        root.GameObject.SetActive(true);
+        return info;
+    }
+
+    private static StrikeSpareAnim BuildStrikeSpare(Transform parent)
+    {
+        var root = Ui.Rect("StrikeSpare", parent);
+        root.SizeDelta = new Vector2(360, 240);
+        root.AnchoredPosition = new Vector2(0, 10);
+        root.GameObject.SetActive(false);
+        var rays = Ui.Image("Rays", root.Transform, Color.FromHex("#FFE08A").WithAlpha(0f));
+        rays.Texture = UiSprites.Rays;
+        rays.RaycastTarget = false;
+        UiStyle.Place(rays, new Vector2(0.5f, 0.5f), new Vector2(340, 340), new Vector2(0, 50));
+        var background = Ui.Image("Background", root.Transform, Color.FromHex("#D9451C").WithAlpha(0f));
+        background.Texture = UiSprites.Band;
+        background.RaycastTarget = false;
+        UiStyle.Place(background, new Vector2(0.5f, 0.5f), new Vector2(380, 110), new Vector2(0, 50));
+        var confetti = Ui.Rect("Confetti", root.Transform);
+        confetti.AnchoredPosition = new Vector2(0, 50);
+        var burst = confetti.GameObject.AddComponent<ConfettiBurst>();
+        burst.Build(36);
+        var label = UiStyle.Text("Text", root.Transform, "", 58f, Color.FromHex("#FFD23F"), bold: true);
+        label.RectTransform.AnchorMin = new Vector2(0.5f, 0.5f);
+        label.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+        label.RectTransform.SizeDelta = new Vector2(360, 80);
+        label.OutlineColor = Color.FromHex("#5A1600");
+        label.OutlineWidth = 3f;
+        label.ShadowColor = new Color(0f, 0f, 0f, 0.6f);
+        label.ShadowOffset = new Vector2(0, -4);
+        label.Color = label.Color.WithAlpha(0f);
+        label.Transform.LocalScale = Vector3.Zero;
+        var anim = root.GameObject.AddComponent<StrikeSpareAnim>();
+        anim.Background = background;
+        anim.Label = label;
+        anim.Rays = rays;
+        anim.Confetti = burst;
+        root.GameObject.SetActive(true);
+        return anim;
+    }
+
+    private static (Finger Finger, GameObject Overlay) BuildTutorial(Transform parent)
+    {
+        var overlay = Ui.Image("TutorialOverlay", parent, new Color(0f, 0f, 0f, 0.35f));
+        overlay.RaycastTarget = false;
+        overlay.RectTransform.Stretch();
+        overlay.GameObject.SetActive(false);
+
+        var area = Ui.Stretched("Tutorial", parent);
+        area.GameObject.SetActive(false);
+        var tip = UiStyle.Round("Finger", area.Transform, new Color(1f, 1f, 1f, 0.9f), 34f);
+        tip.RaycastTarget = false;
+        tip.Enabled = false;
+        var finger = tip.GameObject.AddComponent<Finger>();
+        finger.Image = tip;
+        area.GameObject.SetActive(true);
+        return (finger, overlay.GameObject);
+    }
+
+    /// <summary>Stretches across the parent as a band of <paramref name="height"/> at its top or bottom.</summary>
+    internal static void Band(RectTransform rt, bool top, float height, float margin)
+    {
+        var y = top ? 1f : 0f;
+        rt.AnchorMin = new Vector2(0, y);
+        rt.AnchorMax = new Vector2(1, y);
+        rt.Pivot = new Vector2(0.5f, y);
+        rt.SizeDelta = new Vector2(0, height);
+        rt.AnchoredPosition = new Vector2(0, top ? -margin : margin);
+    }
+}
