@@ -1,5 +1,6 @@
 using System.Numerics;
 using PinDuel.Engine;
+using PinDuel.Engine.Rendering;
 
 namespace PinDuel.Lane;
 
@@ -20,6 +21,9 @@ public sealed class Guide : Component
     public Ball? BallBehaviour { get; set; }
 
     public bool IsShown { get; private set; }
+
+    /// <summary>Draws the path; hidden until <see cref="Show"/>.</summary>
+    public LineRenderer? Line { get; set; }
 
     public IReadOnlyList<Vector3> Points => _points;
 
@@ -53,5 +57,15 @@ public sealed class Guide : Component
 
     private void ApplyLine()
     {
+        if (Line is null)
+        {
+            return;
+        }
+        Line.Enabled = IsShown;
+        if (IsShown)
+        {
+            Line.UseWorldSpace = true;
+            Line.SetPositions(_points);
+        }
     }
 }

@@ -112,48 +112,70 @@ public sealed class LanePhysics
 
     private void BuildLane()
     {
-        var l = Layout;
+        var channels = new List<PhysicsBody>();
+        foreach (var part in StaticParts(Layout))
+        {
+            var body = Box(part.Tag, MaterialFor(part.Surface), part.Size, part.Centre);
+            body.IsTrigger = part.IsTrigger;
+            if (part.IsTrigger && part.Tag == ChannelTag) channels.Add(body);
+        }
+        Channels = channels;
+    }
+
+    public PhysicsMaterial MaterialFor(LaneSurface surface) => surface switch
+    {
+        LaneSurface.Wall => WallMaterial,
+        LaneSurface.Pit => PitMaterial,
+        _ => LaneMaterial,
+    };
+
+    /// <summary>
+    /// The static boxes of the lane for a layout: surfaces, channel floors and triggers (left then right), boards,
+    /// kickbacks, the pit floor and the back curtain. The scene turns the same list into colliders.
+    /// </summary>
+    public static IReadOnlyList<LanePart> StaticParts(LaneLayout l)
+    {
+        var parts = new List<LanePart>();
         float thickness = 0.5f;
         // One unbroken surface from the back of the approach to the end of the deck: a ball rolling over the
         // seam between two boxes can catch the next box's edge and hop.
         float surfaceLength = l.DeckEndZ + l.ApproachLength;
-        Box(LaneTag, LaneMaterial, new Vector3(l.LaneHalfWidth * 2, thickness, surfaceLength), new Vector3(0, -thickness / 2, l.DeckEndZ - surfaceLength / 2));
+        parts.Add(new LanePart("Lane", LaneTag, LaneSurface.Lane, new Vector3(l.LaneHalfWidth * 2, thickness, surfaceLength), new Vector3(0, -thickness / 2, l.DeckEndZ - surfaceLength / 2)));
         float sideWidth = l.ApproachHalfWidth - l.LaneHalfWidth;
         foreach (float side in new[] { -1f, 1f })
         {
-            Box(LaneTag, LaneMaterial, new Vector3(sideWidth, thickness, l.ApproachLength),
-                new Vector3(side * (l.LaneHalfWidth + sideWidth / 2), -thickness / 2, -l.ApproachLength / 2));
+            parts.Add(new LanePart("Approach", LaneTag, LaneSurface.Lane, new Vector3(sideWidth, thickness, l.ApproachLength),
+                new Vector3(side * (l.LaneHalfWidth + sideWidth / 2), -thickness / 2, -l.ApproachLength / 2)));
         }
 
         // Channels: a trough on each side, its floor solid, the space above it a trigger. The trigger's top stays
         // just under the lane surface so that a ball resting at the lane's edge does not count as in the channel.
         float channelLength = l.DeckEndZ;
         float channelCentre = l.LaneHalfWidth + l.ChannelWidth / 2;
-        var channels = new List<PhysicsBody>();
         foreach (float side in new[] { -1f, 1f })
         {
-            Box(LaneTag, LaneMaterial, new Vector3(l.ChannelWidth, thickness, channelLength), new Vector3(side * channelCentre, -l.ChannelDepth - thickness / 2, channelLength / 2));
+            parts.Add(new LanePart("Channel Floor", LaneTag, LaneSurface.Lane, new Vector3(l.ChannelWidth, thickness, channelLength),
+                new Vector3(side * channelCentre, -l.ChannelDepth - thickness / 2, channelLength / 2)));
             float triggerTop = -0.01f;
             float triggerBottom = -l.ChannelDepth - 0.05f;
-            var trigger = Box(ChannelTag, LaneMaterial, new Vector3(l.ChannelWidth - 0.01f, triggerTop - triggerBottom, channelLength),
-                new Vector3(side * (channelCentre + 0.005f), (triggerTop + triggerBottom) / 2, channelLength / 2));
-            trigger.IsTrigger = true;
-            channels.Add(trigger);
+            parts.Add(new LanePart("Channel", ChannelTag, LaneSurface.Lane, new Vector3(l.ChannelWidth - 0.01f, triggerTop - triggerBottom, channelLength),
+                new Vector3(side * (channelCentre + 0.005f), (triggerTop + triggerBottom) / 2, channelLength / 2), true));
 
             // Low boards outside the channels along the lane, tall kickbacks beside the deck and the pit.
             float wallX = side * (l.ChannelOuterX + WallThickness / 2);
             float boardLength = l.HeadPinZ - l.KickbackLead;
-            Box(WallTag, WallMaterial, new Vector3(WallThickness, 0.2f, boardLength), new Vector3(wallX, -l.ChannelDepth + 0.1f, boardLength / 2));
+            parts.Add(new LanePart("Board", WallTag, LaneSurface.Wall, new Vector3(WallThickness, 0.2f, boardLength), new Vector3(wallX, -l.ChannelDepth + 0.1f, boardLength / 2)));
             float kickLength = l.PitEndZ - (l.HeadPinZ - l.KickbackLead);
-            Box(WallTag, WallMaterial, new Vector3(WallThickness, l.KickbackHeight + l.PitDepth, kickLength),
-                new Vector3(wallX, (l.KickbackHeight - l.PitDepth) / 2, l.HeadPinZ - l.KickbackLead + kickLength / 2));
+            parts.Add(new LanePart("Kickback", WallTag, LaneSurface.Wall, new Vector3(WallThickness, l.KickbackHeight + l.PitDepth, kickLength),
+                new Vector3(wallX, (l.KickbackHeight - l.PitDepth) / 2, l.HeadPinZ - l.KickbackLead + kickLength / 2)));
         }
-        Channels = channels;
 
         float pitWidth = (l.ChannelOuterX + WallThickness) * 2;
-        Box(PitTag, PitMaterial, new Vector3(pitWidth, thickness, l.PitLength), new Vector3(0, -l.PitDepth - thickness / 2, l.DeckEndZ + l.PitLength / 2));
+        parts.Add(new LanePart("Pit", PitTag, LaneSurface.Pit, new Vector3(pitWidth, thickness, l.PitLength), new Vector3(0, -l.PitDepth - thickness / 2, l.DeckEndZ + l.PitLength / 2)));
         float curtainHeight = l.KickbackHeight + l.PitDepth + 0.3f;
-        Box(PitTag, PitMaterial, new Vector3(pitWidth, curtainHeight, WallThickness), new Vector3(0, -l.PitDepth + curtainHeight / 2, l.DeckEndZ + l.CurtainDistance + WallThickness / 2));
+        parts.Add(new LanePart("Curtain", PitTag, LaneSurface.Pit, new Vector3(pitWidth, curtainHeight, WallThickness),
+            new Vector3(0, -l.PitDepth + curtainHeight / 2, l.DeckEndZ + l.CurtainDistance + WallThickness / 2)));
+        return parts;
     }
 
     private PhysicsBody Box(string tag, PhysicsMaterial material, Vector3 size, Vector3 centre)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PinDuel.Engine;
+using PinDuel.Engine.Rendering;
 
 namespace PinDuel.Lane;
 
@@ -16,6 +17,8 @@ public sealed class PrecisionControl : Component
     private float _speedMultiplier = 1f;
     private float _phase;
     private bool _enabled;
+    private Tween? _arrowTweener;
+    private Color _arrowColor;
 
     /// <summary>The small needle that marks off-centre steps.</summary>
     public Transform? Needle { get; set; }
@@ -26,6 +29,9 @@ public sealed class PrecisionControl : Component
     public Transform? Left { get; set; }
 
     public Transform? Right { get; set; }
+
+    /// <summary>The arrow that blinks in the tutorial.</summary>
+    public MeshRenderer? TutorialArrow { get; set; }
 
     /// <summary>Source of the speed multiplier; subscribed while set.</summary>
     public ShootingController? ShootingController
@@ -126,14 +132,36 @@ public sealed class PrecisionControl : Component
 
     private void ApplyColours(int step)
     {
-        _ = step;
+        BigNeedle?.GameObject.GetComponent<MeshRenderer>()?.Material?.SetColor("_Color", Yellow);
+        var weight = NeedleGauge.YellowWeight(step);
+        Needle?.GameObject.GetComponent<MeshRenderer>()?.Material?.SetColor("_Color", Color.Lerp(Color.White, Yellow, weight));
     }
+
+    private static readonly Color Yellow = new(1f, 0.92f, 0.016f);
 
     private void StartTutorialArrow()
     {
+        if (TutorialArrow?.Material is not { } m)
+        {
+            return;
+        }
+        StopTutorialArrow();
+        _arrowColor = m.Color;
+        _arrowTweener = Tweens.To(() => m.Color, c => m.Color = c, new Color(1f, 1f, 1f, 1f), 0.5f, m).SetLoops(8, LoopType.Yoyo);
     }
 
     private void StopTutorialArrow()
     {
+        if (_arrowTweener is null)
+        {
+            return;
+        }
+        _arrowTweener.Rewind();
+        _arrowTweener.Kill();
+        _arrowTweener = null;
+        if (TutorialArrow?.Material is { } m)
+        {
+            m.Color = _arrowColor;
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PinDuel.Engine;
+using PinDuel.Engine.Rendering;
 
 namespace PinDuel.Lane;
 
@@ -12,8 +13,12 @@ public sealed class Sling : Component
     private float _speed = 5f;
     private float _offset;
     private float _ballRadius;
+    private MeshRenderer? _renderer;
 
     public ILaneContext? LevelController { get; set; }
+
+    /// <summary>The ball to stretch from when no match controller is attached.</summary>
+    public Ball? Ball { get; set; }
 
     public ShootingController? ShootingController { get; set; }
 
@@ -42,15 +47,34 @@ public sealed class Sling : Component
         }
         SetShown(true);
         _offset -= _speed;
-        var ball = LevelController?.Ball?.Transform.Position ?? Vector3.Zero;
+        var ball = (LevelController?.Ball ?? Ball)?.Transform.Position ?? Vector3.Zero;
         var ghost = Ghost?.Position ?? ball;
         SlingMesh.Build(_vertices, ball, ghost, Transform.Right, _ballRadius);
         ApplyMesh();
     }
 
-    private void SetShown(bool shown) => IsShown = shown;
+    private void SetShown(bool shown)
+    {
+        IsShown = shown;
+        if (Renderer is { } r)
+        {
+            r.Enabled = shown;
+        }
+    }
+
+    private MeshRenderer? Renderer => _renderer ??= GetComponent<MeshRenderer>();
 
     private void ApplyMesh()
     {
+        if (Renderer is not { Mesh: { } mesh } r)
+        {
+            return;
+        }
+        if (mesh.VertexCount == _vertices.Length)
+        {
+            _vertices.CopyTo(mesh.Vertices, 0);
+            mesh.MarkChanged();
+        }
+        r.Material?.SetTextureOffset("_MainTex", new Vector2(0f, _offset));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PinDuel.Engine;
+using PinDuel.Engine.Rendering;
 
 namespace PinDuel.Lane;
 
@@ -9,6 +10,7 @@ public sealed class Tail : Component
     private readonly TailBend _bend = new();
     private float _scaleSensibility = 0.2f;
     private float _size = 1f;
+    private MeshRenderer? _renderer;
 
     /// <summary>The ball's velocity, written each frame by the ball's follower.</summary>
     public Vector3 Speed { get; set; }
@@ -35,5 +37,12 @@ public sealed class Tail : Component
 
     private void ApplyMaterial()
     {
+        var material = (_renderer ??= GetComponent<MeshRenderer>())?.Material;
+        if (material is null)
+        {
+            return;
+        }
+        material.SetVector("_Delta", Delta);
+        material.SetFloat("_ZScale", _bend.Scale);
     }
 }

@@ -1,4 +1,5 @@
 using PinDuel.Engine;
+using PinDuel.Engine.Rendering;
 
 namespace PinDuel.Lane;
 
@@ -8,6 +9,8 @@ public sealed class TargetCircle : Component
     private readonly Transform?[] _segments = new Transform?[6];
     private float _ready;
     private float _speed;
+    private Material? _material;
+    private Color _color = Color.White;
 
     /// <summary>0 open and transparent, 1 closed and opaque.</summary>
     public float Ready { get => _ready; set => _ready = value; }
@@ -18,6 +21,20 @@ public sealed class TargetCircle : Component
     public float SpinSpeed => _speed;
 
     public byte Alpha { get; private set; }
+
+    /// <summary>The circle's shared material; its colour is read once and its alpha follows the readiness.</summary>
+    public Material? Material
+    {
+        get => _material;
+        set
+        {
+            _material = value;
+            if (value is not null)
+            {
+                _color = value.GetColor("_Color");
+            }
+        }
+    }
 
     /// <summary>Segments in the order bottom-left, left, top-left, top-right, right, bottom-right.</summary>
     public void SetSegments(params Transform[] segments)
@@ -42,7 +59,5 @@ public sealed class TargetCircle : Component
         Transform.Rotate(new System.Numerics.Vector3(0f, 0f, _speed));
     }
 
-    private void ApplyAlpha()
-    {
-    }
+    private void ApplyAlpha() => _material?.SetColor("_Color", _color.WithAlpha(Alpha / 255f));
 }

@@ -16,6 +16,9 @@ public static class TargetCircleLayout
         new(0.5f, -0.85f, 0f),
     ];
 
+    /// <summary>Object names of the segments, in the order of <see cref="Directions"/>.</summary>
+    public static readonly string[] Names = ["Bottom Left", "Left", "Top Left", "Top Right", "Right", "Bottom Right"];
+
     /// <summary>Readiness of the circle for a pull: starts closing at 40 % and is complete at 100 %.</summary>
     public static float Ready(float pull) => Math.Clamp((pull - 0.4f) / 0.6f, 0f, 1f);
 

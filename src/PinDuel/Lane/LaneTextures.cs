@@ -1,0 +1,134 @@
+using System.Numerics;
+using PinDuel.App;
+using PinDuel.Engine;
+using PinDuel.Engine.Rendering;
+using PinDuel.Profile;
+
+namespace PinDuel.Lane;
+
+/// <summary>The lane's painted textures, made once per process: painting them takes longer than building a scene.</summary>
+public static class LaneTextures
+{
+    private static readonly Lock Gate = new();
+    private static readonly Dictionary<LaneLayout, Texture2D> Wood = [];
+    private static Texture2D? _ballAtlas;
+    private static Texture2D? _pinAtlas;
+    private static Texture2D? _sling;
+    private static Texture2D? _hand;
+
+    public static Texture2D LaneWood(LaneLayout layout)
+    {
+        lock (Gate)
+        {
+            if (!Wood.TryGetValue(layout, out var texture))
+            {
+                var spots = layout.PinSpots.Select(p => new Vector2(p.X, p.Z)).ToList();
+                texture = LaneTexture.Build(new LaneTexture.Layout(layout.LaneHalfWidth * 2f, -layout.ApproachLength, layout.DeckEndZ, 0f, layout.HeadPinZ, spots));
+                Wood[layout] = texture;
+            }
+            return texture;
+        }
+    }
+
+    public static Texture2D BallAtlas()
+    {
+        lock (Gate)
+        {
+            var catalog = GameManager.Instance?.Catalog ?? GameCatalog.Current;
+            return _ballAtlas ??= BallSkinAtlas.Build(catalog?.Balls ?? []);
+        }
+    }
+
+    public static Texture2D PinAtlas()
+    {
+        lock (Gate)
+        {
+            return _pinAtlas ??= PinSkinAtlas.Build();
+        }
+    }
+
+    /// <summary>Chevrons pointing from the ghost back to the ball, scrolled along v.</summary>
+    public static Texture2D SlingStripes()
+    {
+        lock (Gate)
+        {
+            if (_sling is not null)
+            {
+                return _sling;
+            }
+            var t = new Texture2D(64, 64, "sling") { Wrap = TextureWrap.Repeat };
+            for (var y = 0; y < 64; y++)
+            {
+                for (var x = 0; x < 64; x++)
+                {
+                    var u = (x + 0.5f) / 64f;
+                    var v = (y + 0.5f) / 64f;
+                    var chevron = (v + MathF.Abs(u - 0.5f) * 0.8f) % 1f;
+                    var stripe = chevron < 0.45f ? 1f : 0.35f;
+                    var edge = MathF.Min(1f, (0.5f - MathF.Abs(u - 0.5f)) * 8f);
+                    t.SetPixel(x, y, new Color(1f, 1f, 1f, stripe * edge));
+                }
+            }
+            t.Apply();
+            return _sling = t;
+        }
+    }
+
+    /// <summary>A pointing hand for the tutorial: white glove, dark outline, finger tip at the top centre.</summary>
+    public static Texture2D Hand()
+    {
+        lock (Gate)
+        {
+            if (_hand is not null)
+            {
+                return _hand;
+            }
+            const int size = 128;
+            var t = new Texture2D(size, size, "hand");
+            for (var y = 0; y < size; y++)
+            {
+                for (var x = 0; x < size; x++)
+                {
+                    // Image rows run top first; work in a y-up unit square.
+                    var p = new Vector2((x + 0.5f) / size, 1f - (y + 0.5f) / size);
+                    var d = HandDistance(p);
+                    var fill = Math.Clamp(0.5f - d * size, 0f, 1f);
+                    var outline = Math.Clamp(0.5f - (d - 0.022f) * size, 0f, 1f);
+                    var shade = 0.92f + 0.08f * p.Y;
+                    var c = Color.Lerp(new Color(0.12f, 0.12f, 0.16f, outline), new Color(shade, shade, shade, 1f), fill);
+                    t.SetPixel(x, y, c);
+                }
+            }
+            t.Apply();
+            return _hand = t;
+        }
+    }
+
+    // Signed distance to a simple pointing hand: a palm with three folded fingers and a raised index finger.
+    private static float HandDistance(Vector2 p)
+    {
+        var palm = RoundedBox(p - new Vector2(0.52f, 0.3f), new Vector2(0.2f, 0.16f), 0.08f);
+        var index = Capsule(p, new Vector2(0.44f, 0.45f), new Vector2(0.44f, 0.9f), 0.065f);
+        var thumb = Capsule(p, new Vector2(0.34f, 0.3f), new Vector2(0.22f, 0.46f), 0.06f);
+        var d = MathF.Min(palm, MathF.Min(index, thumb));
+        foreach (var fx in new[] { 0.56f, 0.66f, 0.75f })
+        {
+            d = MathF.Min(d, Capsule(p, new Vector2(fx, 0.42f), new Vector2(fx, 0.5f), 0.05f));
+        }
+        return d;
+    }
+
+    private static float Capsule(Vector2 p, Vector2 a, Vector2 b, float r)
+    {
+        var pa = p - a;
+        var ba = b - a;
+        var h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
+        return (pa - ba * h).Length() - r;
+    }
+
+    private static float RoundedBox(Vector2 p, Vector2 half, float r)
+    {
+        var q = Vector2.Abs(p) - half + new Vector2(r);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
+    }
+}
