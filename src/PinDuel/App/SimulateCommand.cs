@@ -90,10 +90,6 @@ public static class SimulateCommand
             host.RunFrame();
         }
         wall.Stop();
-        if (controller.Lane is SimulatedLane lane)
-        {
-            summary.PhysicsFaults = lane.FaultCount;
-        }
         foreach (var line in summary.Lines(GameTime.PreciseTime - start, wall.Elapsed.TotalSeconds))
         {
             output.WriteLine(line);

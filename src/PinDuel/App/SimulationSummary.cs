@@ -20,8 +20,6 @@ public sealed class SimulationSummary
 
     public int PlayerWins { get; private set; }
 
-    public int PhysicsFaults { get; set; }
-
     public void Add(Scoresheet player, Scoresheet opponent, bool won)
     {
         Matches++;
@@ -58,7 +56,6 @@ public sealed class SimulationSummary
         yield return string.Format(c, "Mean total: player {0:F1}, opponent {1:F1}", PlayerPoints / n, OpponentPoints / n);
         yield return string.Format(c, "Strikes: player {0:F1}%, opponent {1:F1}% of frames", 100.0 * PlayerStrikes / (n * Frames), 100.0 * OpponentStrikes / (n * Frames));
         yield return string.Format(c, "Player wins: {0:F1}% (ties count as wins)", 100.0 * PlayerWins / n);
-        yield return string.Format(c, "Physics faults: {0}", PhysicsFaults);
         yield return string.Format(c, "Time: {0:F0} s of play in {1:F1} s ({2:F0}x real time), {3:F2} matches per second",
             simulatedSeconds, wallSeconds, simulatedSeconds / wall, Matches / wall);
     }

@@ -52,8 +52,11 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
     /// <summary>Makes the game manager when the match scene is opened without one.</summary>
     public Func<GameManager> GameManagerTemplate { get; set; } = GameLoader.CreateGameManager;
 
-    /// <summary>Makes the ball and the rack at the two spawn points.</summary>
-    public Func<Vector3, Vector3, IMatchLane> LaneTemplate { get; set; } = static (ball, _) => SimulatedLane.Create(ball);
+    /// <summary>
+    /// Makes the ball and the rack for the waking controller (at its spawn points); it may also hand the controller
+    /// the lane's own shooting control, camera and renderers.
+    /// </summary>
+    public Func<LevelController, IMatchLane> LaneTemplate { get; set; } = RigLane.Build;
 
     public Vector3 BallSpawnPoint { get; set; }
 
@@ -189,7 +192,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         }
         // Registered before the ball exists: the ball listens to this controller's ball notices from its creation.
         Manager!.LevelController = this;
-        _lane = LaneTemplate(BallSpawnPoint, PinsSpawnPoint);
+        _lane = LaneTemplate(this);
         BallGuide = _lane.Ball.GetComponent<Guide>();
         GameCamera = Camera.Main;
         Bot ??= GetComponent<Bot>();

@@ -6,16 +6,13 @@ using PinDuel.Match;
 
 namespace PinDuel.Scenes;
 
-/// <summary>The match scene: camera and light, the input and the shooting control, the match controller with its bot.</summary>
+/// <summary>The match scene: the lane with its camera and shooting control, and the match controller with its bot.</summary>
 public static class InGameScene
 {
     public static readonly Vector3 BallSpawn = new(0f, Ball.DefaultRadius, 0f);
 
     /// <summary>The head pin's spot.</summary>
     public static readonly Vector3 PinsSpawn = new(0f, 0f, new LaneLayout().HeadPinZ);
-
-    /// <summary>Where the camera waits: behind and above the ball, as the camera's own follow would place it.</summary>
-    public static readonly Vector3 CameraStart = new(0f, Ball.DefaultRadius + 0.5f, -2.2f);
 
     /// <summary>The build the scene catalog registers.</summary>
     public static InGameSceneOptions Default { get; set; } = new();
@@ -24,27 +21,6 @@ public static class InGameScene
 
     public static void Build(InGameSceneOptions options)
     {
-        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
-        cameraObject.Transform.Position = CameraStart;
-        // Looking down the lane, tilted a little towards the floor.
-        cameraObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 8f * MathF.PI / 180f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        var cameraController = cameraObject.AddComponent<CameraController>();
-
-        var sun = new GameObject("Light");
-        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.9f, 0f);
-        sun.AddComponent<Light>();
-
-        var tunnelLight = new GameObject("Tunnel light");
-        tunnelLight.Transform.Position = new Vector3(0f, 2.5f, 10f);
-        tunnelLight.AddComponent<Light>().Type = LightType.Point;
-        tunnelLight.SetActive(false);
-        var modules = new GameObject("Modules");
-
-        new GameObject("Input").AddComponent<InputManager>();
-        var shooting = new GameObject("Shooting").AddComponent<ShootingController>();
-
         // Scene values go in before the controller wakes, as a template's would.
         var level = new GameObject("LevelController");
         level.SetActive(false);
@@ -53,16 +29,32 @@ public static class InGameScene
         var controller = level.AddComponent<LevelController>();
         controller.BallSpawnPoint = BallSpawn;
         controller.PinsSpawnPoint = PinsSpawn;
-        controller.CameraController = cameraController;
-        controller.ShootingController = shooting;
         controller.Bot = bot;
-        controller.TunneLight = tunnelLight;
-        controller.ModulesFather = modules;
         if (options.Lane is not null)
         {
             controller.LaneTemplate = options.Lane;
+            PlainLaneParts(controller);
         }
+        var tunnelLight = new GameObject("Tunnel light");
+        tunnelLight.Transform.Position = new Vector3(0f, 2.5f, PinsSpawn.Z - 4f);
+        var light = tunnelLight.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Intensity = 0.6f;
+        tunnelLight.SetActive(false);
+        controller.TunneLight = tunnelLight;
+        controller.ModulesFather = new GameObject("Modules");
         controller.InGameCanvas = options.Screen?.Invoke(level);
         level.SetActive(true);
+    }
+
+    // A lane without the full scene still needs a camera to follow the ball and a shooting control to throw.
+    private static void PlainLaneParts(LevelController controller)
+    {
+        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cameraObject.Transform.Position = new Vector3(0f, Ball.DefaultRadius + LaneSceneBuilder.CameraHeight, -LaneSceneBuilder.CameraDistance);
+        cameraObject.AddComponent<Camera>();
+        controller.CameraController = cameraObject.AddComponent<CameraController>();
+        new GameObject("Input").AddComponent<InputManager>();
+        controller.ShootingController = new GameObject("Shooting").AddComponent<ShootingController>();
     }
 }

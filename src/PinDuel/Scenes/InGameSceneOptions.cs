@@ -1,4 +1,3 @@
-using System.Numerics;
 using PinDuel.Engine;
 using PinDuel.Match;
 
@@ -10,8 +9,11 @@ public sealed class InGameSceneOptions
     /// <summary>The bot's simulation mode: both sides throw with the bot's hand and matches follow one another.</summary>
     public bool Simulate { get; init; }
 
-    /// <summary>Makes the ball and the rack at the two spawn points; the fast simulated lane when absent.</summary>
-    public Func<Vector3, Vector3, IMatchLane>? Lane { get; init; }
+    /// <summary>
+    /// Makes the ball and the rack for the controller; the full lane on the scene's physics when absent. A lane made
+    /// here gets a plain camera, input and shooting control from the scene.
+    /// </summary>
+    public Func<LevelController, IMatchLane>? Lane { get; init; }
 
     /// <summary>Builds the match screen under the scene; a scene without one runs headless.</summary>
     public Func<GameObject, IMatchScreen?>? Screen { get; init; }

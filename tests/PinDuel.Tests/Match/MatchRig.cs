@@ -51,7 +51,7 @@ internal sealed class MatchRig : IDisposable
         var player = new UserLevelData("me", "Me", manager.Economy.Ball);
         var opponent = new UserLevelData(online ? "them" : "", "Rival", catalog.Balls[^1]);
         manager.SetLevelData(new LevelData(1, localIsFirst, player, opponent, online, catalog));
-        Func<Vector3, Vector3, IMatchLane>? lane = physics ? null : (ball, _) => ScriptedLane.Create(ball);
+        Func<LevelController, IMatchLane>? lane = physics ? null : c => ScriptedLane.Create(c.BallSpawnPoint);
         SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(new InGameSceneOptions { Lane = lane, Screen = _ => rig.Screen }));
         rig.Host.LoadScene(SceneNames.InGame);
         rig.Controller = (LevelController)manager.LevelController!;

@@ -17,7 +17,6 @@ public class SimulateCommandTests
         Assert.All(lines.Take(3), l => Assert.Matches(@"^Bot quality: 0\.8, Score average:-?\d+(\.\d+)?$", l));
         Assert.Equal("Matches: 3", lines[3]);
         Assert.Matches(@"^Mean total: player \d+\.\d, opponent \d+\.\d$", lines[4]);
-        Assert.Contains("Physics faults: 0", lines);
         Assert.Matches(@"matches per second$", lines[^1]);
         // Every match is a real one: the averages are those of played balls, not of empty sheets.
         var averages = lines.Take(3).Select(l => double.Parse(Regex.Match(l, @"average:(.*)$").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
