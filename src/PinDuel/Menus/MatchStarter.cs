@@ -1,5 +1,6 @@
 using PinDuel.App;
 using PinDuel.Engine;
+using PinDuel.Engine.UI;
 
 namespace PinDuel.Menus;
 
@@ -10,12 +11,16 @@ public sealed class MatchStarter : Component
 
     private GameManager? _manager;
     private bool _searching;
+    private bool _started;
+
+    /// <summary>The button's caption, written once the texts are loaded.</summary>
+    public Label? Caption { get; set; }
 
     public bool Searching => _searching;
 
     public void Play()
     {
-        if (_searching || GameManager.Instance is not { Ready: true } manager)
+        if (_searching || _manager is not { Ready: true } manager)
         {
             return;
         }
@@ -23,18 +28,29 @@ public sealed class MatchStarter : Component
         manager.StartMatchmaking(League);
     }
 
-    protected override void Start()
+    protected override void Awake()
     {
-        _manager = GameManager.Instance;
-        if (_manager is null)
+        // Opened without the loader (a scene named on the command line): the manager is made here.
+        if (GameManager.Instance is null)
+        {
+            GameLoader.CreateGameManager();
+        }
+        _manager = GameManager.Instance!;
+        _manager.OnMatchmakingFail += StartOffline;
+        _manager.OnMatchmakingSuccess += StartOffline;
+    }
+
+    protected override void Update()
+    {
+        if (_started || _manager is not { Ready: true })
         {
             return;
         }
-        _manager.OnMatchmakingFail += StartOffline;
-        _manager.OnMatchmakingSuccess += StartOffline;
-        if (_manager.Ready)
+        _started = true;
+        _manager.MenuHasStarted();
+        if (Caption is not null)
         {
-            _manager.MenuHasStarted();
+            Caption.Text = _manager.Text("play").ToUpperInvariant();
         }
     }
 
