@@ -63,33 +63,60 @@ public static class SimulateCommand
         }
         var manager = GameManager.Instance!;
         HoldQuality(manager, options.Quality);
-        host.LoadScene(SceneNames.InGame);
-        if (manager.LevelController is not LevelController controller)
-        {
-            progress.WriteLine("The match scene has no match controller.");
-            return 70;
-        }
-
         var summary = new SimulationSummary();
         var reportEvery = options.Matches >= 20 ? Math.Max(1, options.Matches / 10) : 0;
         var wall = Stopwatch.StartNew();
         var start = GameTime.PreciseTime;
-        controller.OnMatchEnd += (player, opponent, won) =>
+        var half = Math.Max(1, options.Matches / 2);
+
+        void MatchEnded(LevelController controller, Scoresheet player, Scoresheet opponent, bool won)
         {
             summary.Add(player, opponent, won);
             output.WriteLine(LevelController.SimulationLine(controller.Bot?.IaQuality ?? 0f, player, opponent));
             HoldQuality(manager, options.Quality);
+            if (summary.Matches == half)
+            {
+                summary.MemoryAtHalf = GC.GetTotalMemory(forceFullCollection: true);
+            }
             if (reportEvery > 0 && summary.Matches % reportEvery == 0 && summary.Matches < options.Matches)
             {
                 progress.WriteLine($"  {summary.Matches}/{options.Matches} matches, {summary.Matches / wall.Elapsed.TotalSeconds:F2} per second");
             }
-        };
-        var limit = start + (double)MaxSecondsPerMatch * options.Matches;
-        while (summary.Matches < options.Matches && GameTime.PreciseTime < limit)
+            if (options.Reload && summary.Matches < options.Matches)
+            {
+                SceneManager.LoadScene(SceneNames.InGame);
+            }
+        }
+
+        void SceneLoaded(string name)
         {
-            host.RunFrame();
+            if (name == SceneNames.InGame && manager.LevelController is LevelController controller)
+            {
+                controller.OnMatchEnd += (player, opponent, won) => MatchEnded(controller, player, opponent, won);
+            }
+        }
+
+        SceneManager.OnSceneLoaded += SceneLoaded;
+        try
+        {
+            host.LoadScene(SceneNames.InGame);
+            if (manager.LevelController is not LevelController)
+            {
+                progress.WriteLine("The match scene has no match controller.");
+                return 70;
+            }
+            var limit = start + (double)MaxSecondsPerMatch * options.Matches;
+            while (summary.Matches < options.Matches && GameTime.PreciseTime < limit)
+            {
+                host.RunFrame();
+            }
+        }
+        finally
+        {
+            SceneManager.OnSceneLoaded -= SceneLoaded;
         }
         wall.Stop();
+        summary.MemoryAtEnd = GC.GetTotalMemory(forceFullCollection: true);
         foreach (var line in summary.Lines(GameTime.PreciseTime - start, wall.Elapsed.TotalSeconds))
         {
             output.WriteLine(line);

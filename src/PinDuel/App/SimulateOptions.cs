@@ -14,10 +14,13 @@ public sealed class SimulateOptions
 
     public string? DataDir { get; private set; }
 
+    /// <summary>Load the match scene afresh for every match instead of restarting in place.</summary>
+    public bool Reload { get; private set; }
+
     public bool Help { get; private set; }
 
     public const string Usage = """
-        Usage: pinduel simulate --matches N [--quality Q] [--seed S] [--data-dir DIR]
+        Usage: pinduel simulate --matches N [--quality Q] [--seed S] [--reload] [--data-dir DIR]
 
         Plays N bot-against-bot matches without a window, with the real match controller and lane physics,
         and prints one line per match and a summary.
@@ -25,6 +28,7 @@ public sealed class SimulateOptions
           --matches N     how many matches (1 or more)
           --quality Q     bot quality from 0 to 1 for every match (default: the profile's, adjusted after each match)
           --seed S        seed of the random source (default 1)
+          --reload        load the match scene afresh for every match (shows whether anything outlives a scene)
           --data-dir DIR  profile folder to play in (default: a fresh temporary one, removed afterwards)
         """;
 
@@ -39,6 +43,9 @@ public sealed class SimulateOptions
             {
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--reload":
+                    o.Reload = true;
                     break;
                 case "--matches":
                     if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1)

@@ -20,6 +20,11 @@ public sealed class SimulationSummary
 
     public int PlayerWins { get; private set; }
 
+    /// <summary>Managed memory after a full collection, once half the matches are played and at the end.</summary>
+    public long MemoryAtHalf { get; set; }
+
+    public long MemoryAtEnd { get; set; }
+
     public void Add(Scoresheet player, Scoresheet opponent, bool won)
     {
         Matches++;
@@ -56,6 +61,10 @@ public sealed class SimulationSummary
         yield return string.Format(c, "Mean total: player {0:F1}, opponent {1:F1}", PlayerPoints / n, OpponentPoints / n);
         yield return string.Format(c, "Strikes: player {0:F1}%, opponent {1:F1}% of frames", 100.0 * PlayerStrikes / (n * Frames), 100.0 * OpponentStrikes / (n * Frames));
         yield return string.Format(c, "Player wins: {0:F1}% (ties count as wins)", 100.0 * PlayerWins / n);
+        if (MemoryAtHalf > 0)
+        {
+            yield return string.Format(c, "Memory: {0:F1} MB after half the matches, {1:F1} MB at the end", MemoryAtHalf / 1048576.0, MemoryAtEnd / 1048576.0);
+        }
         yield return string.Format(c, "Time: {0:F0} s of play in {1:F1} s ({2:F0}x real time), {3:F2} matches per second",
             simulatedSeconds, wallSeconds, simulatedSeconds / wall, Matches / wall);
     }
