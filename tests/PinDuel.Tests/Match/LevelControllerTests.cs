@@ -1,6 +1,9 @@
 using System.Text.Json.Nodes;
 using PinDuel.App;
+using PinDuel.Device;
 using PinDuel.Engine;
+using PinDuel.Engine.Rendering;
+using PinDuel.Match;
 using PinDuel.Lane;
 using PinDuel.Menus;
 using PinDuel.Profile;
@@ -20,6 +23,9 @@ public class LevelControllerTests
     {
         using var rig = MatchRig.Open(localIsFirst, physics: true);
         var c = rig.Controller;
+        // The notice was passed before the level began, and passing it counts as accepting it.
+        Assert.True(rig.Manager.GDPRWasAccepted);
+        Assert.Equal(["CheckGDPR", "RegisterScoresheet", "InitUI"], rig.Screen.Names.Take(3));
         var sides = new List<bool>();
         void Side(bool player)
         {
@@ -219,6 +225,43 @@ public class LevelControllerTests
         Assert.Equal(games + 1, rig.Manager.Games);
     }
 
+    [Theory]
+    [InlineData(4f, true)]
+    [InlineData(3f, false)]
+    public void TheLaneIsTintedByLeagueAndOnlyStrongDevicesGetTheRichModules(float deviceScore, bool rich)
+    {
+        using var rig = MatchRig.Open();
+        var c = rig.Controller;
+        var colour = new GameObject("Colour").AddComponent<MeshRenderer>();
+        colour.Material = new Material("Lit");
+        var hdr = new GameObject("Hdr").AddComponent<MeshRenderer>();
+        hdr.Material = new Material("Lit");
+        var modules = new GameObject("Modules");
+        var plain = new Material("Lit", "plain");
+        foreach (var name in new[] { "A", "B" })
+        {
+            new GameObject(name, modules.Transform).AddComponent<MeshRenderer>().Material = plain;
+        }
+        var standard = new Material("Lit", "standard");
+        var light = new GameObject("Light");
+        light.SetActive(false);
+        (c.ColorRenderer, c.HdrRenderer, c.ModulesFather, c.StandardMaterial, c.TunneLight) = (colour, hdr, modules, standard, light);
+        var league = rig.Manager.Catalog.GetLeague(2)!;
+        DeviceRating.Override = deviceScore;
+        try
+        {
+            c.DressLane(2, LevelController.MatchDeviceThreshold);
+        }
+        finally
+        {
+            DeviceRating.Override = null;
+        }
+        Assert.Equal(league.LeagueColor, colour.Material.GetVector("_EmissionColor"));
+        Assert.Equal(league.LeagueHdrColor, hdr.Material.GetVector("_EmissionColor"));
+        Assert.Equal(rich, light.ActiveSelf);
+        Assert.All(modules.Transform.Children, m => Assert.Same(rich ? standard : plain, m.GameObject.GetComponent<MeshRenderer>()!.Materials.Single()));
+    }
+
     [Fact]
     public void EqualTotalsAreAWinForThePlayer()
     {
@@ -269,13 +312,13 @@ public class LevelControllerTests
         }
     }
 
-    private static PinDuel.Match.LevelController OpenFromMenus(GameHost game)
+    private static LevelController OpenFromMenus(GameHost game)
     {
         var starter = Component.FindObjectOfType<MatchStarter>();
         Assert.NotNull(starter);
         starter.Play();
         Assert.True(game.Host.RunUntil(() => SceneManager.ActiveScene == SceneNames.InGame, 5f), "the match never opened");
-        var c = Assert.IsType<PinDuel.Match.LevelController>(game.Manager.LevelController);
+        var c = Assert.IsType<LevelController>(game.Manager.LevelController);
         Assert.True(game.Host.RunUntil(() => c.IsReady, 2f));
         return c;
     }

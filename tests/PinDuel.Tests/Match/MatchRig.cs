@@ -43,7 +43,6 @@ internal sealed class MatchRig : IDisposable
         var record = PlayerData.CreateReset();
         record.tutorialStep = 2;
         record.superBalls = superBalls;
-        record.GDPRWasAccepted = true;
         File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
         var rig = new MatchRig(dir, new GameHost(dataDir: dir).Start());
         var manager = rig.Manager;
