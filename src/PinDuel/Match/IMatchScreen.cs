@@ -17,7 +17,7 @@ public interface IMatchScreen
     event Action? OnSuperBall;
 
     /// <summary>Shows the data-protection notice when it is due; <paramref name="callback"/> runs once it is passed.</summary>
-    void CheckGDPR(Action callback);
+    void CheckGDPR(Action? callback);
 
     void RegisterScoresheet(Scoresheet player, Scoresheet opponent);
 
@@ -31,7 +31,7 @@ public interface IMatchScreen
 
     void PauseTimer(bool player);
 
-    void SetCounter(IReadOnlyList<int> stands);
+    void SetCounter(IEnumerable<int> stands);
 
     void PlayStrike();
 

@@ -28,10 +28,10 @@ internal sealed class RecordingScreen : IMatchScreen
 
     public void PressSuperBall() => OnSuperBall?.Invoke();
 
-    public void CheckGDPR(Action callback)
+    public void CheckGDPR(Action? callback)
     {
         Add("CheckGDPR");
-        callback();
+        callback?.Invoke();
     }
 
     public void RegisterScoresheet(Scoresheet player, Scoresheet opponent) => Add("RegisterScoresheet");
@@ -46,7 +46,7 @@ internal sealed class RecordingScreen : IMatchScreen
 
     public void PauseTimer(bool player) => Add($"PauseTimer {player}");
 
-    public void SetCounter(IReadOnlyList<int> stands) => Add($"SetCounter {stands.Count}");
+    public void SetCounter(IEnumerable<int> stands) => Add($"SetCounter {stands.Count()}");
 
     public void PlayStrike() => Add("PlayStrike");
 
