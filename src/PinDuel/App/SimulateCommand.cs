@@ -35,7 +35,7 @@ public static class SimulateCommand
         Log.WriteToConsole = false;
         try
         {
-            return Simulate(options, dataDir, output, progress);
+            return Simulate(options, dataDir, ownsFolder, output, progress);
         }
         finally
         {
@@ -47,7 +47,7 @@ public static class SimulateCommand
         }
     }
 
-    private static int Simulate(SimulateOptions options, string dataDir, TextWriter output, TextWriter progress)
+    private static int Simulate(SimulateOptions options, string dataDir, bool freshProfile, TextWriter output, TextWriter progress)
     {
         using var host = new HeadlessHost(new HostOptions { PersistentDataPath = dataDir, Seed = options.Seed, SystemLanguage = "en" })
         {
@@ -62,6 +62,13 @@ public static class SimulateCommand
             return 70;
         }
         var manager = GameManager.Instance!;
+        if (freshProfile)
+        {
+            // A throwaway profile starts past the tutorials: the matches are plain bot matches.
+            manager.FinishInGameTutorial();
+            manager.FinishTutorial();
+            manager.AcceptGDPR();
+        }
         HoldQuality(manager, options.Quality);
         var summary = new SimulationSummary();
         var reportEvery = options.Matches >= 20 ? Math.Max(1, options.Matches / 10) : 0;
