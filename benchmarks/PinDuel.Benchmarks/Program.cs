@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, (string Description, Action Run)> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["save"] = ("save file: encode, decode and disk round trip against bare NRBF decoding", SaveFileBenchmark.Run),
+        ["match"] = ("200 bot matches with a fresh match scene each: play time / wall time, memory growth", MatchBenchmark.Run),
     };
 
     public static int Main(string[] args)

@@ -34,7 +34,7 @@ public sealed class GameOptions
         Commands:
           (none)             play in a window
           play               play one match (see --online, --autoplay)
-          simulate           bot-against-bot matches without a window (--matches N [--quality Q] [--seed S])
+          simulate           bot-against-bot matches without a window (--matches N [--quality Q] [--seed S]; simulate --help)
           profile show       print the save file as JSON
           profile reset      write a fresh profile
 

@@ -1,0 +1,49 @@
+using System.Numerics;
+using PinDuel.Lane;
+
+namespace PinDuel.Match;
+
+/// <summary>The lane the scene builder made, with its ball and pins on the scene's own physics.</summary>
+public sealed class RigLane : IMatchLane
+{
+    public RigLane(LaneRig rig) => Rig = rig;
+
+    public LaneRig Rig { get; }
+
+    public event Action? OnHit
+    {
+        add => Rig.Ball.OnHit += value;
+        remove => Rig.Ball.OnHit -= value;
+    }
+
+    public Ball Ball => Rig.Ball;
+
+    public List<int> Stands => Rig.Pins.Stands;
+
+    /// <summary>Builds the lane in the scene for a controller that is waking, and hands it the lane's own parts.</summary>
+    public static RigLane Build(LevelController controller)
+    {
+        var rig = LaneSceneBuilder.Build(new LaneSceneOptions { Context = controller });
+        controller.ShootingController = rig.ShootingController;
+        controller.CameraController = rig.CameraController;
+        // The kickbacks share one material, and the masking panel glows in the league's colour.
+        var tinted = rig.DecorationRenderers;
+        controller.ColorRenderer ??= tinted.Count > 0 ? tinted[0] : null;
+        controller.HdrRenderer ??= tinted.Count > 1 ? tinted[^1] : null;
+        return new RigLane(rig);
+    }
+
+    public float GetTarget() => Rig.Pins.GetTarget();
+
+    public void Shoot(Vector3 direction, float power, float effect) => Rig.Ball.Shoot(direction, power, effect);
+
+    public void ResetBall() => Rig.Ball.Reset();
+
+    public void ShowBall(bool animate) => Rig.Ball.Show(animate);
+
+    public void ClearPins(bool fullClear) => Rig.Pins.Clear(fullClear);
+
+    public void Freeze(IReadOnlyCollection<int> stands) => Rig.Pins.Freeze(stands);
+
+    public void DropZombiePins() => Rig.Pins.DropZombiePins();
+}

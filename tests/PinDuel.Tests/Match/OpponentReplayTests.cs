@@ -1,0 +1,59 @@
+using System.Numerics;
+using PinDuel.Online;
+
+namespace PinDuel.Tests.Match;
+
+public class OpponentReplayTests
+{
+    [Theory]
+    [InlineData(new int[0], 10)]
+    [InlineData(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, 0)]
+    [InlineData(new[] { 7, 10 }, 8)]
+    public void AReplayedThrowEndsWithThePinsThatStoodOnTheThrowersLane(int[] standsAfter, int counted)
+    {
+        using var rig = MatchRig.Open(localIsFirst: false, online: true);
+        var c = rig.Controller;
+        var lane = rig.Scripted!;
+        Assert.False(c.BotEnabled);
+        Assert.Contains("ResetTimer False False", rig.Screen.Names);
+
+        rig.Events.Incoming.Enqueue(InGameEvent.CreateBallPositionEvent(0, 0.2f, 1));
+        rig.Host.RunFrames(3);
+        Assert.Equal(0.2f, c.Ball!.Position, 5);
+        Assert.True(c.Ball.SmoothMode);
+        Assert.Contains("PlayTimer False", rig.Screen.Names);
+
+        var shot = new ShotInfo(-0.1f, Vector3.UnitZ, 1f, 0f) { StandsBefore = [.. Enumerable.Range(1, 10)], StandsAfter = [.. standsAfter] };
+        rig.Events.Incoming.Enqueue(InGameEvent.CreateShotEvent(0, shot, 4));
+        rig.Events.Incoming.Enqueue(InGameEvent.CreateSuperBallEvent(0, 4));
+        Assert.True(rig.Host.RunUntil(() => lane.Rolling, 1f));
+        Assert.Equal(-0.1f, c.Ball.Position, 5);
+        Assert.Equal(standsAfter, Assert.Single(lane.Frozen));
+        // The super ball came while the replay was being prepared and still grows the ball.
+        Assert.Equal(c.LevelData!.Opponent.Ball.Size * 1.5f / 2000f, c.Ball.Radius, 5);
+
+        // Every pin the local physics left up but the thrower's lane did not is pushed over after the hit.
+        Assert.True(rig.Host.RunUntil(() => c.OpponentScoresheet.GetScore(0, 0) >= 0, 3f));
+        Assert.Equal(counted, c.OpponentScoresheet.GetScore(0, 0));
+        Assert.Equal(1, lane.ZombieDrops);
+        Assert.Equal(0, rig.Events.Positions);
+    }
+
+    [Fact]
+    public void AMissedRemoteThrowCountsNothingAndThePlayersPositionsAreSent()
+    {
+        using var rig = MatchRig.Open(localIsFirst: false, online: true);
+        var c = rig.Controller;
+        rig.Events.Incoming.Enqueue(InGameEvent.CreateShotEvent(0, new ShotInfo(), 2));
+        Assert.True(rig.Host.RunUntil(() => c.OpponentScoresheet.GetScore(0, 0) >= 0, 2f));
+        Assert.Equal(0, c.OpponentScoresheet.GetScore(0, 0));
+        Assert.Empty(rig.Scripted!.Throws);
+        Assert.Equal(1, c.CurrentBall);
+
+        rig.Events.Incoming.Enqueue(InGameEvent.CreateShotEvent(1, new ShotInfo(), 3));
+        Assert.True(rig.Host.RunUntil(() => c.PlayerTurn, 4f));
+        Assert.Equal(["StartOpponentTurn", "FinishBall", "FinishBall", "StartPlayerTurn"], rig.Events.Calls);
+        rig.Host.RunFrames(10);
+        Assert.Equal(10, rig.Events.Positions);
+    }
+}
