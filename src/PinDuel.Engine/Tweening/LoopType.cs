@@ -1,0 +1,10 @@
+namespace PinDuel.Engine;
+
+public enum LoopType
+{
+    /// <summary>Each loop starts again from the start value.</summary>
+    Restart,
+
+    /// <summary>Loops go forth and back.</summary>
+    Yoyo,
+}
