@@ -15,6 +15,22 @@ internal sealed class FakeCloud : HttpMessageHandler
 
     public ConcurrentQueue<Seen> Requests { get; } = new();
 
+    /// <summary>An invocation held until the test answers it.</summary>
+    public sealed record Held(string Function, JsonNode? Payload, TaskCompletionSource<HttpResponseMessage> Reply)
+    {
+        public void Answer(string envelope) => Reply.SetResult(Json(envelope));
+
+        public void Body(string body) => Answer("{\"body\":" + body + "}");
+
+        public void FailConnection() =>
+            Reply.SetException(new HttpRequestException(HttpRequestError.ConnectionError, "refused"));
+    }
+
+    /// <summary>When set, invocations wait in <see cref="HeldCalls"/> for the test to answer them.</summary>
+    public bool Hold { get; set; }
+
+    public BlockingCollection<Held> HeldCalls { get; } = new();
+
     public int GetIdCalls;
 
     public string IdentityId { get; set; } = "ap-south-1:identity-1";
@@ -59,6 +75,13 @@ internal sealed class FakeCloud : HttpMessageHandler
         {
             var name = Uri.UnescapeDataString(path[prefix.Length..^"/invocations".Length]);
             var query = System.Web.HttpUtility.ParseQueryString(request.RequestUri.Query);
+            if (Hold)
+            {
+                var held = new Held(name, JsonNode.Parse(body), new TaskCompletionSource<HttpResponseMessage>(TaskCreationOptions.RunContinuationsAsynchronously));
+                HeldCalls.Add(held, cancellationToken);
+                return await held.Reply.Task;
+            }
+
             return Invoke(name, query["Qualifier"] ?? string.Empty, body);
         }
 
