@@ -2,5 +2,36 @@ namespace PinDuel.Benchmarks;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    // Each benchmark is a named entry; run one with `-- <name>`, or all without arguments.
+    private static readonly Dictionary<string, (string Description, Action Run)> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["save"] = ("save file: encode, decode and disk round trip against bare NRBF decoding", SaveFileBenchmark.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] is "--help" or "-h" or "--list")
+        {
+            foreach (var (name, entry) in s_benchmarks)
+            {
+                Console.WriteLine($"{name,-12} {entry.Description}");
+            }
+
+            return 0;
+        }
+
+        var names = args.Length == 0 ? s_benchmarks.Keys.ToArray() : args;
+        foreach (var name in names)
+        {
+            if (!s_benchmarks.TryGetValue(name, out var entry))
+            {
+                Console.Error.WriteLine($"Unknown benchmark: {name} (try --list)");
+                return 64;
+            }
+
+            entry.Run();
+        }
+
+        return 0;
+    }
 }

@@ -1,0 +1,10 @@
+namespace PinDuel.Profile;
+
+/// <summary>State of one chest slot. Stored as a 32-bit integer; the values are part of the save file.</summary>
+public enum ChestSlotEnum
+{
+    Empty = 0,
+    Locked = 1,
+    Opening = 2,
+    Openable = 3,
+}

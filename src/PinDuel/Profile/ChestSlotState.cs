@@ -1,0 +1,21 @@
+namespace PinDuel.Profile;
+
+/// <summary>State of one of the four chest slots. Field names are the names stored in the save file.</summary>
+[Serializable]
+public sealed class ChestSlotState
+{
+    public ChestSlotEnum EnumState;
+    public ChestSlotRarity Rarity;
+
+    /// <summary>Local time at which the unlock timer started; meaningful while opening or openable.</summary>
+    public DateTime UnlockTime;
+
+    public ChestSlotState(ChestSlotEnum enumState, ChestSlotRarity rarity, DateTime unlockTime)
+    {
+        EnumState = enumState;
+        Rarity = rarity;
+        UnlockTime = unlockTime;
+    }
+
+    public override string ToString() => $"ChestSlotState({EnumState}, {Rarity}, {UnlockTime:O})";
+}

@@ -1,0 +1,22 @@
+using PinDuel.Engine;
+
+namespace PinDuel.Scenes;
+
+/// <summary>Every scene of the game, registered by name.</summary>
+public static class SceneCatalog
+{
+    private static readonly (string Name, Action Build)[] Scenes =
+    [
+        ("GameLoader", PlaceholderScene.Build),
+    ];
+
+    public static IEnumerable<string> Names => Scenes.Select(s => s.Name);
+
+    public static void RegisterAll()
+    {
+        foreach (var (name, build) in Scenes)
+        {
+            SceneManager.Register(name, build);
+        }
+    }
+}
