@@ -8,6 +8,7 @@ using System.Text.Json.Nodes;
 using Amazon;
 using Amazon.Runtime;
 using Amazon.Runtime.Signing;
+using PinDuel.Profile;
 
 namespace PinDuel.Online;
 
@@ -32,7 +33,7 @@ public sealed class Lambda : IDisposable
     private readonly Uri _lambdaEndpoint;
     private readonly Func<float> _time;
     private readonly Action<Action> _postToMainThread;
-    private readonly AnalyticsLog? _analytics;
+    private readonly IAnalyticsLog? _analytics;
     private readonly HttpMessageHandler _transport;
     private readonly bool _ownsTransport;
     private readonly HttpClient _unsigned;
@@ -52,7 +53,7 @@ public sealed class Lambda : IDisposable
         OnlineSettings settings,
         Func<float> time,
         Action<Action> postToMainThread,
-        AnalyticsLog? analytics = null,
+        IAnalyticsLog? analytics = null,
         string? identityCacheFile = null,
         HttpMessageHandler? transport = null)
     {
@@ -222,21 +223,17 @@ public sealed class Lambda : IDisposable
 
         var message = JsonText(errorMessage);
         onError?.Invoke(message);
-        _analytics?.Invoke("ServerError", new Dictionary<string, string>
-        {
-            ["FunctionName"] = function,
-            ["Message"] = message,
-            ["ErrorType"] = JsonText(envelope.Member("errorType")),
-            ["StackTrace"] = JsonText(envelope.Member("stackTrace")),
-        });
+        _analytics?.LogEvent(AnalyticsEvents.ServerError, new AnalyticsParameters()
+            .Add("FunctionName", function)
+            .Add("Message", message)
+            .Add("ErrorType", JsonText(envelope.Member("errorType")))
+            .Add("StackTrace", JsonText(envelope.Member("stackTrace"))));
     }
 
     private void LogServerException(string function, string message) =>
-        _analytics?.Invoke("ServerException", new Dictionary<string, string>
-        {
-            ["FunctionName"] = function,
-            ["Message"] = message,
-        });
+        _analytics?.LogEvent(AnalyticsEvents.ServerException, new AnalyticsParameters()
+            .Add("FunctionName", function)
+            .Add("Message", message));
 
     private static string JsonText(JsonNode? node) => node?.ToJsonString(_textOptions) ?? "null";
 

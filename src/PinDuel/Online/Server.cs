@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using PinDuel.Engine;
+using PinDuel.Profile;
 
 namespace PinDuel.Online;
 
@@ -40,9 +41,9 @@ public sealed class Server : IDisposable
     private readonly float _localTick;
     private readonly IServerListener _listener;
     private readonly Func<float> _time;
-    private readonly IReadOnlyList<int> _ballIds;
+    private readonly GameCatalog _catalog;
     private readonly string _userId;
-    private readonly AnalyticsLog? _analytics;
+    private readonly IAnalyticsLog? _analytics;
     private readonly Action<string> _log;
     private readonly Func<bool> _isReachable;
     private readonly Random _random;
@@ -53,9 +54,9 @@ public sealed class Server : IDisposable
     private Queue<InGameEvent> _opponentEventsQueue = new();
     private float _lastPlayerUpdate;
     private float _lastOpponentUpdate;
-    private Action<MatchSetup>? _OnMatchmakingSuccess;
-    private Action<MatchSetup, float>? _OnMatchmakingFail;
-    private Action<MatchSetup, bool>? _OnCheckSuccess;
+    private Action<LevelData>? _OnMatchmakingSuccess;
+    private Action<LevelData, float>? _OnMatchmakingFail;
+    private Action<LevelData, bool>? _OnCheckSuccess;
     private string _matchId = string.Empty;
     private string _opponentId = string.Empty;
     private bool _isGuest;
@@ -72,7 +73,7 @@ public sealed class Server : IDisposable
     /// <param name="lambdaServer">the cloud function client</param>
     /// <param name="listener">the game manager</param>
     /// <param name="time">game time in seconds</param>
-    /// <param name="ballIds">ids of the ball catalog, for simulated opponents</param>
+    /// <param name="catalog">the balls of simulated opponents and of named opponents, the leagues' prize texts</param>
     /// <param name="localTick">seconds per event tick</param>
     /// <param name="userId">the user id of every request; none for the device's identifier</param>
     /// <param name="analytics">where the session's analytics events go</param>
@@ -84,10 +85,10 @@ public sealed class Server : IDisposable
         Lambda lambdaServer,
         IServerListener listener,
         Func<float> time,
-        IReadOnlyList<int> ballIds,
+        GameCatalog catalog,
         float localTick = 0.5f,
         string? userId = null,
-        AnalyticsLog? analytics = null,
+        IAnalyticsLog? analytics = null,
         Action<string>? log = null,
         Func<bool>? isReachable = null,
         Random? random = null)
@@ -96,7 +97,7 @@ public sealed class Server : IDisposable
         _lambdaServer = lambdaServer;
         _listener = listener;
         _time = time;
-        _ballIds = ballIds;
+        _catalog = catalog;
         _localTick = localTick;
         _userId = userId ?? PlayerId;
         _analytics = analytics;
@@ -144,10 +145,10 @@ public sealed class Server : IDisposable
 
     public void StartMatchmaking(
         int league,
-        MatchSide player,
-        Action<MatchSetup> onSuccess,
-        Action<MatchSetup, float> onFail,
-        Action<MatchSetup, bool> onCheck)
+        UserLevelData player,
+        Action<LevelData> onSuccess,
+        Action<LevelData, float> onFail,
+        Action<LevelData, bool> onCheck)
     {
         _startMatchmakingTime = _time();
         _OnMatchmakingSuccess = onSuccess;
@@ -179,7 +180,7 @@ public sealed class Server : IDisposable
             {
                 w.WriteString("userId", _userId);
                 w.WriteString("userName", player.Name);
-                w.WriteString("userBall", player.BallId.ToString(CultureInfo.InvariantCulture));
+                w.WriteString("userBall", player.Ball.Id.ToString(CultureInfo.InvariantCulture));
             }),
             body => StartMatchmakingAnswer(search, league, player, body),
             error => StartMatchmakingError(league, player, error));
@@ -350,7 +351,7 @@ public sealed class Server : IDisposable
         }
     }
 
-    private void StartMatchmakingAnswer(int search, int league, MatchSide player, JsonNode? body)
+    private void StartMatchmakingAnswer(int search, int league, UserLevelData player, JsonNode? body)
     {
         if (_state is State.Idle or State.WaitingMatchToCancel)
         {
@@ -367,7 +368,7 @@ public sealed class Server : IDisposable
         var hostId = body.ReadText("hostId");
         if (body.ReadBool("ready") && !string.IsNullOrEmpty(hostId) && matchId.Length > 0)
         {
-            var host = new MatchSide(hostId, body.ReadText("hostName") ?? string.Empty, body.ReadInt("hostBall"));
+            var host = new UserLevelData(hostId, body.ReadText("hostName") ?? string.Empty, _catalog.GetBallOrStarting(body.ReadInt("hostBall")));
             SuccessMatchmaking(league, player, host, matchId, "Found player on start");
         }
         else if (!body.ReadBool("ready") && matchId.Length > 0)
@@ -382,7 +383,7 @@ public sealed class Server : IDisposable
         }
     }
 
-    private void StartMatchmakingError(int league, MatchSide player, string error)
+    private void StartMatchmakingError(int league, UserLevelData player, string error)
     {
         FailMatchmaking(league, player, error);
         // Back to Idle, so that a new search sends a new request; the back end forgets any half-made match.
@@ -392,60 +393,59 @@ public sealed class Server : IDisposable
         }
     }
 
-    private void FailMatchmaking(int league, MatchSide player, string message)
+    private void FailMatchmaking(int league, UserLevelData player, string message)
     {
         if (_state is not (State.Idle or State.WaitingMatchToPlay))
         {
             return;
         }
 
-        var ball = _ballIds.Count > 0 ? _ballIds[_random.Next(_ballIds.Count)] : player.BallId;
-        var opponent = new MatchSide(GetPopularName(), ball);
+        var balls = _catalog.Balls;
+        var ball = balls.Count > 0 ? balls[_random.Next(balls.Count)] : player.Ball;
+        var opponent = new UserLevelData(GetPopularName(), ball);
         var localIsFirst = _random.Next(2) == 0;
         _isGuest = localIsFirst;
-        var setup = new MatchSetup(league, localIsFirst, player, opponent, IsOnline: false);
+        var setup = new LevelData(league, localIsFirst, player, opponent, isOnline: false, _catalog);
         _OnMatchmakingFail?.Invoke(setup, _time() - _startMatchmakingTime);
         _log(message);
     }
 
-    private void SuccessMatchmaking(int league, MatchSide player, MatchSide host, string matchId, string message)
+    private void SuccessMatchmaking(int league, UserLevelData player, UserLevelData host, string matchId, string message)
     {
-        var setup = new MatchSetup(league, LocalIsFirst: true, player, host, IsOnline: true);
+        var setup = new LevelData(league, localIsFirst: true, player, host, isOnline: true, _catalog);
         _isGuest = true;
         _matchId = matchId;
         _opponentId = host.Id;
         _OnMatchmakingSuccess?.Invoke(setup);
         SetState(State.LoadingOnlineLevel);
-        LogSuccess("SuccessMatchmaking", message, setup);
+        LogSuccess(AnalyticsEvents.SuccessMatchmaking, message, setup);
     }
 
-    private void SuccessChecking(int league, MatchSide player, MatchSide guest, string matchId, string message)
+    private void SuccessChecking(int league, UserLevelData player, UserLevelData guest, string matchId, string message)
     {
-        var setup = new MatchSetup(league, LocalIsFirst: false, player, guest, IsOnline: true);
+        var setup = new LevelData(league, localIsFirst: false, player, guest, isOnline: true, _catalog);
         var offline = _state == State.PlayingOffline;
         _isGuest = false;
         _matchId = matchId;
         _opponentId = guest.Id;
         _OnCheckSuccess?.Invoke(setup, offline);
         SetState(State.LoadingOnlineLevel);
-        LogSuccess("SuccessChecking", message, setup);
+        LogSuccess(AnalyticsEvents.SuccessChecking, message, setup);
     }
 
-    private void LogSuccess(string eventName, string message, MatchSetup setup)
+    private void LogSuccess(string eventName, string message, LevelData setup)
     {
         _log(message);
-        _analytics?.Invoke(eventName, new Dictionary<string, string>
-        {
-            ["Message"] = message,
-            ["PlayerLeague"] = setup.League.ToString(CultureInfo.InvariantCulture),
-            ["PlayerBall"] = setup.Player.BallId.ToString(CultureInfo.InvariantCulture),
-            ["Opponent"] = setup.Opponent.Id,
-            ["OpponentBall"] = setup.Opponent.BallId.ToString(CultureInfo.InvariantCulture),
-            ["IsGuest"] = _isGuest ? "True" : "False",
-        });
+        _analytics?.LogEvent(eventName, new AnalyticsParameters()
+            .Add("Message", message)
+            .Add("PlayerLeague", setup.League)
+            .Add("PlayerBall", setup.Player.Ball.Id)
+            .Add("Opponent", setup.Opponent.Id)
+            .Add("OpponentBall", setup.Opponent.Ball.Id)
+            .Add("IsGuest", _isGuest));
     }
 
-    private void ScheduleCheck(string matchId, int league, MatchSide player, float delay) =>
+    private void ScheduleCheck(string matchId, int league, UserLevelData player, float delay) =>
         _checks.Add(new PendingCheck(_time() + delay, matchId, league, player, _search));
 
     private void RunDueChecks(float now)
@@ -490,7 +490,7 @@ public sealed class Server : IDisposable
         var guestFound = body.ReadBool("ready") && !string.IsNullOrEmpty(guestId);
         if (guestFound && _state is State.WaitingCheckToPlay or State.PlayingOffline)
         {
-            var guest = new MatchSide(guestId!, body.ReadText("guestName") ?? string.Empty, body.ReadInt("guestBall"));
+            var guest = new UserLevelData(guestId!, body.ReadText("guestName") ?? string.Empty, _catalog.GetBallOrStarting(body.ReadInt("guestBall")));
             SuccessChecking(check.League, check.Player, guest, check.MatchId, "Found player on check!");
         }
         else if (_state is State.WaitingCheckToPlay or State.PlayingOffline or State.LoadingOfflineLevel)
@@ -676,19 +676,17 @@ public sealed class Server : IDisposable
 
     private void ReportHung(float now)
     {
-        _analytics?.Invoke("Hung", new Dictionary<string, string>
-        {
-            ["ServerState"] = _state.ToString(),
-            ["PlayerEvents"] = _playerEventsQueue.Count.ToString(CultureInfo.InvariantCulture),
-            ["OpponentEvents"] = _opponentEventsQueue.Count.ToString(CultureInfo.InvariantCulture),
-            ["LastPlayerUpdate"] = _lastPlayerUpdate.ToString(CultureInfo.InvariantCulture),
-            ["LastOpponentUpdate"] = _lastOpponentUpdate.ToString(CultureInfo.InvariantCulture),
-            ["MatchId"] = _matchId,
-            ["OpponentId"] = _opponentId,
-            ["IsGuest"] = _isGuest ? "True" : "False",
-            ["FinishPlayingRequest"] = _finishPlayingRequest ? "True" : "False",
-            ["CurrentTime"] = (now - _lastTurn).ToString(CultureInfo.InvariantCulture),
-        });
+        _analytics?.LogEvent(AnalyticsEvents.Hung, new AnalyticsParameters()
+            .Add("ServerState", _state)
+            .Add("PlayerEvents", _playerEventsQueue.Count)
+            .Add("OpponentEvents", _opponentEventsQueue.Count)
+            .Add("LastPlayerUpdate", _lastPlayerUpdate)
+            .Add("LastOpponentUpdate", _lastOpponentUpdate)
+            .Add("MatchId", _matchId)
+            .Add("OpponentId", _opponentId)
+            .Add("IsGuest", _isGuest)
+            .Add("FinishPlayingRequest", _finishPlayingRequest)
+            .Add("CurrentTime", now - _lastTurn));
         _hung = true;
     }
 
@@ -716,5 +714,5 @@ public sealed class Server : IDisposable
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    private sealed record PendingCheck(float Due, string MatchId, int League, MatchSide Player, int Search);
+    private sealed record PendingCheck(float Due, string MatchId, int League, UserLevelData Player, int Search);
 }

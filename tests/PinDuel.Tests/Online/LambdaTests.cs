@@ -2,24 +2,27 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using PinDuel.Online;
+using PinDuel.Profile;
 
 namespace PinDuel.Tests.Online;
 
-public sealed class LambdaTests : IDisposable
+public sealed class LambdaTests : IAnalyticsLog, IDisposable
 {
     private readonly FakeCloud _cloud = new();
     private readonly MainThreadQueue _main = new();
-    private readonly List<(string Name, IReadOnlyDictionary<string, string>? Parameters)> _analytics = [];
+    private readonly List<(string Name, AnalyticsParameters? Parameters)> _analytics = [];
     private readonly string _dir = Directory.CreateTempSubdirectory("pinduel-lambda-").FullName;
     private float _now;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
+    void IAnalyticsLog.LogEvent(string eventName, AnalyticsParameters? parameters) => _analytics.Add((eventName, parameters));
+
     private Lambda Client(OnlineSettings? settings = null, HttpMessageHandler? transport = null) => new(
         settings ?? new OnlineSettings(),
         () => _now,
         _main.Post,
-        (name, parameters) => _analytics.Add((name, parameters)),
+        this,
         Path.Combine(_dir, "identity"),
         transport ?? _cloud);
 
@@ -144,7 +147,8 @@ public sealed class LambdaTests : IDisposable
         Assert.Equal("\"Match não existe\"", Call(lambda, "checkMatchmaking").Error);
         var (name, parameters) = Assert.Single(_analytics);
         Assert.Equal("ServerError", name);
-        Assert.Equal(["FunctionName", "Message", "ErrorType", "StackTrace"], parameters!.Keys);
+        Assert.NotNull(parameters);
+        Assert.Equal(["FunctionName", "Message", "ErrorType", "StackTrace"], parameters.Select(p => p.Key));
         Assert.Equal("checkMatchmaking", parameters["FunctionName"]);
         Assert.Equal("\"Match não existe\"", parameters["Message"]);
         Assert.Equal("\"NotFound\"", parameters["ErrorType"]);

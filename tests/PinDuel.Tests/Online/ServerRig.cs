@@ -1,23 +1,30 @@
 using System.Text.Json.Nodes;
 using PinDuel.Online;
+using PinDuel.Profile;
 
 namespace PinDuel.Tests.Online;
 
 /// <summary>A session on a scripted cloud, with the game's clock and main thread in the test's hands.</summary>
-internal sealed class ServerRig : IServerListener, IDisposable
+internal sealed class ServerRig : IServerListener, IAnalyticsLog, IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pinduel-server-").FullName;
 
     public ServerRig(bool enable = true, bool reachable = true, int seed = 1)
     {
-        Lambda = new Lambda(new OnlineSettings(), () => Now, Main.Post, (n, p) => Analytics.Add((n, p)),
-            Path.Combine(_dir, "identity"), Cloud);
+        Lambda = new Lambda(new OnlineSettings(), () => Now, Main.Post, this, Path.Combine(_dir, "identity"), Cloud);
         Reachable = reachable;
-        Server = new Server(enable, Lambda, this, () => Now, BallIds, userId: "me", analytics: (n, p) => Analytics.Add((n, p)),
+        Server = new Server(enable, Lambda, this, () => Now, Catalog, userId: "me", analytics: this,
             log: Log.Add, isReachable: () => Reachable, random: new Random(seed));
     }
 
     public static readonly int[] BallIds = [0, 3, 5, 8];
+
+    public static readonly GameCatalog Catalog = new(
+        BallIds.Select(id => new BallData { Id = id, Name = "Ball " + id }).ToList(),
+        Enumerable.Range(1, 4).Select(l => new LeagueData { League = l, PrizeText = "$" + l * 100 }).ToList(),
+        []);
+
+    public static UserLevelData Me { get; } = new("me", "Me", Catalog.GetBall(3)!);
 
     public FakeCloud Cloud { get; } = new() { Hold = true };
 
@@ -33,21 +40,23 @@ internal sealed class ServerRig : IServerListener, IDisposable
 
     public List<string> Log { get; } = [];
 
-    public List<(string Name, IReadOnlyDictionary<string, string>? Parameters)> Analytics { get; } = [];
+    public List<(string Name, AnalyticsParameters? Parameters)> Analytics { get; } = [];
 
     public List<string> Calls { get; } = [];
 
-    public List<MatchSetup> Success { get; } = [];
+    public List<LevelData> Success { get; } = [];
 
-    public List<(MatchSetup Setup, float Elapsed)> Fail { get; } = [];
+    public List<(LevelData Setup, float Elapsed)> Fail { get; } = [];
 
-    public List<(MatchSetup Setup, bool Offline)> Check { get; } = [];
+    public List<(LevelData Setup, bool Offline)> Check { get; } = [];
+
+    public void LogEvent(string eventName, AnalyticsParameters? parameters = null) => Analytics.Add((eventName, parameters));
 
     public void PlayerConnectionLost() => Calls.Add("PlayerConnectionLost");
 
     public void OpponentConnectionLost() => Calls.Add("OpponentConnectionLost");
 
-    public void Search(int league = 2, MatchSide? player = null) => Server.StartMatchmaking(league, player ?? new MatchSide("me", "Me", 3),
+    public void Search(int league = 2, UserLevelData? player = null) => Server.StartMatchmaking(league, player ?? Me,
         Success.Add, (s, t) => Fail.Add((s, t)), (s, b) => Check.Add((s, b)));
 
     /// <summary>The next request the session sent; fails if it is for another function.</summary>

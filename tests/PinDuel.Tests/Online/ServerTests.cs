@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using PinDuel.Online;
+using PinDuel.Profile;
 
 namespace PinDuel.Tests.Online;
 
@@ -14,7 +15,7 @@ public sealed class ServerTests : IDisposable
     [Fact]
     public void GuestIsFoundOnStart()
     {
-        _rig.Search(league: 4, new MatchSide("me", "João \"J\"", 3));
+        _rig.Search(league: 4, new UserLevelData("me", "João \"J\"", ServerRig.Catalog.GetBall(3)!));
         Assert.Equal(Server.State.WaitingMatchToPlay, Server.CurrentState);
         var start = _rig.Expect("startMatchmaking");
         Assert.Equal("{\"userId\":\"me\",\"userName\":\"Jo\\u00E3o \\u0022J\\u0022\",\"userBall\":\"3\"}", start.Payload!.ToJsonString());
@@ -22,7 +23,9 @@ public sealed class ServerTests : IDisposable
 
         _rig.Reply(start, "{\"ready\":true,\"matchId\":\"m1\",\"hostId\":\"host\",\"hostName\":\"Иван\",\"hostBall\":5}");
         var setup = Assert.Single(_rig.Success);
-        Assert.Equal(new MatchSetup(4, true, new MatchSide("me", "João \"J\"", 3), new MatchSide("host", "Иван", 5), true), setup);
+        Assert.Equal((4, true, true, "$400"), (setup.League, setup.LocalIsFirst, setup.IsOnline, setup.Prize));
+        Assert.Equal(("me", "João \"J\"", 3), (setup.Player.Id, setup.Player.Name, setup.Player.Ball.Id));
+        Assert.Equal(("host", "Иван", 5), (setup.Opponent.Id, setup.Opponent.Name, setup.Opponent.Ball.Id));
         Assert.Equal((Server.State.LoadingOnlineLevel, "m1", "host", true), (Server.CurrentState, Server.MatchId, Server.OpponentId, Server.IsGuest));
         var (name, p) = Assert.Single(_rig.Analytics);
         Assert.Equal("SuccessMatchmaking", name);
@@ -46,7 +49,8 @@ public sealed class ServerTests : IDisposable
         Assert.False(setup.IsOnline);
         Assert.Equal(string.Empty, setup.Opponent.Id);
         Assert.Contains(setup.Opponent.Name, Server.PopularNamesList);
-        Assert.Contains(setup.Opponent.BallId, ServerRig.BallIds);
+        Assert.Contains(setup.Opponent.Ball, ServerRig.Catalog.Balls);
+        Assert.Equal("$200", setup.Prize);
         Assert.Equal(setup.LocalIsFirst, Server.IsGuest);
         Assert.Equal(Server.State.WaitingCheckToPlay, Server.CurrentState);
         Assert.Contains("Player not found on matchmaking", _rig.Log);
@@ -65,7 +69,9 @@ public sealed class ServerTests : IDisposable
         _rig.Reply(_rig.Expect("checkMatchmaking"), "{\"ready\":true,\"guestId\":\"g\",\"guestName\":\"Guest\",\"guestBall\":8}");
         var (online, offline) = Assert.Single(_rig.Check);
         Assert.False(offline);
-        Assert.Equal(new MatchSetup(2, false, new MatchSide("me", "Me", 3), new MatchSide("g", "Guest", 8), true), online);
+        Assert.Equal((2, false, true), (online.League, online.LocalIsFirst, online.IsOnline));
+        Assert.Same(ServerRig.Me, online.Player);
+        Assert.Equal(("g", "Guest", 8), (online.Opponent.Id, online.Opponent.Name, online.Opponent.Ball.Id));
         Assert.Equal("SuccessChecking", _rig.Analytics.Single().Name);
         Assert.Equal("False", _rig.Analytics.Single().Parameters!["IsGuest"]);
 
@@ -203,7 +209,7 @@ public sealed class ServerTests : IDisposable
         }
 
         Assert.InRange(rig.Fail.Count(f => f.Setup.LocalIsFirst), 160, 240);
-        Assert.Equal(ServerRig.BallIds.Length, rig.Fail.Select(f => f.Setup.Opponent.BallId).Distinct().Count());
+        Assert.Equal(ServerRig.BallIds.Length, rig.Fail.Select(f => f.Setup.Opponent.Ball.Id).Distinct().Count());
     }
 
     [Fact]
@@ -402,7 +408,7 @@ public sealed class ServerTests : IDisposable
             ["Playing", "1", "0", "0", "0", "m1", "host", "True", "False"],
             new[] { "ServerState", "PlayerEvents", "OpponentEvents", "LastPlayerUpdate", "LastOpponentUpdate", "MatchId", "OpponentId", "IsGuest", "FinishPlayingRequest" }
                 .Select(k => p![k]));
-        Assert.InRange(float.Parse(p!["CurrentTime"], System.Globalization.CultureInfo.InvariantCulture), 30f, 30.3f);
+        Assert.InRange(float.Parse(p!["CurrentTime"]!, System.Globalization.CultureInfo.InvariantCulture), 30f, 30.3f);
         _rig.Run(40f);
         Assert.Single(_rig.Analytics);
         Server.FinishBall();
