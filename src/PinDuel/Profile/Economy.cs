@@ -31,6 +31,19 @@ public sealed class Economy : IBallOwner
     public event Action? OnBallsShopChange;
     public event Action<int>? OnSuperBallsChange;
 
+    // The menus' start re-announces the current values to freshly created screens.
+    internal void RaiseSoftCurrencyChange(long old, long value) => OnSoftCurrencyChange?.Invoke(old, value);
+
+    internal void RaiseHardCurrencyChange(int old, int value) => OnHardCurrencyChange?.Invoke(old, value);
+
+    internal void RaiseBallChange(BallData ball) => OnBallChange?.Invoke(ball);
+
+    internal void RaiseBallsChange() => OnBallsChange?.Invoke();
+
+    internal void RaiseBallsShopChange() => OnBallsShopChange?.Invoke();
+
+    internal void RaiseSuperBallsChange(int count) => OnSuperBallsChange?.Invoke(count);
+
     /// <summary>Coins. Every coin change of the game goes through here; writing always raises the event.</summary>
     public long SoftCurrency
     {

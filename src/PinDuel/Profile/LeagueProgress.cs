@@ -31,6 +31,8 @@ public sealed class LeagueProgress
     /// <summary>Coins, trophies, league, first empty chest slot (0: none) and the action that fills it.</summary>
     public event Action<long, int, int, int, Action>? OnPrizeEarned;
 
+    internal void RaisePlayerTrophiesChange(int old, int value) => OnPlayerTrophiesChange?.Invoke(old, value);
+
     /// <summary>Sends the new total with the player's name to the server; set by the game manager.</summary>
     public Action<int, string> UpdatePlayerTrophies { get; set; } = (_, _) => { };
 

@@ -1,3 +1,4 @@
+using PinDuel.App;
 using PinDuel.Engine;
 
 namespace PinDuel.Scenes;
@@ -7,7 +8,9 @@ public static class SceneCatalog
 {
     private static readonly (string Name, Action Build)[] Scenes =
     [
-        ("GameLoader", PlaceholderScene.Build),
+        (SceneNames.Loader, LoaderScene.Build),
+        (SceneNames.Menus, PlaceholderScene.Build),
+        (SceneNames.InGame, PlaceholderScene.Build),
     ];
 
     public static IEnumerable<string> Names => Scenes.Select(s => s.Name);
