@@ -8,6 +8,7 @@ using System.Text.Json.Nodes;
 using Amazon;
 using Amazon.Runtime;
 using Amazon.Runtime.Signing;
+using PinDuel.Engine;
 using PinDuel.Profile;
 
 namespace PinDuel.Online;
@@ -40,6 +41,7 @@ public sealed class Lambda : IDisposable
     private readonly AnonymousIdentity _identity;
 
     private Task<SignedClient>? _lambdaClient;
+    private int _requestsInFlight;
     private float _lastServerResponse = float.MaxValue;
     private float _lastServerSend = float.MaxValue;
 
@@ -75,7 +77,15 @@ public sealed class Lambda : IDisposable
         RequestTimeout = timeout;
     }
 
+    /// <summary>The client of a game run: game time, the engine's main thread, the identity kept in the persistent folder.</summary>
+    public static Lambda ForEngine(OnlineSettings settings, IAnalyticsLog? analytics) =>
+        new(settings, () => GameTime.Time, MainThread.Post, analytics,
+            Path.Combine(Application.PersistentDataPath, "cloud-identity"));
+
     public float RemoteTick => _remoteTick;
+
+    /// <summary>Requests whose callback has not run yet.</summary>
+    public int RequestsInFlight => _requestsInFlight;
 
     public TimeSpan RequestTimeout { get; }
 
@@ -97,6 +107,7 @@ public sealed class Lambda : IDisposable
     public void InvokeAsync(string function, string payload, Action<JsonNode?>? onSuccess, Action<string>? onError)
     {
         _lastServerSend = _time();
+        _requestsInFlight++;
         var client = Client;
         _ = SendAsync(client, function, FullFunctionName(function), payload, onSuccess, onError);
     }
@@ -180,6 +191,7 @@ public sealed class Lambda : IDisposable
 
     private void Deliver(string function, Outcome outcome, Action<JsonNode?>? onSuccess, Action<string>? onError)
     {
+        _requestsInFlight--;
         if (outcome.Failed is { } failedClient && ReferenceEquals(_lambdaClient, failedClient)
             && (failedClient.IsFaulted || outcome.Failure?.Status == HttpStatusCode.Forbidden))
         {
