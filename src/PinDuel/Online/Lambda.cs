@@ -84,6 +84,9 @@ public sealed class Lambda : IDisposable
 
     public float RemoteTick => _remoteTick;
 
+    /// <summary>The functions are served on this machine, which needs no network to reach them.</summary>
+    public bool IsLocal => _lambdaEndpoint.IsLoopback;
+
     /// <summary>Requests whose callback has not run yet.</summary>
     public int RequestsInFlight => _requestsInFlight;
 

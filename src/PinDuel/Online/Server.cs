@@ -78,7 +78,7 @@ public sealed class Server : IDisposable
     /// <param name="userId">the user id of every request; none for the device's identifier</param>
     /// <param name="analytics">where the session's analytics events go</param>
     /// <param name="log">the engine's log by default</param>
-    /// <param name="isReachable">the device has network reachability; the engine's by default</param>
+    /// <param name="isReachable">the device has network reachability; by default the engine's, or always for a back end on this machine</param>
     /// <param name="random">draws for simulated opponents</param>
     public Server(
         bool enable,
@@ -102,7 +102,9 @@ public sealed class Server : IDisposable
         _userId = userId ?? PlayerId;
         _analytics = analytics;
         _log = log ?? Log.Info;
-        _isReachable = isReachable ?? (() => Application.InternetReachability != NetworkReachability.NotReachable);
+        // A back end on this machine is reachable whatever the network interfaces say.
+        _isReachable = isReachable
+            ?? (() => lambdaServer.IsLocal || Application.InternetReachability != NetworkReachability.NotReachable);
         _random = random ?? Random.Shared;
         Instance ??= this;
     }
@@ -336,7 +338,7 @@ public sealed class Server : IDisposable
             ReportHung(now);
         }
 
-        if (!_isReachable())
+        if (_state is not (State.WaitingOpponent or State.Playing) || !_isReachable())
         {
             return;
         }
