@@ -67,6 +67,7 @@ public sealed class Server : IDisposable
     private bool _sendPending;
     private bool _pollPending;
     private int _inFlight;
+    private int _resets;
     private int _search;
 
     /// <param name="enable">online play is switched on</param>
@@ -323,8 +324,12 @@ public sealed class Server : IDisposable
         _opponentId = string.Empty;
         _startMatchmakingTime = 0;
         _finishPlayingRequest = false;
-        // Checks of a search that has ended have nothing left to find.
+        // Checks of a search that has ended have nothing left to find, and event answers of a match that
+        // has ended must not touch the next one.
         _checks.Clear();
+        _sendPending = false;
+        _pollPending = false;
+        _resets++;
     }
 
     /// <summary>Once per frame: due checks, the stall report, then sending or polling of in-game events.</summary>
@@ -577,9 +582,15 @@ public sealed class Server : IDisposable
         SetState(State.SendingEvents);
         _sendPending = true;
         _inFlight = sent;
+        var match = _resets;
         _lambdaServer.InvokeAsync("sendEvent", payload,
             body =>
             {
+                if (match != _resets)
+                {
+                    return;
+                }
+
                 _sendPending = false;
                 if (_state != State.SendingEvents)
                 {
@@ -593,13 +604,18 @@ public sealed class Server : IDisposable
                 }
 
                 // Events queued while the request was out stay for the next send.
-                for (var i = 0; i < sent && ReferenceEquals(queue, _playerEventsQueue) && queue.Count > 0; i++)
+                for (var i = 0; i < sent && queue.Count > 0; i++)
                 {
                     queue.Dequeue();
                 }
             },
             _ =>
             {
+                if (match != _resets)
+                {
+                    return;
+                }
+
                 _sendPending = false;
                 if (_state == State.SendingEvents)
                 {
@@ -632,9 +648,15 @@ public sealed class Server : IDisposable
         });
         SetState(State.ReceivingEvents);
         _pollPending = true;
+        var match = _resets;
         _lambdaServer.InvokeAsync("getEvent", payload,
             body =>
             {
+                if (match != _resets)
+                {
+                    return;
+                }
+
                 _pollPending = false;
                 if (_state != State.ReceivingEvents)
                 {
@@ -654,6 +676,11 @@ public sealed class Server : IDisposable
             },
             _ =>
             {
+                if (match != _resets)
+                {
+                    return;
+                }
+
                 _pollPending = false;
                 if (_state == State.ReceivingEvents)
                 {

@@ -285,6 +285,28 @@ public sealed class ServerTests : IDisposable
     }
 
     [Fact]
+    public void LateAnswerOfAnEndedMatchLeavesTheNextMatchAlone()
+    {
+        _rig.StartOnlineAsGuest();
+        Server.AddInGameEvent(InGameEvent.CreateSuperBallEvent(0, 1));
+        _rig.Run(0.05f);
+        var old = _rig.Expect("sendEvent");
+        Server.QuitLevel();
+        _rig.Expect("cancelMatch");
+
+        _rig.StartOnlineAsGuest();
+        Server.AddInGameEvent(InGameEvent.CreateBallPositionEvent(0, 0.3f, 1));
+        Server.AddInGameEvent(InGameEvent.CreateBallPositionEvent(0, 0.4f, 2));
+        _rig.Run(1.05f);
+        var current = _rig.Expect("sendEvent");
+        _rig.Reply(old, "{\"opponentOn\":false}");
+        Assert.Empty(_rig.Calls);
+        Assert.Equal((Server.State.SendingEvents, 2), (Server.CurrentState, Server.PlayerEventsCount));
+        _rig.Reply(current, "{\"opponentOn\":true}");
+        Assert.Equal((Server.State.Playing, 0), (Server.CurrentState, Server.PlayerEventsCount));
+    }
+
+    [Fact]
     public void FailedSendKeepsTheEventsForTheNextSecond()
     {
         _rig.StartOnlineAsGuest();
