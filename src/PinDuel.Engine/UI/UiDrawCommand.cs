@@ -12,8 +12,10 @@ public enum UiDrawKind
     Glyph,
 
     /// <summary>Start clipping to <see cref="UiDrawCommand.ClipRect"/> (scroll views).</summary>
+    /// <remarks>Clips nest: the UI already intersects a clip with the one around it.</remarks>
     PushClip,
 
+    /// <summary>Back to the clip that was in force before the matching push (none at the outermost).</summary>
     PopClip,
 }
 
@@ -43,6 +45,13 @@ public readonly record struct UiDrawCommand
     public Vector2 UvMin { get; init; }
 
     public Vector2 UvMax { get; init; }
+
+    /// <summary>
+    /// For quads whose corners are not the corners of a texture rectangle (radial fills): each corner's own texture
+    /// coordinates. When null the corners take them from <see cref="UvMin"/> and <see cref="UvMax"/>; when set,
+    /// <see cref="UvMin"/>/<see cref="UvMax"/> still hold their bounds.
+    /// </summary>
+    public RectCorners? CornerUvs { get; init; }
 
     /// <summary>For glyphs: the character, its font and its pixel size.</summary>
     public int Codepoint { get; init; }

@@ -44,8 +44,20 @@ public static class GameShell
 
     private static int RunWindow(HostOptions hostOptions, string scene, GameOptions options)
     {
-        Log.Warning("This build has no window host yet; running headless.");
-        return RunHeadless(hostOptions, scene, options);
+        if (!RegisterAndCheck(scene))
+        {
+            return 2;
+        }
+        try
+        {
+            new WindowHost(hostOptions).Run(scene, options.Frames ?? 0, options.Screenshot);
+            return 0;
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"{e.Message} Use --headless to run without a window.");
+            return 3;
+        }
     }
 
     private static bool RegisterAndCheck(string scene)

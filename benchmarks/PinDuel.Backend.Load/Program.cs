@@ -1,0 +1,198 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using PinDuel.Backend.Hosting;
+using PinDuel.Backend.Load;
+
+// Load run of the back end on 127.0.0.1: players connect, pair up, then play the event exchange at the game's
+// pace (one "sendEvent" and one "getEvent" per second each). A second part runs the same mix flat out against
+// the back end and against an empty Kestrel endpoint; the ratio of the two is the figure to watch.
+
+var players = 1000;
+var seconds = 10;
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--players" when i + 1 < args.Length && int.TryParse(args[i + 1], out var p) && p is >= 2 and <= 5000:
+            players = p & ~1;
+            i++;
+            break;
+        case "--seconds" when i + 1 < args.Length && int.TryParse(args[i + 1], out var s) && s is >= 1 and <= 120:
+            seconds = s;
+            i++;
+            break;
+        default:
+            Console.WriteLine("Usage: PinDuel.Backend.Load [--players N (2-5000, default 1000)] [--seconds S (1-120 per phase, default 10)]");
+            return args[i] is "--help" or "-h" ? 0 : 2;
+    }
+}
+
+var dataDir = Directory.CreateTempSubdirectory("pinduel-load-").FullName;
+// The per-identity limit stays in the path but high enough that the flat-out part is not refused.
+var options = new BackendOptions
+{
+    Urls = "http://127.0.0.1:0", DataDir = dataDir, RateLimit = 1000, RateBurst = 1000, IdentityRateLimit = 0,
+};
+await using var backend = await BackendHost.StartAsync(options, logOutput: TextWriter.Null);
+await using var empty = await StartEmptyEndpointAsync();
+
+using var backendHttp = Client(backend.BaseAddress);
+using var emptyHttp = Client(empty.Address);
+var client = new LoadClient(backendHttp);
+var emptyClient = new LoadClient(emptyHttp);
+var all = Enumerable.Range(0, players).Select(i => new LoadClient.Player($"load-{i:D5}")).ToArray();
+
+Console.WriteLine($"PinDuel back-end load: {players} players, {seconds} s per phase, {Environment.ProcessorCount} cores, SQLite store");
+var clock = Stopwatch.StartNew();
+await Parallel.ForEachAsync(all, new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (p, _) => await client.ConnectAsync(p));
+Console.WriteLine($"  identities and credentials for {players} players in {clock.Elapsed.TotalSeconds:0.0} s");
+
+var matchmaking = new Stats();
+var matchmakingTime = Stopwatch.StartNew();
+// Everybody searches at once: each caller either joins a waiting host or becomes one; hosts then check.
+await Task.WhenAll(all.Select(async p =>
+{
+    var answer = await client.InvokeAsync(p, "startMatchmaking", $$"""{"userId":"{{p.UserId}}","userName":"Player","userBall":"1"}""", matchmaking);
+    p.MatchId = answer.GetProperty("matchId").GetString()!;
+    if (answer.GetProperty("ready").GetBoolean())
+    {
+        p.IsGuest = true;
+        p.OpponentId = answer.GetProperty("hostId").GetString()!;
+    }
+}));
+await Task.WhenAll(all.Where(p => !p.IsGuest).Select(async p =>
+{
+    for (var attempt = 0; attempt < 20 && p.OpponentId.Length == 0; attempt++)
+    {
+        var answer = await client.InvokeAsync(p, "checkMatchmaking", $$"""{"matchId":"{{p.MatchId}}","userId":"{{p.UserId}}"}""", matchmaking);
+        if (answer.GetProperty("ready").GetBoolean())
+        {
+            p.OpponentId = answer.GetProperty("guestId").GetString()!;
+        }
+        else
+        {
+            await Task.Delay(100);
+        }
+    }
+}));
+matchmakingTime.Stop();
+all = all.Where(p => p.OpponentId.Length > 0).ToArray();
+Console.WriteLine($"  {all.Length} players paired in {all.Length / 2} matches");
+
+var paced = new Stats();
+var pacedTime = await RunAsync(async (p, stop) =>
+{
+    var start = Stopwatch.GetTimestamp() + (long)(Random.Shared.NextDouble() * Stopwatch.Frequency);
+    for (var k = 0; ; k++)
+    {
+        foreach (var (offset, send) in new[] { (0.0, true), (0.5, false) })
+        {
+            var due = start + (long)((k + offset) * Stopwatch.Frequency);
+            var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due);
+            if (wait > TimeSpan.Zero)
+            {
+                await Task.Delay(wait);
+            }
+            if (stop.IsCancellationRequested)
+            {
+                return;
+            }
+            await client.InvokeAsync(p, send ? "sendEvent" : "getEvent", send ? LoadClient.SendPayload(p) : LoadClient.GetPayload(p), paced);
+        }
+    }
+});
+
+var flatOut = new Stats();
+var flatOutTime = await RunAsync(async (p, stop) =>
+{
+    while (!stop.IsCancellationRequested)
+    {
+        await client.InvokeAsync(p, "sendEvent", LoadClient.SendPayload(p), flatOut);
+        await client.InvokeAsync(p, "getEvent", LoadClient.GetPayload(p), flatOut);
+    }
+});
+
+var ceiling = new Stats();
+var ceilingTime = await RunAsync(async (p, stop) =>
+{
+    while (!stop.IsCancellationRequested)
+    {
+        await emptyClient.InvokeAsync(p, "sendEvent", LoadClient.SendPayload(p), ceiling);
+        await emptyClient.InvokeAsync(p, "getEvent", LoadClient.GetPayload(p), ceiling);
+    }
+});
+
+Console.WriteLine();
+Console.WriteLine($"  {"phase",-44} {"calls",8} {"calls/s",9} {"p50 ms",8} {"p99 ms",8} {"errors",7}");
+Row("matchmaking: all search at once, hosts check", matchmaking, matchmakingTime.Elapsed);
+Row($"paced play: {players} players x 2 calls/s", paced, pacedTime);
+Row($"flat out: {players} players, back end", flatOut, flatOutTime);
+Row($"flat out: {players} players, empty Kestrel", ceiling, ceilingTime);
+var ratio = flatOut.Count / flatOutTime.TotalSeconds / (ceiling.Count / ceilingTime.TotalSeconds);
+Console.WriteLine();
+Console.WriteLine($"  back end / empty endpoint: {ratio:P0} (aim: at least 40 %)");
+Console.WriteLine($"  paced p99: {paced.Percentile(0.99):0.0} ms (aim: under 20 ms)");
+try
+{
+    Directory.Delete(dataDir, recursive: true);
+}
+catch (IOException)
+{
+}
+return 0;
+
+async Task<TimeSpan> RunAsync(Func<LoadClient.Player, CancellationToken, Task> play)
+{
+    using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+    var watch = Stopwatch.StartNew();
+    await Task.WhenAll(all.Select(p => Task.Run(() => play(p, stop.Token))));
+    return watch.Elapsed;
+}
+
+void Row(string name, Stats stats, TimeSpan time) =>
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"  {name,-44} {stats.Count,8} {stats.Count / time.TotalSeconds,9:0} {stats.Percentile(0.5),8:0.00} {stats.Percentile(0.99),8:0.00} {stats.Errors,7}"));
+
+static HttpClient Client(Uri address) => new(new SocketsHttpHandler
+{
+    MaxConnectionsPerServer = int.MaxValue,
+    PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5),
+    UseCookies = false,
+})
+{ BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
+
+static async Task<EmptyEndpoint> StartEmptyEndpointAsync()
+{
+    var builder = WebApplication.CreateSlimBuilder();
+    builder.WebHost.UseUrls("http://127.0.0.1:0");
+    builder.WebHost.ConfigureKestrel(k => k.AddServerHeader = false);
+    builder.Logging.ClearProviders();
+    var app = builder.Build();
+    var answer = """{"body":{"opponentEvents":[],"opponentOn":true}}"""u8.ToArray();
+    app.Run(async context =>
+    {
+        // Read the request as a real endpoint must, then answer a fixed body.
+        var buffer = new byte[4096];
+        while (await context.Request.Body.ReadAsync(buffer) > 0)
+        {
+        }
+        context.Response.ContentType = "application/json";
+        context.Response.ContentLength = answer.Length;
+        await context.Response.Body.WriteAsync(answer);
+    });
+    await app.StartAsync();
+    var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+    return new EmptyEndpoint(app, new Uri(address));
+}
+
+internal sealed record EmptyEndpoint(WebApplication App, Uri Address) : IAsyncDisposable
+{
+    public ValueTask DisposeAsync() => App.DisposeAsync();
+}

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Globalization;
+using PinDuel.Lane;
+using PinDuel.Lane.Benchmarks;
+
+// Throws first balls drawn like the bot's at several qualities on the headless lane and reports how the pins
+// fall, any physical faults, and how much faster than real time the simulation runs.
+int shots = 1000;
+int seed = 1;
+int threads = 1;
+float? ballSize = null;
+bool verbose = false;
+var qualities = new List<float> { 0f, 0.5f, 1f };
+var tuning = new LaneTuning();
+var layout = new LaneLayout();
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--shots": shots = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--seed": seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--threads": threads = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--ball-size": ballSize = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--quality": qualities = args[++i].Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToList(); break;
+        case "--verbose": verbose = true; break;
+        case "--set": (tuning, layout) = TuningOverride.Apply(tuning, layout, args[++i]); break;
+        case "--help":
+            Console.WriteLine("PinDuel.Lane.Benchmarks [--shots N] [--seed S] [--threads T] [--quality 0,0.5,1] [--ball-size MM] [--set Name=Value]... [--verbose]");
+            return 0;
+        default:
+            Console.Error.WriteLine($"Unknown option {args[i]} (see --help)");
+            return 2;
+    }
+}
+
+var simulator = new LaneThrowSimulator(layout, tuning);
+// Warm the JIT (all tiers) so the first throws do not count against the speed ratio.
+for (int i = 0; i < 40; i++) simulator.Run(new LaneThrow { BallX = 0.01f * i, Direction = LaneThrow.DirectionAt(i * 0.05f) });
+
+Console.WriteLine($"{shots} first balls per quality, seed {seed}, {threads} thread(s), ball {(ballSize is { } s ? $"{s} mm" : "250-350 mm")}");
+Console.WriteLine($"tuning: {tuning}");
+Console.WriteLine($"layout: {layout}");
+Console.WriteLine("quality  strike%  avg-down  gutter%  lost%  faults  throws-with-faults  sim/wall  sim/cpu");
+int totalFaults = 0;
+foreach (float quality in qualities)
+{
+    var generator = ballSize is { } fixedSize ? new BotLikeShots(seed, fixedSize, fixedSize) : new BotLikeShots(seed);
+    var throws = Enumerable.Range(0, shots).Select(_ => generator.FirstBall(quality)).ToArray();
+    var results = new LaneThrowResult[shots];
+    var wall = new double[shots];
+    var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+    Parallel.For(0, shots, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
+    {
+        long start = Stopwatch.GetTimestamp();
+        results[i] = simulator.Run(throws[i]);
+        wall[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+    });
+    double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
+    double simulated = results.Sum(r => (double)r.SimulatedTime);
+    double ratio = simulated / wall.Sum();
+    double cpuRatio = simulated / cpu;
+    int faults = results.Sum(r => r.Faults.Count);
+    totalFaults += faults;
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"{quality,7:F2}  {100.0 * results.Count(r => r.IsStrike) / shots,7:F1}  {results.Average(r => r.PinsDown),8:F2}  {100.0 * results.Count(r => r.Hit == ThrowHit.Channel) / shots,7:F1}  {100.0 * results.Count(r => r.Hit == ThrowHit.Lost) / shots,5:F1}  {faults,6}  {results.Count(r => r.Faults.Count > 0),18}  {ratio,7:F0}x  {cpuRatio,7:F0}x"));
+    if (verbose)
+    {
+        for (int i = 0; i < shots; i++)
+        {
+            var t = throws[i];
+            var r = results[i];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  x={t.BallX:R} dir={MathF.Atan2(t.Direction.X, t.Direction.Z) * 180 / MathF.PI:R} p={t.Power:R} e={t.Effect:R} r={t.BallRadius:R} -> {r.Hit} down={r.PinsDown} stands=[{string.Join(",", r.Stands)}]"));
+            foreach (var fault in r.Faults.Take(3)) Console.WriteLine($"    fault {fault}");
+        }
+    }
+    else
+    {
+        foreach (var fault in results.SelectMany(r => r.Faults).Take(5)) Console.WriteLine($"    fault {fault}");
+    }
+}
+return totalFaults == 0 ? 0 : 1;

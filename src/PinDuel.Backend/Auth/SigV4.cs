@@ -1,0 +1,124 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace PinDuel.Backend.Auth;
+
+/// <summary>
+/// The pieces of AWS Signature Version 4 that both the signer and the verifier build: the canonical
+/// request, the string to sign and the derived signing key.
+/// </summary>
+public static class SigV4
+{
+    public const string Algorithm = "AWS4-HMAC-SHA256";
+    public const string EmptyPayloadHash = "e3b0c44298fc1c149afbf4c8996fb92427ae41e4649b934ca495991b7852b855";
+
+    /// <summary>RFC 3986 encoding as SigV4 wants it: unreserved characters stay, everything else is %XX of its UTF-8 bytes.</summary>
+    public static string UriEncode(string value, bool keepSlash)
+    {
+        var sb = new StringBuilder(value.Length + 8);
+        foreach (var b in Encoding.UTF8.GetBytes(value))
+        {
+            var c = (char)b;
+            if (c is >= 'A' and <= 'Z' or >= 'a' and <= 'z' or >= '0' and <= '9' or '-' or '_' or '.' or '~' || (keepSlash && c == '/'))
+            {
+                sb.Append(c);
+            }
+            else
+            {
+                sb.Append('%').Append(b.ToString("X2"));
+            }
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// The canonical URI of a service other than S3: the path as it went over the wire (already encoded once),
+    /// encoded once more, segment by segment.
+    /// </summary>
+    public static string CanonicalUri(string rawPath) => rawPath.Length == 0 ? "/" : UriEncode(rawPath, keepSlash: true);
+
+    /// <summary>The canonical query: every parameter decoded, encoded strictly again, sorted by name then value.</summary>
+    public static string CanonicalQuery(string rawQuery)
+    {
+        if (rawQuery.StartsWith('?'))
+        {
+            rawQuery = rawQuery[1..];
+        }
+        if (rawQuery.Length == 0)
+        {
+            return "";
+        }
+        var pairs = new List<(string Key, string Value)>();
+        foreach (var part in rawQuery.Split('&'))
+        {
+            if (part.Length == 0)
+            {
+                continue;
+            }
+            var eq = part.IndexOf('=');
+            var key = eq < 0 ? part : part[..eq];
+            var value = eq < 0 ? "" : part[(eq + 1)..];
+            pairs.Add((UriEncode(Uri.UnescapeDataString(key), false), UriEncode(Uri.UnescapeDataString(value), false)));
+        }
+        pairs.Sort((a, b) =>
+        {
+            var byKey = string.CompareOrdinal(a.Key, b.Key);
+            return byKey != 0 ? byKey : string.CompareOrdinal(a.Value, b.Value);
+        });
+        return string.Join('&', pairs.Select(p => p.Key + "=" + p.Value));
+    }
+
+    /// <summary>A header value as it enters the canonical headers: trimmed, inner runs of spaces collapsed.</summary>
+    public static string CanonicalHeaderValue(string value)
+    {
+        var trimmed = value.Trim();
+        if (!trimmed.Contains("  ", StringComparison.Ordinal) && !trimmed.Contains('\t') && !trimmed.Contains('\n'))
+        {
+            return trimmed;
+        }
+        var sb = new StringBuilder(trimmed.Length);
+        var lastWasSpace = false;
+        foreach (var c in trimmed)
+        {
+            var space = c is ' ' or '\t' or '\n' or '\r';
+            if (space && lastWasSpace)
+            {
+                continue;
+            }
+            sb.Append(space ? ' ' : c);
+            lastWasSpace = space;
+        }
+        return sb.ToString();
+    }
+
+    public static string CanonicalRequest(string method, string canonicalUri, string canonicalQuery,
+        IReadOnlyList<(string Name, string Value)> signedHeaders, string payloadHash)
+    {
+        var sb = new StringBuilder(256);
+        sb.Append(method).Append('\n').Append(canonicalUri).Append('\n').Append(canonicalQuery).Append('\n');
+        foreach (var (name, value) in signedHeaders)
+        {
+            sb.Append(name).Append(':').Append(value).Append('\n');
+        }
+        sb.Append('\n').Append(string.Join(';', signedHeaders.Select(h => h.Name))).Append('\n').Append(payloadHash);
+        return sb.ToString();
+    }
+
+    public static string StringToSign(string amzDate, string scope, string canonicalRequest) =>
+        Algorithm + "\n" + amzDate + "\n" + scope + "\n" + Sha256Hex(canonicalRequest);
+
+    public static byte[] SigningKey(string secretKey, string date, string region, string service)
+    {
+        var kDate = HMACSHA256.HashData(Encoding.UTF8.GetBytes("AWS4" + secretKey), Encoding.UTF8.GetBytes(date));
+        var kRegion = HMACSHA256.HashData(kDate, Encoding.UTF8.GetBytes(region));
+        var kService = HMACSHA256.HashData(kRegion, Encoding.UTF8.GetBytes(service));
+        return HMACSHA256.HashData(kService, "aws4_request"u8);
+    }
+
+    public static string Signature(byte[] signingKey, string stringToSign) =>
+        Convert.ToHexStringLower(HMACSHA256.HashData(signingKey, Encoding.UTF8.GetBytes(stringToSign)));
+
+    public static string Sha256Hex(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+
+    public static string Sha256Hex(ReadOnlySpan<byte> data) => Convert.ToHexStringLower(SHA256.HashData(data));
+}

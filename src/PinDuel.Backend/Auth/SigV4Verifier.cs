@@ -1,0 +1,126 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace PinDuel.Backend.Auth;
+
+/// <summary>Checks the Authorization header of a SigV4-signed request against the secret of its access key.</summary>
+public sealed class SigV4Verifier(ICredentialSource credentials, string? service, TimeSpan allowedSkew)
+{
+    private const int MaxKeys = 100_000;
+
+    // A signing key depends on the secret, the day, the region and the service only: derive it once.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> _signingKeys = new(StringComparer.Ordinal);
+
+    public readonly record struct Outcome(bool Ok, string? IdentityId, string? AccessKeyId, AuthFailure? Failure);
+
+    public Outcome Verify(SignedRequest request, DateTimeOffset now)
+    {
+        var authorization = request.Header("Authorization");
+        if (string.IsNullOrEmpty(authorization))
+        {
+            return Fail(AuthFailure.Missing);
+        }
+        if (!authorization.StartsWith(SigV4.Algorithm + " ", StringComparison.Ordinal))
+        {
+            return Fail(AuthFailure.Incomplete("Authorization header requires the " + SigV4.Algorithm + " algorithm."));
+        }
+
+        string? credential = null, signedHeaders = null, signature = null;
+        foreach (var part in authorization[(SigV4.Algorithm.Length + 1)..].Split(','))
+        {
+            var item = part.Trim();
+            var eq = item.IndexOf('=');
+            if (eq <= 0)
+            {
+                continue;
+            }
+            var value = item[(eq + 1)..];
+            switch (item[..eq])
+            {
+                case "Credential": credential = value; break;
+                case "SignedHeaders": signedHeaders = value; break;
+                case "Signature": signature = value; break;
+            }
+        }
+        if (credential is null || signedHeaders is null || signature is null)
+        {
+            return Fail(AuthFailure.Incomplete(
+                "Authorization header requires 'Credential', 'SignedHeaders' and 'Signature' parameters."));
+        }
+
+        var scope = credential.Split('/');
+        if (scope.Length != 5 || scope[4] != "aws4_request" || scope[0].Length == 0)
+        {
+            return Fail(AuthFailure.Incomplete("Credential should be scoped to a valid region, service and 'aws4_request'."));
+        }
+        var (accessKeyId, date, region, scopeService) = (scope[0], scope[1], scope[2], scope[3]);
+        if (service is not null && scopeService != service)
+        {
+            return Fail(AuthFailure.Incomplete($"Credential should be scoped to correct service: '{service}'."));
+        }
+
+        var headerNames = signedHeaders.Split(';');
+        if (!headerNames.Contains("host"))
+        {
+            return Fail(AuthFailure.Incomplete("'Host' must be a signed header."));
+        }
+        var amzDate = request.Header("X-Amz-Date");
+        if (amzDate is null || !headerNames.Contains("x-amz-date"))
+        {
+            return Fail(AuthFailure.Incomplete("The request must carry a signed X-Amz-Date header."));
+        }
+        if (!DateTimeOffset.TryParseExact(amzDate, "yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture,
+                DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var signedAt))
+        {
+            return Fail(AuthFailure.Incomplete("X-Amz-Date must be in the form yyyyMMddTHHmmssZ."));
+        }
+        if (!amzDate.StartsWith(date, StringComparison.Ordinal))
+        {
+            return Fail(AuthFailure.Mismatch);
+        }
+        if ((signedAt - now).Duration() > allowedSkew)
+        {
+            return Fail(new AuthFailure("InvalidSignatureException",
+                $"Signature expired: {amzDate} is now earlier than {(now - allowedSkew).ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}."));
+        }
+
+        var check = credentials.Resolve(accessKeyId, request.Header("X-Amz-Security-Token"), now);
+        if (check.Failure is not null)
+        {
+            return Fail(check.Failure);
+        }
+
+        var headers = new List<(string, string)>(headerNames.Length);
+        foreach (var name in headerNames)
+        {
+            var value = request.Header(name);
+            if (value is null)
+            {
+                return Fail(AuthFailure.Mismatch);
+            }
+            headers.Add((name, SigV4.CanonicalHeaderValue(value)));
+        }
+        var canonical = SigV4.CanonicalRequest(request.Method, SigV4.CanonicalUri(request.RawPath),
+            SigV4.CanonicalQuery(request.RawQuery), headers, request.PayloadHash);
+        var stringToSign = SigV4.StringToSign(amzDate, $"{date}/{region}/{scopeService}/aws4_request", canonical);
+        var keyId = check.SecretKey + "\n" + date + "/" + region + "/" + scopeService;
+        if (!_signingKeys.TryGetValue(keyId, out var signingKey))
+        {
+            if (_signingKeys.Count >= MaxKeys)
+            {
+                _signingKeys.Clear();
+            }
+            signingKey = SigV4.SigningKey(check.SecretKey!, date, region, scopeService);
+            _signingKeys[keyId] = signingKey;
+        }
+        var expected = SigV4.Signature(signingKey, stringToSign);
+        if (!CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(expected), Encoding.ASCII.GetBytes(signature)))
+        {
+            return Fail(AuthFailure.Mismatch);
+        }
+        return new Outcome(true, check.IdentityId, accessKeyId, null);
+    }
+
+    private static Outcome Fail(AuthFailure failure) => new(false, null, null, failure);
+}

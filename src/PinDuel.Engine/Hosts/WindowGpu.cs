@@ -1,0 +1,355 @@
+using System.Runtime.InteropServices;
+using PinDuel.Engine.Rendering;
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+using Mesh = PinDuel.Engine.Rendering.Mesh;
+using Texture2D = PinDuel.Engine.Rendering.Texture2D;
+
+namespace PinDuel.Engine;
+
+/// <summary>GPU copies of meshes, textures and shader programs, made on first use and refreshed when their data changes.</summary>
+internal sealed class WindowGpu : IDisposable
+{
+    private const int Stride = 36;
+    private const int EvictAfterFrames = 300;
+
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ShaderDefinition, GpuProgram?> _programs = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<string> _reported = [];
+    private long _frame;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 60 != 0)
+        {
+            return;
+        }
+        foreach (var (mesh, gpu) in _meshes.ToArray())
+        {
+            if (_frame - gpu.LastUsed > EvictAfterFrames)
+            {
+                gpu.Unload();
+                _meshes.Remove(mesh);
+            }
+        }
+        foreach (var (tex, gpu) in _textures.ToArray())
+        {
+            if (_frame - gpu.LastUsed > EvictAfterFrames)
+            {
+                Raylib.UnloadTexture(gpu.Texture);
+                _textures.Remove(tex);
+            }
+        }
+    }
+
+    public GpuMesh? Mesh(Mesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh();
+            _meshes[mesh] = gpu;
+        }
+        gpu.LastUsed = _frame;
+        if (gpu.Version != mesh.Version || gpu.Vao == 0)
+        {
+            var problem = mesh.Validate();
+            if (problem is not null)
+            {
+                ReportOnce(problem);
+                return null;
+            }
+            gpu.Upload(mesh);
+        }
+        return gpu.IndexCount > 0 ? gpu : null;
+    }
+
+    public RlTexture Texture(Texture2D texture)
+    {
+        if (_textures.TryGetValue(texture, out var gpu) && gpu.Version == texture.Version && gpu.Width == texture.Width && gpu.Height == texture.Height)
+        {
+            gpu.LastUsed = _frame;
+            return gpu.Texture;
+        }
+        if (gpu is not null && gpu.Width == texture.Width && gpu.Height == texture.Height && !texture.GenerateMipmaps)
+        {
+            Raylib.UpdateTexture(gpu.Texture, texture.Pixels);
+        }
+        else
+        {
+            if (gpu is not null)
+            {
+                Raylib.UnloadTexture(gpu.Texture);
+            }
+            gpu = new GpuTexture { Texture = Load(texture), Width = texture.Width, Height = texture.Height };
+            _textures[texture] = gpu;
+        }
+        gpu.Version = texture.Version;
+        gpu.LastUsed = _frame;
+        return gpu.Texture;
+    }
+
+    public GpuProgram? Program(ShaderDefinition shader)
+    {
+        if (_programs.TryGetValue(shader, out var program))
+        {
+            return program;
+        }
+        var s = Raylib.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
+        if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
+        {
+            ReportOnce($"Shader \"{shader.Name}\" did not compile; what uses it is not drawn.");
+            _programs[shader] = null;
+            return null;
+        }
+        program = new GpuProgram(s, shader);
+        _programs[shader] = program;
+        return program;
+    }
+
+    public void ReportOnce(string message)
+    {
+        if (_reported.Add(message))
+        {
+            Log.Error(message);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes.Values)
+        {
+            m.Unload();
+        }
+        _meshes.Clear();
+        foreach (var t in _textures.Values)
+        {
+            Raylib.UnloadTexture(t.Texture);
+        }
+        _textures.Clear();
+        foreach (var p in _programs.Values)
+        {
+            if (p is not null)
+            {
+                Raylib.UnloadShader(p.Shader);
+            }
+        }
+        _programs.Clear();
+    }
+
+    private static unsafe RlTexture Load(Texture2D texture)
+    {
+        RlTexture t;
+        fixed (byte* data = texture.Pixels)
+        {
+            var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = Raylib.LoadTextureFromImage(image);
+        }
+        if (texture.GenerateMipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref t);
+        }
+        Raylib.SetTextureFilter(t, !texture.Bilinear ? TextureFilter.Point : texture.GenerateMipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, texture.Wrap == Rendering.TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
+        return t;
+    }
+
+    /// <summary>One interleaved vertex buffer (position, normal, uv, colour) and 16-bit indices in a vertex array.</summary>
+    internal sealed class GpuMesh
+    {
+        private int _vertexCapacity;
+        private int _indexCapacity;
+        private uint _vbo;
+        private uint _ebo;
+
+        public uint Vao { get; private set; }
+
+        public int IndexCount { get; private set; }
+
+        public int Version { get; set; } = -1;
+
+        public long LastUsed { get; set; }
+
+        public unsafe void Upload(Mesh mesh)
+        {
+            var n = mesh.VertexCount;
+            var data = new byte[Math.Max(1, n) * Stride];
+            var floats = MemoryMarshal.Cast<byte, float>(data.AsSpan());
+            var colors = mesh.Colors;
+            for (var i = 0; i < n; i++)
+            {
+                var f = i * (Stride / 4);
+                var p = mesh.Vertices[i];
+                var nn = mesh.Normals[i];
+                var uv = mesh.Uv[i];
+                floats[f] = p.X;
+                floats[f + 1] = p.Y;
+                floats[f + 2] = p.Z;
+                floats[f + 3] = nn.X;
+                floats[f + 4] = nn.Y;
+                floats[f + 5] = nn.Z;
+                floats[f + 6] = uv.X;
+                floats[f + 7] = uv.Y;
+                var (r, g, b, a) = colors is null ? ((byte)255, (byte)255, (byte)255, (byte)255) : colors[i].ToBytes();
+                var o = i * Stride + 32;
+                data[o] = r;
+                data[o + 1] = g;
+                data[o + 2] = b;
+                data[o + 3] = a;
+            }
+            var indices = new ushort[Math.Max(1, mesh.Indices.Length)];
+            for (var i = 0; i < mesh.Indices.Length; i++)
+            {
+                indices[i] = (ushort)mesh.Indices[i];
+            }
+            IndexCount = mesh.Indices.Length;
+            Version = mesh.Version;
+            var fits = Vao != 0 && mesh.IsDynamic && n <= _vertexCapacity && indices.Length <= _indexCapacity;
+            fixed (byte* vp = data)
+            fixed (ushort* ip = indices)
+            {
+                if (fits)
+                {
+                    Rlgl.EnableVertexArray(Vao);
+                    Rlgl.UpdateVertexBuffer(_vbo, vp, data.Length, 0);
+                    Rlgl.UpdateVertexBufferElements(_ebo, ip, indices.Length * 2, 0);
+                    Rlgl.DisableVertexArray();
+                    return;
+                }
+                Unload();
+                // Dynamic meshes get room to grow so most frames update in place.
+                _vertexCapacity = mesh.IsDynamic ? NextPow2(Math.Max(n, 64)) : n;
+                _indexCapacity = mesh.IsDynamic ? NextPow2(Math.Max(indices.Length, 96)) : indices.Length;
+                var vbytes = new byte[Math.Max(1, _vertexCapacity) * Stride];
+                Array.Copy(data, vbytes, data.Length);
+                var ibuf = new ushort[Math.Max(1, _indexCapacity)];
+                Array.Copy(indices, ibuf, indices.Length);
+                Vao = Rlgl.LoadVertexArray();
+                Rlgl.EnableVertexArray(Vao);
+                fixed (byte* vb = vbytes)
+                {
+                    _vbo = Rlgl.LoadVertexBuffer(vb, vbytes.Length, mesh.IsDynamic);
+                }
+                const int glFloat = 0x1406, glUnsignedByte = 0x1401;
+                Rlgl.SetVertexAttribute(0, 3, glFloat, false, Stride, 0);
+                Rlgl.EnableVertexAttribute(0);
+                Rlgl.SetVertexAttribute(2, 3, glFloat, false, Stride, 12);
+                Rlgl.EnableVertexAttribute(2);
+                Rlgl.SetVertexAttribute(1, 2, glFloat, false, Stride, 24);
+                Rlgl.EnableVertexAttribute(1);
+                Rlgl.SetVertexAttribute(3, 4, glUnsignedByte, true, Stride, 32);
+                Rlgl.EnableVertexAttribute(3);
+                fixed (ushort* ib = ibuf)
+                {
+                    _ebo = Rlgl.LoadVertexBufferElement(ib, ibuf.Length * 2, mesh.IsDynamic);
+                }
+                Rlgl.DisableVertexArray();
+            }
+        }
+
+        public void Unload()
+        {
+            if (Vao != 0)
+            {
+                Rlgl.UnloadVertexArray(Vao);
+                Rlgl.UnloadVertexBuffer(_vbo);
+                Rlgl.UnloadVertexBuffer(_ebo);
+            }
+            Vao = 0;
+            _vbo = 0;
+            _ebo = 0;
+        }
+
+        private static int NextPow2(int v)
+        {
+            var p = 1;
+            while (p < v)
+            {
+                p <<= 1;
+            }
+            return p;
+        }
+    }
+
+    internal sealed class GpuTexture
+    {
+        public RlTexture Texture { get; set; }
+
+        public int Width { get; set; }
+
+        public int Height { get; set; }
+
+        public int Version { get; set; }
+
+        public long LastUsed { get; set; }
+    }
+
+    /// <summary>A compiled shader with the locations of its engine inputs and named values.</summary>
+    internal sealed class GpuProgram
+    {
+        public GpuProgram(Shader shader, ShaderDefinition definition)
+        {
+            Shader = shader;
+            Model = Raylib.GetShaderLocation(shader, "u_model");
+            ViewProj = Raylib.GetShaderLocation(shader, "u_viewProj");
+            NormalMatrix = Raylib.GetShaderLocation(shader, "u_normalMatrix");
+            CameraPos = Raylib.GetShaderLocation(shader, "u_cameraPos");
+            LightDir = Raylib.GetShaderLocation(shader, "u_lightDir");
+            LightColor = Raylib.GetShaderLocation(shader, "u_lightColor");
+            AmbientSky = Raylib.GetShaderLocation(shader, "u_ambientSky");
+            AmbientGround = Raylib.GetShaderLocation(shader, "u_ambientGround");
+            PointCount = Raylib.GetShaderLocation(shader, "u_pointCount");
+            PointPos = Raylib.GetShaderLocation(shader, "u_pointPos");
+            PointColor = Raylib.GetShaderLocation(shader, "u_pointColor");
+            Fog = Raylib.GetShaderLocation(shader, "u_fog");
+            FogColor = Raylib.GetShaderLocation(shader, "u_fogColor");
+            BackFaceSign = Raylib.GetShaderLocation(shader, "u_backFaceSign");
+            var props = new List<(ShaderProperty, int)>();
+            foreach (var p in definition.Properties)
+            {
+                var loc = Raylib.GetShaderLocation(shader, p.Name);
+                if (loc >= 0)
+                {
+                    props.Add((p, loc));
+                }
+            }
+            Properties = props;
+        }
+
+        public Shader Shader { get; }
+
+        public int Model { get; }
+
+        public int ViewProj { get; }
+
+        public int NormalMatrix { get; }
+
+        public int CameraPos { get; }
+
+        public int LightDir { get; }
+
+        public int LightColor { get; }
+
+        public int AmbientSky { get; }
+
+        public int AmbientGround { get; }
+
+        public int PointCount { get; }
+
+        public int PointPos { get; }
+
+        public int PointColor { get; }
+
+        public int Fog { get; }
+
+        public int FogColor { get; }
+
+        public int BackFaceSign { get; }
+
+        public IReadOnlyList<(ShaderProperty Property, int Location)> Properties { get; }
+
+        /// <summary>The frame the scene-wide inputs were last set for this camera pass.</summary>
+        public int PassStamp { get; set; } = -1;
+    }
+}

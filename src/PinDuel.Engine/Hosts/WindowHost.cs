@@ -1,0 +1,260 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using PinDuel.Engine.Rendering;
+using PinDuel.Engine.UI;
+using Raylib_cs;
+using Texture2D = PinDuel.Engine.Rendering.Texture2D;
+
+namespace PinDuel.Engine;
+
+/// <summary>
+/// Runs the game in a native window: one engine frame per displayed frame at <see cref="Application.TargetFrameRate"/>,
+/// then the 3D scene with the project's shaders, then the UI's draw list. Feeds mouse, keys, typed text and wheel
+/// to <see cref="Input"/>; losing focus or minimising pauses the application; closing the window ends the run.
+/// One host per process at a time.
+/// </summary>
+public sealed class WindowHost
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    [
+        (Key.S, KeyboardKey.S), (Key.R, KeyboardKey.R), (Key.F, KeyboardKey.F), (Key.P, KeyboardKey.P), (Key.O, KeyboardKey.O),
+        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+        (Key.Backspace, KeyboardKey.Backspace), (Key.F2, KeyboardKey.F2), (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+    ];
+
+    private readonly List<string> _captures = [];
+    private bool _hadFocus;
+    private int _fps = -1;
+
+    public WindowHost(HostOptions? options = null, WindowOptions? window = null)
+    {
+        Options = options ?? new HostOptions();
+        Window = window ?? new WindowOptions();
+    }
+
+    public HostOptions Options { get; }
+
+    public WindowOptions Window { get; }
+
+    /// <summary>Frames drawn so far in this run.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>The pixels of the last captured frame (row 0 at the top), for tests and tools.</summary>
+    public Texture2D? LastCapture { get; private set; }
+
+    /// <summary>Called once per frame after the engine frame and before drawing (tests drive input here).</summary>
+    public event Action<WindowHost>? OnFrame;
+
+    /// <summary>Writes the next frame drawn to a PNG file.</summary>
+    public void Screenshot(string path) => _captures.Add(Path.GetFullPath(path));
+
+    /// <summary>
+    /// Opens the window, loads <paramref name="firstScene"/> (when given) and runs until the window closes, the game
+    /// quits or <paramref name="maxFrames"/> frames have run (0: no limit). The last frame is written to
+    /// <paramref name="screenshotPath"/> when given. Returns the frames run.
+    /// </summary>
+    public long Run(string? firstScene = null, int maxFrames = 0, string? screenshotPath = null)
+    {
+        EngineRuntime.Reset(Options);
+        Application.IsHeadless = false;
+        var flags = (Window.Resizable ? ConfigFlags.ResizableWindow : 0) | (Window.Antialiasing ? ConfigFlags.Msaa4xHint : 0);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Options.Width, Options.Height, Window.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Application.IsHeadless = true;
+            EngineRuntime.Shutdown();
+            throw new InvalidOperationException("Cannot open a window (is there a display?).");
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(120, 200);
+        using var gpu = new WindowGpu();
+        using var fonts = new WindowFonts();
+        var scene = new WindowSceneRenderer(gpu);
+        var ui = new WindowUiRenderer(gpu, fonts);
+        try
+        {
+            if (firstScene is not null)
+            {
+                SceneManager.LoadSceneImmediate(firstScene);
+            }
+            var frame = 0;
+            while (!Raylib.WindowShouldClose() && !EngineRuntime.QuitRequested && (maxFrames <= 0 || frame < maxFrames))
+            {
+                UpdateFrameRate();
+                var area = GameArea();
+                Screen.SetSize(area.W, area.H);
+                FeedInput(area);
+                UpdatePause();
+                var dt = frame == 0 ? 1f / Math.Max(1, _fps > 0 ? _fps : 60) : Raylib.GetFrameTime();
+                EngineRuntime.Frame(dt);
+                OnFrame?.Invoke(this);
+                frame++;
+                var last = maxFrames > 0 && frame == maxFrames;
+                DrawFrame(gpu, scene, ui, area, last ? screenshotPath : null);
+                FramesDrawn++;
+            }
+            return frame;
+        }
+        finally
+        {
+            EngineRuntime.Shutdown();
+            UiDrawList.Commands.Clear();
+            fonts.Dispose();
+            gpu.Dispose();
+            Raylib.CloseWindow();
+            Application.IsHeadless = true;
+        }
+    }
+
+    private void DrawFrame(WindowGpu gpu, WindowSceneRenderer scene, WindowUiRenderer ui, (int X, int Y, int W, int H) area, string? finalShot)
+    {
+        gpu.BeginFrame();
+        Raylib.BeginDrawing();
+        var bar = Window.BarColor;
+        var (r, g, b, _) = bar.ToBytes();
+        Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, (byte)255));
+        Rlgl.DrawRenderBatchActive();
+        var windowHeight = Raylib.GetRenderHeight();
+        // GL counts rows from the bottom of the window.
+        var glY = windowHeight - area.Y - area.H;
+        try
+        {
+            scene.Draw(area.X, glY, area.W, area.H);
+            ui.Draw(UiDrawList.Commands, area.X, glY, area.W, area.H);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            gpu.ReportOnce($"Drawing failed: {e}");
+        }
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), windowHeight);
+        var shots = new List<string>(_captures);
+        _captures.Clear();
+        shots.AddRange(ScreenCapture.TakePending());
+        if (finalShot is not null)
+        {
+            shots.Add(Path.GetFullPath(finalShot));
+        }
+        if (shots.Count > 0)
+        {
+            Capture(shots);
+        }
+        Raylib.EndDrawing();
+    }
+
+    private unsafe void Capture(List<string> paths)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var t = new Texture2D(image.Width, image.Height, "screenshot");
+            Marshal.Copy((nint)image.Data, t.Pixels, 0, t.Pixels.Length);
+            t.Apply();
+            LastCapture = t;
+            foreach (var path in paths)
+            {
+                var ok = false;
+                try
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                    ok = Raylib.ExportImage(image, path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Cannot write screenshot {path}: {e.Message}");
+                }
+                if (ok)
+                {
+                    Log.Info($"Screenshot written: {path}");
+                }
+                else
+                {
+                    Log.Warning($"Screenshot not written: {path}");
+                }
+                ScreenCapture.Report(path, ok);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The letterboxed game area in window pixels (x, y from the top-left).</summary>
+    private (int X, int Y, int W, int H) GameArea()
+    {
+        int ww = Math.Max(1, Raylib.GetRenderWidth()), wh = Math.Max(1, Raylib.GetRenderHeight());
+        var aspect = (float)ww / wh;
+        if (aspect > Window.MaxAspect)
+        {
+            var w = Math.Max(1, (int)MathF.Round(wh * Window.MaxAspect));
+            return ((ww - w) / 2, 0, w, wh);
+        }
+        if (aspect < Window.MinAspect)
+        {
+            var h = Math.Max(1, (int)MathF.Round(ww / Window.MinAspect));
+            return (0, (wh - h) / 2, ww, h);
+        }
+        return (0, 0, ww, wh);
+    }
+
+    private static void FeedInput((int X, int Y, int W, int H) area)
+    {
+        var m = Raylib.GetMousePosition();
+        var pointer = new Vector2(m.X - area.X, area.Y + area.H - m.Y);
+        Input.SetPointer(pointer, Raylib.IsMouseButtonDown(MouseButton.Left));
+        foreach (var (key, rl) in KeyMap)
+        {
+            var down = Raylib.IsKeyDown(rl) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter));
+            if (down && Raylib.IsKeyPressed(rl) && !Input.GetKey(key))
+            {
+                // A press and release inside one frame still counts.
+                Input.SetKey(key, true);
+            }
+            else if (!down && Raylib.IsKeyPressed(rl))
+            {
+                Input.TapKey(key);
+            }
+            else
+            {
+                Input.SetKey(key, down);
+            }
+        }
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c is >= 0 and <= 0x10FFFF && c is < 0xD800 or > 0xDFFF)
+            {
+                foreach (var ch in char.ConvertFromUtf32(c))
+                {
+                    Input.TypeCharacter(ch);
+                }
+            }
+        }
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            Input.AddWheel(wheel);
+        }
+    }
+
+    private void UpdatePause()
+    {
+        var focused = Raylib.IsWindowFocused();
+        _hadFocus |= focused;
+        // A window that never had focus (a display without a window manager) is not paused for it.
+        Application.SetPaused(Raylib.IsWindowMinimized() || (_hadFocus && !focused));
+    }
+
+    private void UpdateFrameRate()
+    {
+        var fps = Application.TargetFrameRate;
+        if (fps != _fps)
+        {
+            _fps = fps;
+            Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+        }
+    }
+}

@@ -1,0 +1,23 @@
+namespace PinDuel.Engine;
+
+/// <summary>How the window host opens its window. The size comes from <see cref="HostOptions"/>.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "PinDuel";
+
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Four-sample anti-aliasing of the 3D scene.</summary>
+    public bool Antialiasing { get; init; } = true;
+
+    /// <summary>
+    /// The game area keeps its width ÷ height within these bounds; a window beyond them shows bars
+    /// (letterbox). <see cref="Screen"/> reports the game area, and the pointer is measured from its corner.
+    /// </summary>
+    public float MinAspect { get; init; } = 0.4f;
+
+    public float MaxAspect { get; init; } = 0.75f;
+
+    /// <summary>Colour of the bars around a letterboxed game area.</summary>
+    public Color BarColor { get; init; } = Color.Black;
+}

@@ -1,0 +1,278 @@
+using System.Numerics;
+using PinDuel.Engine.Rendering;
+using Raylib_cs;
+using BlendMode = PinDuel.Engine.Rendering.BlendMode;
+using Material = PinDuel.Engine.Rendering.Material;
+
+namespace PinDuel.Engine;
+
+/// <summary>Draws every camera's view of the 3D scene with the project's shaders.</summary>
+internal sealed class WindowSceneRenderer(WindowGpu gpu)
+{
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
+
+    private readonly float[] _pointPos = new float[Light.MaxPointLights * 4];
+    private readonly float[] _pointColor = new float[Light.MaxPointLights * 4];
+    private int _pass;
+
+    /// <summary>Draws all cameras into the game area (x, y from the window's bottom-left, in framebuffer pixels).</summary>
+    public void Draw(int areaX, int areaY, int areaWidth, int areaHeight)
+    {
+        foreach (var camera in Camera.AllCameras)
+        {
+            var r = camera.Rect;
+            var x = areaX + (int)MathF.Round(r.X * areaWidth);
+            var y = areaY + (int)MathF.Round(r.Y * areaHeight);
+            var w = Math.Max(1, (int)MathF.Round(r.Width * areaWidth));
+            var h = Math.Max(1, (int)MathF.Round(r.Height * areaHeight));
+            Rlgl.Viewport(x, y, w, h);
+            Clear(camera, x, y, w, h);
+            var view = new RenderView(camera);
+            List<DrawItem> items;
+            try
+            {
+                items = RenderList.Build(view);
+            }
+            catch (Exception e)
+            {
+                gpu.ReportOnce($"Cannot gather what {camera} draws: {e.Message}");
+                continue;
+            }
+            _pass++;
+            foreach (var item in items)
+            {
+                DrawItem(view, item);
+            }
+        }
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CullFaceBack);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+    }
+
+    private static void Clear(Camera camera, int x, int y, int w, int h)
+    {
+        if (camera.ClearFlags == CameraClearFlags.Nothing)
+        {
+            return;
+        }
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Rlgl.EnableDepthMask();
+        if (camera.ClearFlags == CameraClearFlags.SolidColor)
+        {
+            var (r, g, b, a) = camera.BackgroundColor.ToBytes();
+            Rlgl.ClearColor(r, g, b, a);
+            Rlgl.ClearScreenBuffers();
+        }
+        else
+        {
+            // Depth only: keep the colour of cameras drawn before.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    private unsafe void DrawItem(RenderView view, DrawItem item)
+    {
+        var material = item.Material;
+        var program = gpu.Program(material.Definition);
+        if (program is null)
+        {
+            return;
+        }
+        var mesh = gpu.Mesh(item.Mesh);
+        if (mesh is null)
+        {
+            return;
+        }
+        // Blend changes flush raylib's batch, which unbinds the program: set state first.
+        ApplyState(material);
+        Rlgl.EnableShader(program.Shader.Id);
+        if (program.PassStamp != _pass)
+        {
+            program.PassStamp = _pass;
+            SetSceneInputs(program, view);
+        }
+        var model = item.Model;
+        Rlgl.SetUniformMatrix(program.Model, Matrix4x4.Transpose(model));
+        if (program.NormalMatrix >= 0)
+        {
+            Matrix4x4.Invert(model, out var inv);
+            // Normals go by the inverse transpose; uploading transposes once more.
+            Rlgl.SetUniformMatrix(program.NormalMatrix, inv);
+        }
+        var unit = 0;
+        foreach (var (prop, loc) in program.Properties)
+        {
+            if (prop.Type == ShaderPropertyType.Texture)
+            {
+                var tex = gpu.Texture(material.ResolveTexture(prop.Name));
+                Rlgl.ActiveTextureSlot(unit);
+                Rlgl.EnableTexture(tex.Id);
+                var u = unit;
+                Rlgl.SetUniform(loc, &u, (int)ShaderUniformDataType.Int, 1);
+                unit++;
+                continue;
+            }
+            var values = material.ResolveValues(prop);
+            fixed (float* v = values)
+            {
+                switch (prop.Type)
+                {
+                    case ShaderPropertyType.Int:
+                        {
+                            var i = (int)MathF.Round(values[0]);
+                            Rlgl.SetUniform(loc, &i, (int)ShaderUniformDataType.Int, 1);
+                            break;
+                        }
+                    case ShaderPropertyType.Float:
+                        Rlgl.SetUniform(loc, v, (int)ShaderUniformDataType.Float, 1);
+                        break;
+                    case ShaderPropertyType.FloatArray:
+                        if (values.Length > 0)
+                        {
+                            Rlgl.SetUniform(loc, v, (int)ShaderUniformDataType.Float, values.Length);
+                        }
+                        break;
+                    case ShaderPropertyType.Vector2:
+                        Rlgl.SetUniform(loc, v, (int)ShaderUniformDataType.Vec2, 1);
+                        break;
+                    case ShaderPropertyType.Vector3:
+                        Rlgl.SetUniform(loc, v, (int)ShaderUniformDataType.Vec3, 1);
+                        break;
+                    default:
+                        Rlgl.SetUniform(loc, v, (int)ShaderUniformDataType.Vec4, 1);
+                        break;
+                }
+            }
+        }
+        Rlgl.EnableVertexArray(mesh.Vao);
+        Rlgl.DrawVertexArrayElements(0, mesh.IndexCount, null);
+        Rlgl.DisableVertexArray();
+        for (var i = unit - 1; i >= 0; i--)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
+    }
+
+    private unsafe void SetSceneInputs(WindowGpu.GpuProgram program, RenderView view)
+    {
+        Rlgl.SetUniformMatrix(program.ViewProj, Matrix4x4.Transpose(view.ViewProjection));
+        SetVec3(program.CameraPos, view.Position);
+        var sun = Light.Sun;
+        SetVec3(program.LightDir, sun?.Transform.Forward ?? -Vector3.UnitY);
+        SetVec3(program.LightColor, sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity);
+        SetVec3(program.AmbientSky, Rgb(RenderSettings.AmbientSkyColor));
+        SetVec3(program.AmbientGround, Rgb(RenderSettings.AmbientGroundColor));
+        var points = Light.AllLights.Where(l => l.Type == LightType.Point)
+            .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, view.Position))
+            .Take(Light.MaxPointLights).ToArray();
+        for (var i = 0; i < points.Length; i++)
+        {
+            var p = points[i].Transform.Position;
+            var c = Rgb(points[i].Color) * points[i].Intensity;
+            (_pointPos[i * 4], _pointPos[i * 4 + 1], _pointPos[i * 4 + 2], _pointPos[i * 4 + 3]) = (p.X, p.Y, p.Z, points[i].Range);
+            (_pointColor[i * 4], _pointColor[i * 4 + 1], _pointColor[i * 4 + 2], _pointColor[i * 4 + 3]) = (c.X, c.Y, c.Z, 1f);
+        }
+        var count = points.Length;
+        if (program.PointCount >= 0)
+        {
+            Rlgl.SetUniform(program.PointCount, &count, (int)ShaderUniformDataType.Int, 1);
+        }
+        if (count > 0)
+        {
+            fixed (float* pp = _pointPos)
+            fixed (float* pc = _pointColor)
+            {
+                if (program.PointPos >= 0)
+                {
+                    Rlgl.SetUniform(program.PointPos, pp, (int)ShaderUniformDataType.Vec4, count);
+                }
+                if (program.PointColor >= 0)
+                {
+                    Rlgl.SetUniform(program.PointColor, pc, (int)ShaderUniformDataType.Vec4, count);
+                }
+            }
+        }
+        if (program.Fog >= 0)
+        {
+            var fog = new Vector4(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.Fog ? 1f : 0f, 0f);
+            Rlgl.SetUniform(program.Fog, &fog, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        SetVec3(program.FogColor, Rgb(RenderSettings.FogColor));
+        if (program.BackFaceSign >= 0)
+        {
+            var sign = -1f;
+            Rlgl.SetUniform(program.BackFaceSign, &sign, (int)ShaderUniformDataType.Float, 1);
+        }
+    }
+
+    private static void ApplyState(Material m)
+    {
+        if (m.ZTest)
+        {
+            Rlgl.EnableDepthTest();
+        }
+        else
+        {
+            Rlgl.DisableDepthTest();
+        }
+        if (m.ZWrite)
+        {
+            Rlgl.EnableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableDepthMask();
+        }
+        // Our triangles face where Cross(b - a, c - a) points; through the left-handed projection such a front
+        // face winds clockwise on screen, which GL calls its back. So our "back" is GL's "front".
+        switch (m.Cull)
+        {
+            case CullMode.Off:
+                Rlgl.DisableBackfaceCulling();
+                break;
+            case CullMode.Front:
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(CullFaceBack);
+                break;
+            default:
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(CullFaceFront);
+                break;
+        }
+        if (m.Blend == BlendMode.Opaque)
+        {
+            Rlgl.DisableColorBlend();
+        }
+        else
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(m.Blend switch
+            {
+                BlendMode.Additive => Raylib_cs.BlendMode.Additive,
+                BlendMode.Premultiplied => Raylib_cs.BlendMode.AlphaPremultiply,
+                BlendMode.Multiply => Raylib_cs.BlendMode.Multiplied,
+                _ => Raylib_cs.BlendMode.Alpha,
+            });
+        }
+    }
+
+    private static unsafe void SetVec3(int loc, Vector3 v)
+    {
+        if (loc >= 0)
+        {
+            Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+        }
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+}

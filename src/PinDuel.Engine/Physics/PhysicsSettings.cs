@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace PinDuel.Engine.Physics;
+
+/// <summary>How a <see cref="PhysicsWorld"/> steps. The defaults suit small, fast bodies (balls hitting
+/// light objects): a short step split into substeps, and contacts rebuilt every step so that bodies nudged
+/// onto an edge do not stay propped up by remembered contact points.</summary>
+public sealed record PhysicsSettings
+{
+    /// <summary>Seconds simulated by one <see cref="PhysicsWorld.Step"/>.</summary>
+    public float FixedStep { get; init; } = 1f / 60f;
+
+    /// <summary>Solver passes within one step; more passes keep fast contacts stiff.</summary>
+    public int Substeps { get; init; } = 3;
+
+    public int SolverIterations { get; init; } = 6;
+
+    public int RelaxationIterations { get; init; } = 4;
+
+    /// <summary>Collision discovery passes for bodies with continuous collision detection.</summary>
+    public int CcdIterations { get; init; } = 4;
+
+    public Vector3 Gravity { get; init; } = new(0, -9.81f, 0);
+
+    /// <summary>
+    /// Largest distance a body with <see cref="PhysicsBody.SplitFastSteps"/> may close in on another moving body
+    /// between two collision checks, in metres; a step in which it would go further is split into up to
+    /// <see cref="MaxStepDivisions"/> shorter passes. 0 turns the splitting off.
+    /// </summary>
+    public float MaxCcdTravel { get; init; }
+
+    public int MaxStepDivisions { get; init; } = 4;
+
+    /// <summary>Keep contact points between steps (steadier stacks, but leaning bodies may hang on to them).</summary>
+    public bool PersistentContacts { get; init; }
+
+    /// <summary>
+    /// Solve contacts in an order that does not depend on the process (the physics library's pair set is
+    /// hashed with a per-process seed), so that equal inputs give equal results across runs, not only within one.
+    /// </summary>
+    public bool Deterministic { get; init; } = true;
+
+    /// <summary>Let bodies that have come to rest fall asleep until something touches or wakes them.</summary>
+    public bool AllowSleep { get; init; } = true;
+}

@@ -1,0 +1,13 @@
+namespace PinDuel.Engine.Rendering;
+
+/// <summary>What a camera clears before it draws.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>Colour and depth: the background colour fills its rectangle.</summary>
+    SolidColor,
+
+    /// <summary>Depth only: draws over what earlier cameras drew.</summary>
+    Depth,
+
+    Nothing,
+}

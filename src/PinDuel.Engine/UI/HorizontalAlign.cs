@@ -1,0 +1,8 @@
+namespace PinDuel.Engine.UI;
+
+public enum HorizontalAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,8 @@
+namespace PinDuel.Engine.UI;
+
+public enum VerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}

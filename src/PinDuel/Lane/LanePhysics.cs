@@ -1,0 +1,167 @@
+using System.Numerics;
+using PinDuel.Engine.Physics;
+
+namespace PinDuel.Lane;
+
+/// <summary>
+/// Builds the lane's physical content in a physics world: approach, lane, pin deck, the "Channel" triggers
+/// along both sides, the solid "Pit" with its back curtain, the side walls, and on request the ball ("Ball")
+/// and pins ("Pin"). Pair friction and bounce come from <see cref="LaneTuning"/>.
+/// </summary>
+public sealed class LanePhysics
+{
+    public const string BallTag = "Ball";
+    public const string PinTag = "Pin";
+    public const string PitTag = "Pit";
+    public const string ChannelTag = "Channel";
+    public const string LaneTag = "Lane";
+    public const string WallTag = "Wall";
+
+    /// <summary>A pin tilted by this many degrees or more is down.</summary>
+    public const float StandingAngle = 5f;
+
+    // Walls and the curtain are thick so that a fast ball cannot pass through them between two checks.
+    private const float WallThickness = 0.4f;
+
+    private static readonly float CosStanding = MathF.Cos(StandingAngle * MathF.PI / 180f);
+
+    public LanePhysics(PhysicsWorld world, LaneLayout? layout = null, LaneTuning? tuning = null)
+    {
+        World = world;
+        Layout = layout ?? new LaneLayout();
+        Tuning = tuning ?? new LaneTuning();
+        var t = Tuning;
+        world.SetPairMaterial(BallMaterial, LaneMaterial, t.BallLaneFriction, 0f);
+        world.SetPairMaterial(BallMaterial, PinMaterial, t.BallPinFriction, t.BallPinRestitution);
+        world.SetPairMaterial(BallMaterial, WallMaterial, t.WallFriction, t.WallRestitution);
+        world.SetPairMaterial(BallMaterial, PitMaterial, t.PitFriction, t.PitRestitution);
+        world.SetPairMaterial(PinMaterial, PinMaterial, t.PinPinFriction, t.PinPinRestitution);
+        world.SetPairMaterial(PinMaterial, LaneMaterial, t.PinDeckFriction, t.PinDeckRestitution);
+        world.SetPairMaterial(PinMaterial, WallMaterial, t.WallFriction, t.WallRestitution);
+        world.SetPairMaterial(PinMaterial, PitMaterial, t.PitFriction, t.PitRestitution);
+        BuildLane();
+    }
+
+    public PhysicsWorld World { get; }
+
+    public LaneLayout Layout { get; }
+
+    public LaneTuning Tuning { get; }
+
+    public PhysicsMaterial BallMaterial { get; } = new("Ball", 0.2f, 0f);
+
+    /// <summary>The lane from the approach to the end of the pin deck.</summary>
+    public PhysicsMaterial LaneMaterial { get; } = new("Lane", 0.04f, 0f);
+
+    public PhysicsMaterial PinMaterial { get; } = new("Pin", 0.25f, 0.5f);
+
+    public PhysicsMaterial WallMaterial { get; } = new("Wall", 0.3f, 0.5f);
+
+    public PhysicsMaterial PitMaterial { get; } = new("Pit", 0.6f, 0.1f);
+
+    /// <summary>The two channel triggers, left (−x) then right.</summary>
+    public IReadOnlyList<PhysicsBody> Channels { get; private set; } = [];
+
+    /// <summary>A new world stepped the way the lane needs, with the lane built in it.</summary>
+    public static LanePhysics CreateWorld(LaneLayout? layout = null, LaneTuning? tuning = null)
+    {
+        tuning ??= new LaneTuning();
+        return new LanePhysics(new PhysicsWorld(tuning.WorldSettings()), layout, tuning);
+    }
+
+    /// <summary>Where the ball waits: on the spawn line at <paramref name="x"/>, resting on the floor.</summary>
+    public Vector3 BallSpawn(float x, float radius) => new(x, radius, 0);
+
+    public PhysicsBody CreateBall(float radius, float x = 0)
+    {
+        var ball = World.CreateBody(new SphereShape(radius), BodyType.Dynamic, Tuning.BallMass);
+        ball.Tag = BallTag;
+        ball.Material = BallMaterial;
+        ball.Drag = 0;
+        ball.AngularDrag = 0;
+        ball.EnableCcd = Tuning.BallCcd;
+        ball.SplitFastSteps = Tuning.SplitFastSteps;
+        ball.Position = BallSpawn(x, radius);
+        return ball;
+    }
+
+    public CylinderStackShape CreatePinShape() => new(Tuning.PinParts, Tuning.PinCenterOfMass);
+
+    /// <summary>A standing pin on the spot (a point on the deck).</summary>
+    public PhysicsBody CreatePin(Vector3 spot)
+    {
+        var pin = World.CreateBody(CreatePinShape(), BodyType.Dynamic, Tuning.PinMass);
+        pin.Tag = PinTag;
+        pin.Material = PinMaterial;
+        pin.Drag = Tuning.PinDrag;
+        pin.AngularDrag = Tuning.PinAngularDrag;
+        pin.EnableCcd = Tuning.PinCcd;
+        pin.SplitFastSteps = Tuning.SplitFastSteps;
+        pin.CanSleep = Tuning.PinsCanSleep;
+        pin.Position = new Vector3(spot.X, spot.Y + Tuning.PinCenterOfMass, spot.Z);
+        return pin;
+    }
+
+    /// <summary>Ten standing pins on their spots, in id order (index 0 is pin 1).</summary>
+    public IReadOnlyList<PhysicsBody> CreateRack() => Layout.PinSpots.Select(CreatePin).ToList();
+
+    /// <summary>Standing means tilted less than 5 degrees from upright.</summary>
+    public static bool IsStanding(Quaternion rotation) => Vector3.Transform(Vector3.UnitY, rotation).Y > CosStanding;
+
+    public static bool IsStanding(PhysicsBody pin) => IsStanding(pin.Rotation);
+
+    private void BuildLane()
+    {
+        var l = Layout;
+        float thickness = 0.5f;
+        // One unbroken surface from the back of the approach to the end of the deck: a ball rolling over the
+        // seam between two boxes can catch the next box's edge and hop.
+        float surfaceLength = l.DeckEndZ + l.ApproachLength;
+        Box(LaneTag, LaneMaterial, new Vector3(l.LaneHalfWidth * 2, thickness, surfaceLength), new Vector3(0, -thickness / 2, l.DeckEndZ - surfaceLength / 2));
+        float sideWidth = l.ApproachHalfWidth - l.LaneHalfWidth;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Box(LaneTag, LaneMaterial, new Vector3(sideWidth, thickness, l.ApproachLength),
+                new Vector3(side * (l.LaneHalfWidth + sideWidth / 2), -thickness / 2, -l.ApproachLength / 2));
+        }
+
+        // Channels: a trough on each side, its floor solid, the space above it a trigger. The trigger's top stays
+        // just under the lane surface so that a ball resting at the lane's edge does not count as in the channel.
+        float channelLength = l.DeckEndZ;
+        float channelCentre = l.LaneHalfWidth + l.ChannelWidth / 2;
+        var channels = new List<PhysicsBody>();
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Box(LaneTag, LaneMaterial, new Vector3(l.ChannelWidth, thickness, channelLength), new Vector3(side * channelCentre, -l.ChannelDepth - thickness / 2, channelLength / 2));
+            float triggerTop = -0.01f;
+            float triggerBottom = -l.ChannelDepth - 0.05f;
+            var trigger = Box(ChannelTag, LaneMaterial, new Vector3(l.ChannelWidth - 0.01f, triggerTop - triggerBottom, channelLength),
+                new Vector3(side * (channelCentre + 0.005f), (triggerTop + triggerBottom) / 2, channelLength / 2));
+            trigger.IsTrigger = true;
+            channels.Add(trigger);
+
+            // Low boards outside the channels along the lane, tall kickbacks beside the deck and the pit.
+            float wallX = side * (l.ChannelOuterX + WallThickness / 2);
+            float boardLength = l.HeadPinZ - l.KickbackLead;
+            Box(WallTag, WallMaterial, new Vector3(WallThickness, 0.2f, boardLength), new Vector3(wallX, -l.ChannelDepth + 0.1f, boardLength / 2));
+            float kickLength = l.PitEndZ - (l.HeadPinZ - l.KickbackLead);
+            Box(WallTag, WallMaterial, new Vector3(WallThickness, l.KickbackHeight + l.PitDepth, kickLength),
+                new Vector3(wallX, (l.KickbackHeight - l.PitDepth) / 2, l.HeadPinZ - l.KickbackLead + kickLength / 2));
+        }
+        Channels = channels;
+
+        float pitWidth = (l.ChannelOuterX + WallThickness) * 2;
+        Box(PitTag, PitMaterial, new Vector3(pitWidth, thickness, l.PitLength), new Vector3(0, -l.PitDepth - thickness / 2, l.DeckEndZ + l.PitLength / 2));
+        float curtainHeight = l.KickbackHeight + l.PitDepth + 0.3f;
+        Box(PitTag, PitMaterial, new Vector3(pitWidth, curtainHeight, WallThickness), new Vector3(0, -l.PitDepth + curtainHeight / 2, l.DeckEndZ + l.CurtainDistance + WallThickness / 2));
+    }
+
+    private PhysicsBody Box(string tag, PhysicsMaterial material, Vector3 size, Vector3 centre)
+    {
+        var body = World.CreateBody(new BoxShape(size), BodyType.Static);
+        body.Position = centre;
+        body.Tag = tag;
+        body.Material = material;
+        return body;
+    }
+}

@@ -1,0 +1,80 @@
+using PinDuel.Engine.Rendering;
+
+namespace PinDuel.Engine.Tests.Window;
+
+public sealed class WindowHostTests
+{
+    [DisplayFact]
+    public void Scene_and_ui_are_drawn_into_the_screenshot()
+    {
+        TestScene.Register("Привет, PinDuel!");
+        var dir = Environment.GetEnvironmentVariable("PINDUEL_SHOT_DIR") ?? Path.Combine(Path.GetTempPath(), "pinduel-window-tests");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "scene.png");
+        File.Delete(path);
+        var host = new WindowHost(new HostOptions { PersistentDataPath = Path.Combine(dir, "data"), Width = 540, Height = 960 });
+
+        var frames = host.Run(TestScene.Name, 40, path);
+
+        Assert.Equal(40, frames);
+        Assert.True(File.Exists(path));
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
+        var shot = host.LastCapture!;
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        Assert.True(Application.IsHeadless);
+
+        var colours = new HashSet<int>();
+        var textPixels = 0;
+        for (var y = 0; y < shot.Height; y += 2)
+        {
+            for (var x = 0; x < shot.Width; x += 2)
+            {
+                var c = shot.GetPixel(x, y);
+                colours.Add(((int)(c.R * 15) << 8) | ((int)(c.G * 15) << 4) | (int)(c.B * 15));
+                if (Near(c, TestScene.TextColor))
+                {
+                    textPixels++;
+                }
+            }
+        }
+        Assert.True(colours.Count > 40, $"only {colours.Count} distinct colours");
+        Assert.True(textPixels > 150, $"only {textPixels} text-coloured pixels");
+    }
+
+    [DisplayFact]
+    public void A_wide_window_letterboxes_the_game_area_and_measures_the_pointer_from_its_bottom_left()
+    {
+        var background = new Color(0.2f, 0.6f, 0.3f);
+        SceneManager.Register("Plain", () => GameObject.Create<Camera>("Camera").BackgroundColor = background);
+        var host = new WindowHost(
+            new HostOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "pinduel-window-tests", "data"), Width = 800, Height = 600 },
+            new WindowOptions { MaxAspect = 0.75f, BarColor = new Color(0.5f, 0f, 0f) });
+        var sizes = new List<(int, int)>();
+        System.Numerics.Vector2? pointer = null;
+        host.OnFrame += h =>
+        {
+            sizes.Add((Screen.Width, Screen.Height));
+            if (h.FramesDrawn == 2)
+            {
+                Raylib_cs.Raylib.SetMousePosition(175 + 100, 200);
+            }
+            if (h.FramesDrawn == 5)
+            {
+                pointer = Input.MousePosition;
+            }
+        };
+
+        host.Run("Plain", 8, Path.Combine(Path.GetTempPath(), "pinduel-window-tests", "letterbox.png"));
+
+        Assert.All(sizes, s => Assert.Equal((450, 600), s));
+        Assert.Equal(new System.Numerics.Vector2(100, 400), pointer);
+        var shot = host.LastCapture!;
+        Assert.True(Near(shot.GetPixel(20, 300), new Color(0.5f, 0f, 0f)));
+        Assert.True(Near(shot.GetPixel(400, 300), background));
+        Assert.True(Near(shot.GetPixel(780, 300), new Color(0.5f, 0f, 0f)));
+    }
+
+    private static bool Near(Color a, Color b) =>
+        MathF.Abs(a.R - b.R) < 0.08f && MathF.Abs(a.G - b.G) < 0.08f && MathF.Abs(a.B - b.B) < 0.08f;
+}
