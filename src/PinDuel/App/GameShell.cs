@@ -18,6 +18,7 @@ public static class GameShell
             SystemLanguage = options.Language,
         };
         var scene = options.Scene ?? FirstScene;
+        GameRun.Options = options;
         if (options.Headless)
         {
             return RunHeadless(hostOptions, scene, options);

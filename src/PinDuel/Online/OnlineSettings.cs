@@ -42,6 +42,9 @@ public sealed record OnlineSettings
     /// <summary>Seconds before a request with no answer fails as "Timeout".</summary>
     public float RequestTimeoutSeconds { get; init; } = 10f;
 
+    /// <summary>The back end's dll to start when nothing answers on the default local address; empty to look next to the game.</summary>
+    public string BackendPath { get; init; } = string.Empty;
+
     public Uri IdentityUri => ResolveEndpoint(IdentityEndpoint, "cognito-identity", CognitoIdentityRegion);
 
     public Uri LambdaUri => ResolveEndpoint(LambdaEndpoint, "lambda", LambdaRegion);
@@ -93,6 +96,7 @@ public sealed record OnlineSettings
             RemoteTick = PositiveOr(node.ReadDouble("remoteTick"), d.RemoteTick),
             LocalTick = PositiveOr(node.ReadDouble("localTick"), d.LocalTick),
             RequestTimeoutSeconds = PositiveOr(node.ReadDouble("requestTimeoutSeconds"), d.RequestTimeoutSeconds),
+            BackendPath = node.ReadText("backendPath") ?? d.BackendPath,
         };
     }
 
@@ -113,6 +117,7 @@ public sealed record OnlineSettings
             LambdaRegion = Nonempty(env("PINDUEL_LAMBDA_REGION")) ?? s.LambdaRegion,
             Environment = Nonempty(env("PINDUEL_STAGE")) ?? s.Environment,
             ServerVersion = Nonempty(env("PINDUEL_SERVER_VERSION")) ?? s.ServerVersion,
+            BackendPath = Nonempty(env("PINDUEL_BACKEND_PATH")) ?? s.BackendPath,
         };
         if (Nonempty(env("PINDUEL_ONLINE")) is { } online)
         {
@@ -132,6 +137,10 @@ public sealed record OnlineSettings
 
         return s;
     }
+
+    /// <summary>Both services at one address (the command line's --backend), checked like the file's.</summary>
+    public OnlineSettings WithBackend(string address, Action<string>? log = null) =>
+        (this with { IdentityEndpoint = address, LambdaEndpoint = address, Enabled = true }).Validated(log);
 
     private OnlineSettings Validated(Action<string>? log)
     {

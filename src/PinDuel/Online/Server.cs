@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using PinDuel.App;
 using PinDuel.Engine;
 using PinDuel.Profile;
 
@@ -13,7 +14,7 @@ namespace PinDuel.Online;
 /// for a guest, exchanges in-game events during an online match, reports trophies and fetches the ranking.
 /// The game manager is its only caller and must call <see cref="Update"/> once per frame.
 /// </summary>
-public sealed class Server : IDisposable
+public sealed class Server : IMatchSession
 {
     public enum State
     {

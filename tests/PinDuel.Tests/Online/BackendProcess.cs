@@ -96,7 +96,7 @@ public sealed partial class BackendProcess : IDisposable
         }
     }
 
-    private static string FindBackend()
+    public static string FindBackend()
     {
         // tests/PinDuel.Tests/bin/<Configuration>/net10.0 → src/PinDuel.Backend/bin/<Configuration>/net10.0
         var here = AppContext.BaseDirectory;
