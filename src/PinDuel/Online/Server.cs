@@ -49,6 +49,7 @@ public sealed class Server : IMatchSession
     private readonly Func<bool> _isReachable;
     private readonly Random _random;
     private readonly List<PendingCheck> _checks = [];
+    private readonly HashSet<string> _receivedThisTurn = [];
 
     private State _state = State.Idle;
     private Queue<InGameEvent> _playerEventsQueue = new();
@@ -244,6 +245,7 @@ public sealed class Server : IMatchSession
         }
 
         _opponentEventsQueue.Clear();
+        _receivedThisTurn.Clear();
         if (_state == State.ReadyAsHost)
         {
             SetState(State.WaitingOpponent);
@@ -328,6 +330,7 @@ public sealed class Server : IMatchSession
         // Checks of a search that has ended have nothing left to find, and event answers of a match that
         // has ended must not touch the next one.
         _checks.Clear();
+        _receivedThisTurn.Clear();
         _sendPending = false;
         _pollPending = false;
         _resets++;
@@ -672,7 +675,12 @@ public sealed class Server : IMatchSession
 
                 foreach (var e in InGameEvent.ReadBatch(body.ReadArray("opponentEvents")))
                 {
-                    _opponentEventsQueue.Enqueue(e);
+                    // A send whose answer was lost is sent again and reaches us twice. No two events of one
+                    // turn are alike (positions are a tick apart, one throw per ball), so a copy is dropped.
+                    if (_receivedThisTurn.Add(e.ToJson()))
+                    {
+                        _opponentEventsQueue.Enqueue(e);
+                    }
                 }
             },
             _ =>

@@ -31,18 +31,18 @@ public sealed class BackendTests : IClassFixture<BackendProcess>, IDisposable
 
     private List<OnlineClient> Clients { get; } = [];
 
-    private OnlineClient Client(string name, int ballId = 0)
+    private OnlineClient Client(string name, int ballId = 0, HttpMessageHandler? transport = null)
     {
-        var client = _world.Client(name, ballId);
+        var client = _world.Client(name, ballId, transport);
         Clients.Add(client);
         return client;
     }
 
     /// <summary>Host searches first, guest joins, the host's first check finds the guest; both enter the match.</summary>
-    private (OnlineClient Host, OnlineClient Guest) Pair(string hostName = "Host", string guestName = "Guest")
+    private (OnlineClient Host, OnlineClient Guest) Pair(string hostName = "Host", string guestName = "Guest", HttpMessageHandler? guestTransport = null)
     {
         var host = Client(hostName, 3);
-        var guest = Client(guestName, 5);
+        var guest = Client(guestName, 5, guestTransport);
         host.Search();
         _world.Settle();
         guest.Search();
@@ -173,6 +173,27 @@ public sealed class BackendTests : IClassFixture<BackendProcess>, IDisposable
         // Nothing arrives twice.
         _world.Run(3f);
         Assert.Equal(0, host.Server.OpponentEventsCount);
+    }
+
+    [Fact]
+    public void ASendWhoseAnswerWasLostIsRetriedAndArrivesOnce()
+    {
+        var network = new LosingTransport();
+        var (host, guest) = Pair(guestTransport: network);
+        guest.Server.StartPlayerTurn();
+        host.Server.StartOpponentTurn();
+        network.LoseNextAnswerOf("sendEvent");
+        guest.Server.AddInGameEvent(InGameEvent.CreateBallPositionEvent(0, 0.25f, 1));
+        guest.Server.AddInGameEvent(InGameEvent.CreateShotEvent(0, new ShotInfo(0.25f, System.Numerics.Vector3.UnitZ, 8f, 0f), 2));
+        _world.Frame();
+        Assert.Equal((1, 2), (network.Lost, guest.Server.PlayerEventsCount));
+
+        _world.RunUntil(() => guest.Server.PlayerEventsCount == 0, 3f);
+        _world.Run(3f);
+        Assert.Equal(2, host.Server.OpponentEventsCount);
+        Assert.Equal(0.25, host.Server.ConsumeInGameEvent(0, 1)!.BallPosition);
+        Assert.Equal(InGameEvent.EventType.Shot, host.Server.ConsumeInGameEvent(0, 2)!.Type);
+        Assert.Null(host.Server.ConsumeInGameEvent(0, 9));
     }
 
     [Fact]

@@ -19,9 +19,9 @@ internal sealed class OnlineWorld
 
     public float Now { get; private set; } = 100f;
 
-    public OnlineClient Client(string name, int ballId = 0)
+    public OnlineClient Client(string name, int ballId = 0, HttpMessageHandler? transport = null)
     {
-        var client = new OnlineClient(this, name, ballId);
+        var client = new OnlineClient(this, name, ballId, transport);
         _clients.Add(client);
         return client;
     }
