@@ -23,6 +23,9 @@ public sealed partial class GameManager : IServerListener, IInGameEventChannel
 
     public float ServerTick => Session.Tick;
 
+    /// <summary>Cloud requests whose answer has not been handled yet.</summary>
+    public int RequestsInFlight => _lambda?.RequestsInFlight ?? 0;
+
     /// <summary>Replaces the session (tests and tools); the default is made on first use.</summary>
     internal void UseSession(IMatchSession session)
     {
