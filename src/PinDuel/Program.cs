@@ -39,6 +39,8 @@ public static class Program
                     return 0;
                 }
                 return GameShell.Run(options);
+            case "simulate":
+                return SimulateCommand.Run(rest);
             case "profile":
                 return ProfileCommand.Run(rest);
             default:

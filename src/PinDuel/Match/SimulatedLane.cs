@@ -34,6 +34,9 @@ public sealed class SimulatedLane : Component, IMatchLane
 
     public bool Rolling => _pending is not null;
 
+    /// <summary>Physical faults the simulator saw over every throw on this lane.</summary>
+    public int FaultCount { get; private set; }
+
     /// <summary>Makes the lane with its ball waiting at <paramref name="ballSpawn"/>.</summary>
     public static SimulatedLane Create(Vector3 ballSpawn)
     {
@@ -70,6 +73,7 @@ public sealed class SimulatedLane : Component, IMatchLane
             Frozen = [.. _frozen],
         });
         LastThrow = result;
+        FaultCount += result.Faults.Count;
         _pending = result;
         _releaseTime = GameTime.TimeSinceSceneLoad;
         _rollSpeed = _simulator.Model.SpeedByPower * power;

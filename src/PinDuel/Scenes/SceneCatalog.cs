@@ -9,8 +9,8 @@ public static class SceneCatalog
     private static readonly (string Name, Action Build)[] Scenes =
     [
         (SceneNames.Loader, LoaderScene.Build),
-        (SceneNames.Menus, PlaceholderScene.Build),
-        (SceneNames.InGame, PlaceholderScene.Build),
+        (SceneNames.Menus, MenusScene.Build),
+        (SceneNames.InGame, InGameScene.Build),
     ];
 
     public static IEnumerable<string> Names => Scenes.Select(s => s.Name);
