@@ -448,7 +448,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         }
         _inGameCanvas?.SetCounter(_lane.Stands);
         _inGameCanvas?.ResetTimer(PlayerTurn, !IsOnline || PlayerTurn);
-        if (Simulate && PlayerTurn && !_finished)
+        if (AutoThrows && PlayerTurn && !_finished)
         {
             StartRoutine(ShotLikeBot());
         }
