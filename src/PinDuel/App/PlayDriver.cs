@@ -43,13 +43,14 @@ public sealed class PlayDriver : Component
     public string? Result { get; private set; }
 
     /// <summary>The scene of a `play` run: this driver and the game manager, which starts up without opening a scene.</summary>
-    public static void Register(GameOptions options) => SceneManager.Register(SceneName, () =>
+    public static void Register(GameOptions options, TextWriter? output = null) => SceneManager.Register(SceneName, () =>
     {
         var driverObject = new GameObject("PlayDriver");
         DontDestroyOnLoad(driverObject);
         var driver = driverObject.AddComponent<PlayDriver>();
         driver.Online = options.Online;
         driver.SearchSeconds = options.SearchSeconds ?? driver.SearchSeconds;
+        driver.Output = output ?? Console.Out;
         if (GameManager.Instance is null)
         {
             GameLoader.CreateGameManager();
