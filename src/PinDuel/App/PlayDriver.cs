@@ -166,6 +166,11 @@ public sealed class PlayDriver : Component
             yield return null;
         }
 
+        if (manager.Session is PinDuel.Online.Server server)
+        {
+            Log.Info($"Events sent: {server.EventsSent}, events received: {server.EventsReceived}");
+        }
+
         Application.Quit();
     }
 
@@ -178,6 +183,12 @@ public sealed class PlayDriver : Component
         {
             _started = setup;
             manager.StartMatch();
+            if (manager.LevelData is null)
+            {
+                // The entry fee could not be paid; there is no match to wait for.
+                Log.Warning("Cannot pay the entry fee of league " + setup.League);
+                Application.Quit();
+            }
         }
     }
 

@@ -136,6 +136,12 @@ public sealed class Server : IMatchSession
 
     public int OpponentEventsCount => _opponentEventsQueue.Count;
 
+    /// <summary>Local events the back end has taken, over the whole run.</summary>
+    public int EventsSent { get; private set; }
+
+    /// <summary>Opponent events queued for replay (copies left out), over the whole run.</summary>
+    public int EventsReceived { get; private set; }
+
     public void Dispose()
     {
         if (Instance == this)
@@ -536,7 +542,7 @@ public sealed class Server : IMatchSession
         var unsent = _playerEventsQueue.Skip(_sendPending ? _inFlight : 0).ToList();
         if (unsent.Count > 0)
         {
-            _lambdaServer.InvokeAsync("sendEvent", EventsRequest(unsent), _ => { }, _ => { });
+            _lambdaServer.InvokeAsync("sendEvent", EventsRequest(unsent), _ => EventsSent += unsent.Count, _ => { });
         }
     }
 
@@ -612,6 +618,8 @@ public sealed class Server : IMatchSession
                 {
                     queue.Dequeue();
                 }
+
+                EventsSent += sent;
             },
             _ =>
             {
@@ -680,6 +688,7 @@ public sealed class Server : IMatchSession
                     if (_receivedThisTurn.Add(e.ToJson()))
                     {
                         _opponentEventsQueue.Enqueue(e);
+                        EventsReceived++;
                     }
                 }
             },
