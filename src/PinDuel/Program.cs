@@ -32,6 +32,7 @@ public static class Program
                     Console.Error.WriteLine(error);
                     return 64;
                 }
+                options.Play = command == "play";
                 if (options.Help)
                 {
                     Console.WriteLine(GameOptions.Usage);

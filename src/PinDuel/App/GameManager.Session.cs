@@ -1,41 +1,81 @@
+using PinDuel.Engine;
+using PinDuel.Online;
 using PinDuel.Profile;
 
 namespace PinDuel.App;
 
 // The online session side of the manager; everything the menus and the match ask of the server goes through here.
-public sealed partial class GameManager
+public sealed partial class GameManager : IServerListener, IInGameEventChannel
 {
-    private IMatchSession _session = null!;
+    private IMatchSession? _session;
+    private Lambda? _lambda;
+    private LocalBackend? _localBackend;
+    private int _searchRequest;
 
-    internal IMatchSession Session => _session;
+    /// <summary>Scene data: where and how to reach the cloud functions; none to read data/online.json and the environment.</summary>
+    public OnlineSettings? OnlineSettings { get; set; }
 
-    public float ServerTick => _session.Tick;
+    /// <summary>Scene data: start a back end of our own when the default local address has none.</summary>
+    public bool StartLocalBackend { get; set; } = true;
 
-    /// <summary>Replaces the session (tests and tools); the default is made at start-up.</summary>
+    /// <summary>The session, made on first use from the settings.</summary>
+    public IMatchSession Session => _session ??= CreateSession();
+
+    public float ServerTick => Session.Tick;
+
+    /// <summary>Cloud requests whose answer has not been handled yet.</summary>
+    public int RequestsInFlight => _lambda?.RequestsInFlight ?? 0;
+
+    /// <summary>Replaces the session (tests and tools); the default is made on first use.</summary>
     internal void UseSession(IMatchSession session)
     {
-        _session.Dispose();
+        DestroySession();
         _session = session;
     }
 
     public void StartMatchmaking(int league)
     {
         var ball = Economy.Ball;
-        var player = new UserLevelData(Engine.Application.DeviceUniqueIdentifier, PlayerName, ball);
-        _session.StartMatchmaking(league, player, StartMatchmakingSuccess, StartMatchmakingFail, CheckingSuccess);
+        var player = new UserLevelData(Server.PlayerId, PlayerName, ball);
+        var session = Session;
+        var backend = _localBackend?.EnsureRunningAsync();
+        if (backend is null || backend.IsCompleted)
+        {
+            session.StartMatchmaking(league, player, StartMatchmakingSuccess, StartMatchmakingFail, CheckingSuccess);
+            return;
+        }
+
+        // The first search of a run may have to wait for the back end we are starting; asking before it
+        // listens would fail and leave this player unmatchable.
+        var request = ++_searchRequest;
+        backend.ContinueWith(_ => MainThread.Post(() =>
+        {
+            if (request == _searchRequest && _session == session)
+            {
+                session.StartMatchmaking(league, player, StartMatchmakingSuccess, StartMatchmakingFail, CheckingSuccess);
+            }
+        }), TaskScheduler.Default);
     }
 
-    public void PlayOffline() => _session.PlayOffline();
+    public void PlayOffline() => Session.PlayOffline();
 
-    public void CancelMatchmaking() => _session.CancelMatchmaking();
+    public void CancelMatchmaking()
+    {
+        _searchRequest++;
+        Session.CancelMatchmaking();
+    }
 
-    public void StartPlayerTurn() => _session.StartPlayerTurn();
+    public void StartPlayerTurn() => Session.StartPlayerTurn();
 
-    public void StartOpponentTurn() => _session.StartOpponentTurn();
+    public void StartOpponentTurn() => Session.StartOpponentTurn();
 
-    public void FinishBall() => _session.FinishBall();
+    public void FinishBall() => Session.FinishBall();
 
-    public void LoadRanking(Action<System.Text.Json.Nodes.JsonNode?> onComplete) => _session.LoadRanking(onComplete);
+    public void SendInGameEvent(InGameEvent inGameEvent) => Session.AddInGameEvent(inGameEvent);
+
+    public InGameEvent? GetInGameEvent(int shotIndex, int currentTick) => Session.ConsumeInGameEvent(shotIndex, currentTick);
+
+    public void LoadRanking(Action<System.Text.Json.Nodes.JsonNode?> onComplete) => Session.LoadRanking(onComplete);
 
     public void PlayerConnectionLost() => OnPlayerConnectionLost?.Invoke();
 
@@ -65,7 +105,34 @@ public sealed partial class GameManager
         _mustLoadMultiplayer = true;
     }
 
-    private void CreateSession() => _session = new OfflineSession(Catalog, () => OpponentQuality);
+    private IMatchSession CreateSession()
+    {
+        var settings = OnlineSettings ?? LoadOnlineSettings();
+        Log.Info("Online settings: " + settings);
+        _lambda = Lambda.ForEngine(settings, _analytics);
+        if (StartLocalBackend && LocalBackend.Applies(settings))
+        {
+            _localBackend = new LocalBackend(settings.LambdaUri, Path.Combine(Application.PersistentDataPath, "backend"),
+                settings.BackendPath, Log.Info);
+        }
 
-    private void DestroySession() => _session.Dispose();
+        return new Server(settings.Enabled, _lambda, this, () => GameTime.Time, Catalog, settings.LocalTick,
+            analytics: _analytics, random: new Random(Rng.Range(0, int.MaxValue)));
+    }
+
+    private OnlineSettings LoadOnlineSettings()
+    {
+        var settings = PinDuel.Online.OnlineSettings.Load(Path.Combine(DataFolder ?? Application.DataPath, "online.json"), log: Log.Info);
+        return GameRun.Options.Backend is { } backend ? settings.WithBackend(backend, Log.Info) : settings;
+    }
+
+    private void DestroySession()
+    {
+        _session?.Dispose();
+        _session = null;
+        _lambda?.Dispose();
+        _lambda = null;
+        _localBackend?.Dispose();
+        _localBackend = null;
+    }
 }

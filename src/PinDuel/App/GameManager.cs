@@ -282,7 +282,6 @@ public sealed partial class GameManager : Singleton<GameManager>
         BallData.Owner = _progression.Economy;
         Leagues.UpdatePlayerTrophies = (total, name) => Session.UpdateUserTrophies(name, total);
 
-        CreateSession();
         StartRoutine(StartUp());
     }
 
@@ -325,7 +324,8 @@ public sealed partial class GameManager : Singleton<GameManager>
         }
         _progression.Update(LocalClock.Now);
         _analytics.Update(GameTime.Time);
-        Session.Update();
+        // No session before the first search or report; nothing to send or poll.
+        _session?.Update();
         if (Input.GetKeyUp(Key.S))
         {
             Chests.AddChestSlot();

@@ -28,6 +28,15 @@ public sealed class GameOptions
 
     public bool Help { get; set; }
 
+    /// <summary>The `play` command: one match, its result printed, then quit.</summary>
+    public bool Play { get; set; }
+
+    /// <summary>Game seconds per wall-clock second of a headless online run.</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>Seconds a host waits for a guest before taking the bot (play).</summary>
+    public float? SearchSeconds { get; set; }
+
     public const string Usage = """
         Usage: pinduel [command] [options]
 
@@ -49,6 +58,8 @@ public sealed class GameOptions
           --online           look for an online opponent (play)
           --autoplay         the local player's throws are made by the bot's hand
           --backend URL      back end address (default http://127.0.0.1:7878)
+          --search S         seconds to wait for an online opponent before taking the bot (play, default 20)
+          --speed X          game seconds per real second of a headless online run (default 1)
           --help             show this text
         """;
 
@@ -85,6 +96,20 @@ public sealed class GameOptions
                         error = "--frames needs a whole number of frames";
                     }
                     o.Frames = f;
+                    break;
+                case "--speed":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var speed) || !(speed > 0) || speed > 100)
+                    {
+                        error = "--speed needs a number above 0 and up to 100";
+                    }
+                    o.Speed = speed;
+                    break;
+                case "--search":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var search) || !(search >= 0) || !float.IsFinite(search))
+                    {
+                        error = "--search needs a number of seconds";
+                    }
+                    o.SearchSeconds = search;
                     break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s))

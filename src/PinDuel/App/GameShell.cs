@@ -17,7 +17,8 @@ public static class GameShell
             LogToFile = true,
             SystemLanguage = options.Language,
         };
-        var scene = options.Scene ?? FirstScene;
+        GameRun.Options = options;
+        var scene = options.Scene ?? (options.Play ? PlayDriver.SceneName : FirstScene);
         if (options.Headless)
         {
             return RunHeadless(hostOptions, scene, options);
@@ -34,7 +35,14 @@ public static class GameShell
         }
         host.LoadScene(scene);
         var frames = options.Frames ?? int.MaxValue;
-        host.RunFrames(frames);
+        if (options.Play && options.Online)
+        {
+            RunPaced(host, frames, options.Speed);
+        }
+        else
+        {
+            host.RunFrames(frames);
+        }
         if (options.Screenshot is not null)
         {
             Log.Warning("Headless runs draw nothing: no screenshot was written.");
@@ -60,9 +68,31 @@ public static class GameShell
         }
     }
 
+    /// <summary>
+    /// Frames at a fixed pace of wall-clock time: the opponent, the back end and its time-outs live in real
+    /// time, so an online match cannot run as fast as the CPU allows.
+    /// </summary>
+    private static void RunPaced(HeadlessHost host, int frames, float speed)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 1; i <= frames && !host.QuitRequested; i++)
+        {
+            host.RunFrame();
+            var wait = TimeSpan.FromSeconds(i * host.FrameTime / speed) - clock.Elapsed;
+            if (wait > TimeSpan.Zero)
+            {
+                Thread.Sleep(wait);
+            }
+        }
+    }
+
     private static bool RegisterAndCheck(string scene)
     {
         SceneCatalog.RegisterAll();
+        if (GameRun.Options.Play)
+        {
+            PlayDriver.Register(GameRun.Options);
+        }
         if (!SceneManager.IsRegistered(scene))
         {
             Console.Error.WriteLine($"There is no scene named \"{scene}\". Scenes: {string.Join(", ", SceneCatalog.Names)}");

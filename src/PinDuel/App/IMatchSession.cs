@@ -1,10 +1,11 @@
 using System.Text.Json.Nodes;
+using PinDuel.Online;
 using PinDuel.Profile;
 
 namespace PinDuel.App;
 
-/// <summary>What the game manager asks of the online session; an offline session plays the simulated opponent.</summary>
-internal interface IMatchSession : IDisposable
+/// <summary>What the game manager asks of the online session (the seam where tests put a scripted one).</summary>
+public interface IMatchSession : IDisposable
 {
     float Tick { get; }
 
@@ -21,6 +22,10 @@ internal interface IMatchSession : IDisposable
     void StartOpponentTurn();
 
     void FinishBall();
+
+    void AddInGameEvent(InGameEvent inGameEvent);
+
+    InGameEvent? ConsumeInGameEvent(int shotIndex, int currentTick);
 
     void QuitLevel();
 

@@ -68,7 +68,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
 
     public ShootingController? ShootingController { get; set; }
 
-    public IRemoteEvents RemoteEventsHandler { get; set; } = new OfflineRemoteEvents();
+    public IRemoteEvents RemoteEventsHandler { get; set; } = PinDuel.Online.RemoteEventsHandler.ForGame();
 
     public Bot? Bot { get; set; }
 
@@ -178,6 +178,11 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
 
     private bool Simulate => Bot?.Simulate ?? false;
 
+    /// <summary>The player's throws come from the bot's hand (autoplay); unlike simulation, one match is played as usual.</summary>
+    public bool Autoplay { get; set; } = GameRun.Options.Autoplay;
+
+    private bool AutoThrows => Simulate || Autoplay;
+
     private bool IsOnline => _levelData?.IsOnline ?? false;
 
     private static GameManager? Manager => GameManager.Instance;
@@ -247,7 +252,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
             return;
         }
         InitLevel();
-        if (Simulate && PlayerTurn)
+        if (AutoThrows && PlayerTurn)
         {
             StartRoutine(ShotLikeBot());
         }
@@ -446,7 +451,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         }
         _inGameCanvas?.SetCounter(_lane.Stands);
         _inGameCanvas?.ResetTimer(PlayerTurn, !IsOnline || PlayerTurn);
-        if (Simulate && PlayerTurn && !_finished)
+        if (AutoThrows && PlayerTurn && !_finished)
         {
             StartRoutine(ShotLikeBot());
         }

@@ -187,6 +187,12 @@ public class GameManagerTests
         {
         }
 
+        public void AddInGameEvent(PinDuel.Online.InGameEvent inGameEvent)
+        {
+        }
+
+        public PinDuel.Online.InGameEvent? ConsumeInGameEvent(int shotIndex, int currentTick) => null;
+
         public void QuitLevel()
         {
         }

@@ -1,0 +1,233 @@
+using System.Collections;
+using System.Text.Json;
+using PinDuel.Engine;
+using PinDuel.Match;
+using PinDuel.Profile;
+
+namespace PinDuel.App;
+
+/// <summary>
+/// Stands in for the menus in `pinduel play`: searches in the first league, takes the bot when nobody has joined
+/// within the search time, follows a guest who joins during the bot match into the online match, and when one
+/// match has ended prints its result as one JSON line and quits.
+/// </summary>
+public sealed class PlayDriver : Component
+{
+    public const string SceneName = "Play";
+    public const int League = 1;
+
+    // The menus start a match this long after it is announced.
+    private const float _startDelay = 3.5f;
+
+    // Queued requests (the last throw, the end of the match) must leave before the process does.
+    private const float _drainSeconds = 5f;
+
+    private GameManager? _manager;
+    private bool _found;
+    private bool _offered;
+    private bool? _forfeitWon;
+    private (Scoresheet Player, Scoresheet Opponent, bool Won)? _ended;
+    private LevelController? _controller;
+    private LevelData? _started;
+
+    /// <summary>Look for an online opponent; otherwise the bot is taken at once.</summary>
+    public bool Online { get; set; }
+
+    /// <summary>Seconds of game time the host waits for a guest before taking the bot.</summary>
+    public float SearchSeconds { get; set; } = 20f;
+
+    /// <summary>Where the result line goes.</summary>
+    public TextWriter Output { get; set; } = Console.Out;
+
+    /// <summary>The result line once the match has ended.</summary>
+    public string? Result { get; private set; }
+
+    /// <summary>The scene of a `play` run: this driver and the game manager, which starts up without opening a scene.</summary>
+    public static void Register(GameOptions options, TextWriter? output = null) => SceneManager.Register(SceneName, () =>
+    {
+        var driverObject = new GameObject("PlayDriver");
+        DontDestroyOnLoad(driverObject);
+        var driver = driverObject.AddComponent<PlayDriver>();
+        driver.Online = options.Online;
+        driver.SearchSeconds = options.SearchSeconds ?? driver.SearchSeconds;
+        driver.Output = output ?? Console.Out;
+        if (GameManager.Instance is null)
+        {
+            GameLoader.CreateGameManager();
+        }
+    });
+
+    /// <summary>{"online", "player": {"name", "total"}, "opponent": {"name", "total"}, "won", "forfeit"}.</summary>
+    public static string ResultLine(bool online, string playerName, int playerTotal, string opponentName, int opponentTotal, bool won, bool forfeit)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteBoolean("online", online);
+            w.WriteStartObject("player");
+            w.WriteString("name", playerName);
+            w.WriteNumber("total", playerTotal);
+            w.WriteEndObject();
+            w.WriteStartObject("opponent");
+            w.WriteString("name", opponentName);
+            w.WriteNumber("total", opponentTotal);
+            w.WriteEndObject();
+            w.WriteBoolean("won", won);
+            w.WriteBoolean("forfeit", forfeit);
+            w.WriteEndObject();
+        }
+
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    protected override void Start() => StartRoutine(Play());
+
+    protected override void OnDestroy()
+    {
+        if (_manager is { } manager)
+        {
+            manager.OnMatchmakingSuccess -= Found;
+            manager.OnMatchmakingFail -= Offered;
+            manager.OnPlayerConnectionLost -= PlayerLost;
+            manager.OnOpponentConnectionLost -= OpponentLost;
+        }
+
+        Follow(null);
+    }
+
+    private IEnumerator Play()
+    {
+        while (GameManager.Instance is not { Ready: true })
+        {
+            yield return null;
+        }
+
+        var manager = _manager = GameManager.Instance;
+        if (!Online)
+        {
+            manager.OnlineSettings ??= new PinDuel.Online.OnlineSettings { Enabled = false };
+        }
+
+        manager.OnMatchmakingSuccess += Found;
+        manager.OnMatchmakingFail += Offered;
+        manager.OnPlayerConnectionLost += PlayerLost;
+        manager.OnOpponentConnectionLost += OpponentLost;
+        manager.StartMatchmaking(League);
+
+        while (!_found && !_offered)
+        {
+            yield return null;
+        }
+
+        // The host keeps checking for a guest while the bot is on offer.
+        var until = GameTime.Time + SearchSeconds;
+        while (Online && !_found && GameTime.Time < until)
+        {
+            yield return null;
+        }
+
+        if (!_found)
+        {
+            manager.PlayOffline();
+        }
+
+        while (true)
+        {
+            yield return new WaitForSeconds(_startDelay);
+            StartMatch(manager);
+            while (!MatchOver && !manager.MustLoadMultiplayer)
+            {
+                Follow(manager.LevelController as LevelController);
+                yield return null;
+            }
+
+            if (MatchOver)
+            {
+                break;
+            }
+
+            // A guest joined during the bot match: the manager has left it for the menus.
+            Follow(null);
+            _found = false;
+            manager.LoadMultiplayer();
+            while (!_found)
+            {
+                yield return null;
+            }
+        }
+
+        Result = MakeResult();
+        Output.WriteLine(Result);
+        Output.Flush();
+        var drainUntil = GameTime.Time + _drainSeconds;
+        while (manager.RequestsInFlight > 0 && GameTime.Time < drainUntil)
+        {
+            yield return null;
+        }
+
+        if (manager.Session is PinDuel.Online.Server server)
+        {
+            Log.Info($"Events sent: {server.EventsSent}, events received: {server.EventsReceived}");
+        }
+
+        Application.Quit();
+    }
+
+    private bool MatchOver => _ended is not null || _forfeitWon is not null;
+
+    private void StartMatch(GameManager manager)
+    {
+        // The minimal menus may have started it already.
+        if (manager.LevelData is { } setup && !ReferenceEquals(setup, _started))
+        {
+            _started = setup;
+            manager.StartMatch();
+            if (manager.LevelData is null)
+            {
+                // The entry fee could not be paid; there is no match to wait for.
+                Log.Warning("Cannot pay the entry fee of league " + setup.League);
+                Application.Quit();
+            }
+        }
+    }
+
+    private string MakeResult()
+    {
+        var setup = _controller?.LevelData ?? _started;
+        var player = _ended?.Player ?? _controller?.PlayerScoresheet ?? new Scoresheet();
+        var opponent = _ended?.Opponent ?? _controller?.OpponentScoresheet ?? new Scoresheet();
+        var won = _forfeitWon ?? _ended!.Value.Won;
+        return ResultLine(setup?.IsOnline ?? false, setup?.Player.Name ?? string.Empty, player.TotalResult(),
+            setup?.Opponent.Name ?? string.Empty, opponent.TotalResult(), won, _forfeitWon is not null);
+    }
+
+    private void Follow(LevelController? controller)
+    {
+        if (ReferenceEquals(controller, _controller))
+        {
+            return;
+        }
+
+        if (_controller is not null)
+        {
+            _controller.OnMatchEnd -= MatchEnded;
+        }
+
+        _controller = controller;
+        if (controller is not null)
+        {
+            controller.OnMatchEnd += MatchEnded;
+        }
+    }
+
+    private void MatchEnded(Scoresheet player, Scoresheet opponent, bool won) => _ended ??= (player, opponent, won);
+
+    private void Found() => _found = true;
+
+    private void Offered() => _offered = true;
+
+    private void PlayerLost() => _forfeitWon ??= false;
+
+    private void OpponentLost() => _forfeitWon ??= true;
+}

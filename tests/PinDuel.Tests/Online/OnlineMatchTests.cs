@@ -1,0 +1,83 @@
+using System.Text.Json.Nodes;
+
+namespace PinDuel.Tests.Online;
+
+/// <summary>Two game processes with autoplay play each other through a real back end on 127.0.0.1.</summary>
+public sealed class OnlineMatchTests
+{
+    // Five game seconds per real second keeps a match under a minute; the back end's silence rule is in real time.
+    private const string Speed = "5";
+    private static readonly TimeSpan MatchTimeout = TimeSpan.FromMinutes(3);
+
+    private static int _seed = 3;
+
+    private static GameProcess Player(BackendProcess backend) =>
+        new("play", "--online", "--autoplay", "--headless", "--backend", backend.Address.ToString(), "--speed", Speed,
+            "--seed", (_seed++).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    [Fact]
+    public async Task BothSidesSeeTheSameMatch()
+    {
+        using var backend = new BackendProcess();
+        using var host = Player(backend);
+        await host.WaitUntilAsync(g => g.Log.Any(l => l.Contains("Player not found on matchmaking", StringComparison.Ordinal)), TimeSpan.FromSeconds(60));
+        using var guest = Player(backend);
+        var h = await host.ResultAsync(MatchTimeout);
+        var g = await guest.ResultAsync(MatchTimeout);
+
+        Assert.True((bool)h["online"]! && (bool)g["online"]!);
+        Assert.False((bool)h["forfeit"]! || (bool)g["forfeit"]!);
+        Assert.Equal(Total(h, "player"), Total(g, "opponent"));
+        Assert.Equal(Total(h, "opponent"), Total(g, "player"));
+        // A tie counts as won on both sides.
+        var tie = Total(h, "player") == Total(h, "opponent");
+        Assert.Equal(tie ? (true, true) : (Total(h, "player") > Total(h, "opponent"), Total(g, "player") > Total(g, "opponent")),
+            ((bool)h["won"]!, (bool)g["won"]!));
+        Assert.True(tie || (bool)h["won"]! != (bool)g["won"]!);
+        Assert.InRange(host.BallsFinished, 10, 22);
+        Assert.Equal(host.BallsFinished, guest.BallsFinished);
+    }
+
+    [Fact]
+    public async Task AnOpponentWhoVanishesLosesByForfeit()
+    {
+        using var backend = new BackendProcess();
+        using var host = Player(backend);
+        await host.WaitUntilAsync(g => g.Log.Any(l => l.Contains("Player not found on matchmaking", StringComparison.Ordinal)), TimeSpan.FromSeconds(60));
+        using var guest = Player(backend);
+        await guest.WaitUntilAsync(g => g.BallsFinished >= 3, MatchTimeout);
+        guest.Kill();
+
+        var h = await host.ResultAsync(MatchTimeout);
+        Assert.True((bool)h["online"]!);
+        Assert.True((bool)h["forfeit"]!);
+        Assert.True((bool)h["won"]!);
+    }
+
+    [Fact]
+    public async Task ABackEndThatStopsEndsTheMatchOnBothSides()
+    {
+        var backend = new BackendProcess();
+        try
+        {
+            using var host = Player(backend);
+            await host.WaitUntilAsync(g => g.Log.Any(l => l.Contains("Player not found on matchmaking", StringComparison.Ordinal)), TimeSpan.FromSeconds(60));
+            using var guest = Player(backend);
+            await guest.WaitUntilAsync(g => g.BallsFinished >= 3, MatchTimeout);
+            backend.Dispose();
+
+            foreach (var side in new[] { await host.ResultAsync(TimeSpan.FromSeconds(60)), await guest.ResultAsync(TimeSpan.FromSeconds(60)) })
+            {
+                Assert.True((bool)side["online"]!);
+                Assert.True((bool)side["forfeit"]!);
+                Assert.False((bool)side["won"]!);
+            }
+        }
+        finally
+        {
+            backend.Dispose();
+        }
+    }
+
+    private static int Total(JsonObject result, string side) => (int)result[side]!["total"]!;
+}
