@@ -11,9 +11,24 @@ public sealed partial class GameManager : IServerListener, IInGameEventChannel
     private Lambda? _lambda;
     private LocalBackend? _localBackend;
     private int _searchRequest;
+    private OnlineSettings? _onlineSettings;
 
-    /// <summary>Scene data: where and how to reach the cloud functions; none to read data/online.json and the environment.</summary>
-    public OnlineSettings? OnlineSettings { get; set; }
+    /// <summary>
+    /// Scene data: where and how to reach the cloud functions; none to read data/online.json and the environment.
+    /// A session already made from other settings is dropped, so the next search uses these.
+    /// </summary>
+    public OnlineSettings? OnlineSettings
+    {
+        get => _onlineSettings;
+        set
+        {
+            _onlineSettings = value;
+            if (_lambda is not null)
+            {
+                DestroySession();
+            }
+        }
+    }
 
     /// <summary>Scene data: start a back end of our own when the default local address has none.</summary>
     public bool StartLocalBackend { get; set; } = true;
@@ -21,7 +36,8 @@ public sealed partial class GameManager : IServerListener, IInGameEventChannel
     /// <summary>The session, made on first use from the settings.</summary>
     public IMatchSession Session => _session ??= CreateSession();
 
-    public float ServerTick => Session.Tick;
+    // Without a session (the tutorial match, a match opened directly) nothing travels; the tick only paces the handler.
+    public float ServerTick => _session?.Tick ?? (_onlineSettings ?? new OnlineSettings()).LocalTick;
 
     /// <summary>Cloud requests whose answer has not been handled yet.</summary>
     public int RequestsInFlight => _lambda?.RequestsInFlight ?? 0;
@@ -65,15 +81,17 @@ public sealed partial class GameManager : IServerListener, IInGameEventChannel
         Session.CancelMatchmaking();
     }
 
-    public void StartPlayerTurn() => Session.StartPlayerTurn();
+    // A match's notices need no session of their own: an online match always has one from its search, and a
+    // match without one (the tutorial) must not make one from settings that a later search would not use.
+    public void StartPlayerTurn() => _session?.StartPlayerTurn();
 
-    public void StartOpponentTurn() => Session.StartOpponentTurn();
+    public void StartOpponentTurn() => _session?.StartOpponentTurn();
 
-    public void FinishBall() => Session.FinishBall();
+    public void FinishBall() => _session?.FinishBall();
 
-    public void SendInGameEvent(InGameEvent inGameEvent) => Session.AddInGameEvent(inGameEvent);
+    public void SendInGameEvent(InGameEvent inGameEvent) => _session?.AddInGameEvent(inGameEvent);
 
-    public InGameEvent? GetInGameEvent(int shotIndex, int currentTick) => Session.ConsumeInGameEvent(shotIndex, currentTick);
+    public InGameEvent? GetInGameEvent(int shotIndex, int currentTick) => _session?.ConsumeInGameEvent(shotIndex, currentTick);
 
     public void LoadRanking(Action<System.Text.Json.Nodes.JsonNode?> onComplete) => Session.LoadRanking(onComplete);
 

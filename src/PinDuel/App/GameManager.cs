@@ -225,7 +225,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         }
         if (!Leagues.StartMatch(_levelData, () =>
             {
-                Session.GoInGame();
+                _session?.GoInGame();
                 GoInGame(_levelData.League);
             }))
         {
@@ -235,14 +235,14 @@ public sealed partial class GameManager : Singleton<GameManager>
 
     public void EndLevel(bool won, LevelData? levelData)
     {
-        Session.EndLevel();
+        _session?.EndLevel();
         Leagues.EndLevel(won, levelData);
         _levelData = null;
     }
 
     public void QuitLevel()
     {
-        Session.QuitLevel();
+        _session?.QuitLevel();
         EndLevel(false, _levelData);
         BackHome();
     }
