@@ -178,7 +178,14 @@ public sealed class PlayDriver : Component
 
     private void StartMatch(GameManager manager)
     {
-        // The minimal menus may have started it already.
+        // The minimal menus start a found match themselves; a second start would pay the entry again and reload
+        // the match scene, losing the opponent's events that the first one had already taken from the back end.
+        if (manager.LevelController is not null)
+        {
+            _started = manager.LevelData;
+            return;
+        }
+
         if (manager.LevelData is { } setup && !ReferenceEquals(setup, _started))
         {
             _started = setup;
@@ -198,8 +205,24 @@ public sealed class PlayDriver : Component
         var player = _ended?.Player ?? _controller?.PlayerScoresheet ?? new Scoresheet();
         var opponent = _ended?.Opponent ?? _controller?.OpponentScoresheet ?? new Scoresheet();
         var won = _forfeitWon ?? _ended!.Value.Won;
+        // Ball by ball, so that two sides of one match can be compared (soak runs, tests).
+        Log.Info("Scoresheets: player " + Balls(player) + " / opponent " + Balls(opponent));
         return ResultLine(setup?.IsOnline ?? false, setup?.Player.Name ?? string.Empty, player.TotalResult(),
             setup?.Opponent.Name ?? string.Empty, opponent.TotalResult(), won, _forfeitWon is not null);
+    }
+
+    /// <summary>The pins of every ball, frame by frame ("9,1 10,-1 …"); -1 is a ball not thrown.</summary>
+    public static string Balls(Scoresheet sheet)
+    {
+        var frames = new List<string>();
+        const int frameCount = 5;
+        for (var frame = 0; frame < frameCount; frame++)
+        {
+            var balls = frame == frameCount - 1 ? 3 : 2;
+            frames.Add(string.Join(",", Enumerable.Range(0, balls).Select(b => sheet.GetScore(frame, b).ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        }
+
+        return string.Join(" ", frames);
     }
 
     private void Follow(LevelController? controller)

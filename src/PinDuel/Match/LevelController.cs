@@ -39,6 +39,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
     private bool _finished;
     private bool _superBall;
     private bool _subscribed;
+    private int? _remoteStands;
 
     public event Action<int>? UpdateBall;
 
@@ -401,6 +402,21 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         _lane.DropZombiePins();
     }
 
+    /// <summary>
+    /// How many pins the thrower had standing after the ball: after a throw the listed ones, after a missed
+    /// throw the ones that stood before it. Unknown or impossible lists fall back to the local lane.
+    /// </summary>
+    public static int RemoteStands(ShotInfo shotInfo, int localStanding)
+    {
+        var list = shotInfo.Missed ? shotInfo.StandsBefore : shotInfo.StandsAfter;
+        if (shotInfo.Missed && list.Count == 0)
+        {
+            return localStanding;
+        }
+        var valid = list.Where(id => id is >= 1 and <= 10).Distinct().Count();
+        return Math.Min(valid, localStanding);
+    }
+
     private IEnumerator WaitNextBall()
     {
         yield return new WaitForSeconds(_calculationDelay);
@@ -421,8 +437,11 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
     private IEnumerator NextBall()
     {
         RemoteEventsHandler.FinishBall();
-        var stands = _lane.Stands;
-        CurrentScoresheet.RegisterShot(stands.Count);
+        // A replayed ball counts what stood on the thrower's lane: the local physics only tries to look the same,
+        // and a pin that rocks back up after the zombie push must not split the two devices' sheets.
+        var standing = !PlayerTurn && !_botEnabled && _remoteStands is { } remote ? remote : _lane.Stands.Count;
+        _remoteStands = null;
+        CurrentScoresheet.RegisterShot(standing);
         _currentBall += 1;
         if (CurrentScoresheet.HasFrameFinished)
         {
@@ -754,6 +773,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
 
     private IEnumerator OpponentThrow(ShotInfo shotInfo)
     {
+        _remoteStands = RemoteStands(shotInfo, _lane.Stands.Count);
         if (shotInfo.Missed)
         {
             StartRoutine(NextBall());

@@ -40,6 +40,35 @@ public class OpponentReplayTests
     }
 
     [Fact]
+    public void APinThatStaysUpHereStillCountsAsFallenAsOnTheThrowersLane()
+    {
+        using var rig = MatchRig.Open(localIsFirst: false, online: true);
+        var c = rig.Controller;
+        rig.Scripted!.ZombiesStayUp = true;
+        var shot = new ShotInfo(0f, Vector3.UnitZ, 1f, 0f) { StandsBefore = [.. Enumerable.Range(1, 10)], StandsAfter = [7, 10] };
+        rig.Events.Incoming.Enqueue(InGameEvent.CreateShotEvent(0, shot, 1));
+        Assert.True(rig.Host.RunUntil(() => c.OpponentScoresheet.GetScore(0, 0) >= 0, 3f));
+        Assert.Equal(10, rig.Scripted.Stands.Count);
+        Assert.Equal(8, c.OpponentScoresheet.GetScore(0, 0));
+    }
+
+    [Theory]
+    [InlineData(false, new[] { 7, 10 }, 10, 2)]
+    [InlineData(false, new int[0], 10, 0)]
+    [InlineData(true, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, 10, 10)]
+    [InlineData(true, new[] { 4, 8 }, 3, 2)]
+    [InlineData(true, new int[0], 6, 6)]
+    [InlineData(false, new[] { 7, 7, 0, 11, 10 }, 10, 2)]
+    [InlineData(false, new[] { 1, 2, 3, 4, 5, 6 }, 4, 4)]
+    public void TheThrowersStandingPinsAreReadSafely(bool missed, int[] list, int localStanding, int standing)
+    {
+        var shot = missed
+            ? new ShotInfo { StandsBefore = [.. list] }
+            : new ShotInfo(0f, Vector3.UnitZ, 1f, 0f) { StandsAfter = [.. list] };
+        Assert.Equal(standing, PinDuel.Match.LevelController.RemoteStands(shot, localStanding));
+    }
+
+    [Fact]
     public void AMissedRemoteThrowCountsNothingAndThePlayersPositionsAreSent()
     {
         using var rig = MatchRig.Open(localIsFirst: false, online: true);

@@ -30,6 +30,9 @@ internal sealed class ScriptedLane : Component, IMatchLane
 
     public int ZombieDrops { get; private set; }
 
+    /// <summary>Pushed pins rock back up: the lane keeps pins that the thrower's lane lost.</summary>
+    public bool ZombiesStayUp { get; set; }
+
     public bool Rolling => !float.IsNaN(_hitAt);
 
     public static ScriptedLane Create(Vector3 ballSpawn)
@@ -75,7 +78,10 @@ internal sealed class ScriptedLane : Component, IMatchLane
     public void DropZombiePins()
     {
         ZombieDrops++;
-        _stands.RemoveAll(id => !_frozen.Contains(id));
+        if (!ZombiesStayUp)
+        {
+            _stands.RemoveAll(id => !_frozen.Contains(id));
+        }
     }
 
     protected override void Update()

@@ -5,7 +5,7 @@ using System.Text.Json.Nodes;
 namespace PinDuel.Tests.Online;
 
 /// <summary>The game built with the solution, run as its own process (`pinduel play ...`) with a fresh data folder.</summary>
-public sealed class GameProcess : IDisposable
+public sealed partial class GameProcess : IDisposable
 {
     private readonly Process _process;
     private readonly string _dataDir = Directory.CreateTempSubdirectory("pinduel-play-").FullName;
@@ -48,6 +48,27 @@ public sealed class GameProcess : IDisposable
     }
 
     public int BallsFinished => Log.Count(l => l.EndsWith("Ball has finished", StringComparison.Ordinal));
+
+    /// <summary>Both sheets ball by ball, as logged when the match ended.</summary>
+    public (string Player, string Opponent) Sheets
+    {
+        get
+        {
+            var m = Assert.Single(Log.Select(l => SheetsLine().Match(l)), m => m.Success);
+            return (m.Groups[1].Value, m.Groups[2].Value);
+        }
+    }
+
+    /// <summary>Events the back end took from this side and events this side received, over the run.</summary>
+    public (int Sent, int Received) Events
+    {
+        get
+        {
+            var m = Assert.Single(Log.Select(l => EventsLine().Match(l)), m => m.Success);
+            return (int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
+                int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
 
     /// <summary>Waits for the process to end and gives its result line.</summary>
     public async Task<JsonObject> ResultAsync(TimeSpan timeout)
@@ -107,6 +128,12 @@ public sealed class GameProcess : IDisposable
         {
         }
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"Scoresheets: player (.*) / opponent (.*)$")]
+    private static partial System.Text.RegularExpressions.Regex SheetsLine();
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"Events sent: (\d+), events received: (\d+)")]
+    private static partial System.Text.RegularExpressions.Regex EventsLine();
 
     private static void Add(List<string> lines, string? line)
     {

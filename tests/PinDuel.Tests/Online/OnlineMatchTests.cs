@@ -11,20 +11,41 @@ public sealed class OnlineMatchTests
 
     private static int _seed = 3;
 
-    private static GameProcess Player(BackendProcess backend) =>
+    private static GameProcess Player(BackendProcess backend, string search = "20") =>
         new("play", "--online", "--autoplay", "--headless", "--backend", backend.Address.ToString(), "--speed", Speed,
-            "--seed", (_seed++).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            "--seed", (_seed++).ToString(System.Globalization.CultureInfo.InvariantCulture), "--search", search);
 
     [Fact]
     public async Task BothSidesSeeTheSameMatch()
     {
         using var backend = new BackendProcess();
-        using var host = Player(backend);
+        // The host waits long enough for the guest's start-up, however slow the machine.
+        using var host = Player(backend, search: "600");
         await host.WaitUntilAsync(g => g.Log.Any(l => l.Contains("Player not found on matchmaking", StringComparison.Ordinal)), TimeSpan.FromSeconds(60));
         using var guest = Player(backend);
         var h = await host.ResultAsync(MatchTimeout);
         var g = await guest.ResultAsync(MatchTimeout);
+        AssertSameMatch(host, h, guest, g);
+        Assert.DoesNotContain(host.Log, l => l.EndsWith("Scene loaded: Menus", StringComparison.Ordinal));
+    }
 
+    [Fact]
+    public async Task AHostPlayingTheBotFollowsAGuestWhoJoinsIntoTheOnlineMatch()
+    {
+        using var backend = new BackendProcess();
+        using var host = Player(backend, search: "0");
+        await host.WaitUntilAsync(g => g.Log.Any(l => l.EndsWith("Server state is: PlayingOffline", StringComparison.Ordinal)), TimeSpan.FromSeconds(60));
+        using var guest = Player(backend);
+        var h = await host.ResultAsync(MatchTimeout);
+        var g = await guest.ResultAsync(MatchTimeout);
+        AssertSameMatch(host, h, guest, g);
+        // The bot match was left for the menus, and the online match was started once.
+        Assert.Single(host.Log, l => l.EndsWith("Found player on check!", StringComparison.Ordinal));
+        Assert.Equal(2, host.Log.Count(l => l.EndsWith("Scene loaded: InGame_B", StringComparison.Ordinal)));
+    }
+
+    private static void AssertSameMatch(GameProcess host, JsonObject h, GameProcess guest, JsonObject g)
+    {
         Assert.True((bool)h["online"]! && (bool)g["online"]!);
         Assert.False((bool)h["forfeit"]! || (bool)g["forfeit"]!);
         Assert.Equal(Total(h, "player"), Total(g, "opponent"));
@@ -34,8 +55,11 @@ public sealed class OnlineMatchTests
         Assert.Equal(tie ? (true, true) : (Total(h, "player") > Total(h, "opponent"), Total(g, "player") > Total(g, "opponent")),
             ((bool)h["won"]!, (bool)g["won"]!));
         Assert.True(tie || (bool)h["won"]! != (bool)g["won"]!);
-        Assert.InRange(host.BallsFinished, 10, 22);
-        Assert.Equal(host.BallsFinished, guest.BallsFinished);
+        // Ball by ball, the replayed pins are the thrower's.
+        Assert.Equal(host.Sheets, (guest.Sheets.Opponent, guest.Sheets.Player));
+        // Every event one side had delivered reached the other side once.
+        Assert.Equal(host.Events, (guest.Events.Received, guest.Events.Sent));
+        Assert.True(host.Events.Sent > 10 && guest.Events.Sent > 10);
     }
 
     [Fact]
