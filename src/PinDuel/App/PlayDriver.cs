@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text.Json;
 using PinDuel.Engine;
+using PinDuel.Engine.Rendering;
 using PinDuel.Match;
 using PinDuel.Profile;
 
@@ -21,6 +22,8 @@ public sealed class PlayDriver : Component
 
     // Queued requests (the last throw, the end of the match) must leave before the process does.
     private const float _drainSeconds = 5f;
+
+    private const float _resultShotDelay = 3f;
 
     private GameManager? _manager;
     private bool _found;
@@ -160,6 +163,15 @@ public sealed class PlayDriver : Component
         Result = MakeResult();
         Output.WriteLine(Result);
         Output.Flush();
+        if (!Application.IsHeadless && GameRun.Options.Screenshot is { } screenshot)
+        {
+            // The result as the player sees it, once the panel is in.
+            yield return new WaitForSeconds(_resultShotDelay);
+            ScreenCapture.CaptureScreenshot(screenshot);
+            yield return null;
+            yield return null;
+        }
+
         var drainUntil = GameTime.Time + _drainSeconds;
         while (manager.RequestsInFlight > 0 && GameTime.Time < drainUntil)
         {
