@@ -15,7 +15,7 @@ internal sealed class BotLikeShots(int seed, float minBallSize = 250f, float max
     private const float ArrowToBall = 0.1f;
     private readonly Random _random = new(seed);
 
-    public LaneThrow FirstBall(float quality, float target = 0f)
+    public BotShot FirstBall(float quality, float target = 0f)
     {
         float q = quality;
         float size = Range(minBallSize, maxBallSize);
@@ -24,13 +24,13 @@ internal sealed class BotLikeShots(int seed, float minBallSize = 250f, float max
         if (Range(0.9f, 1.0f) < q)
         {
             float side = Range(0f, 1f) <= 0.5f ? 0.1f : -0.1f;
-            return new LaneThrow { BallX = side * 0.5f, Direction = Vector3.UnitZ, Power = 1.3f, Effect = -side, BallRadius = radius };
+            return new BotShot(new LaneThrow { BallX = side * 0.5f, Direction = Vector3.UnitZ, Power = 1.3f, Effect = -side, BallRadius = radius }, 0f);
         }
         float positionError = Range(-0.1f, 0.1f) * (1 - q);
         float position = Math.Clamp(target + positionError, -MaxBallSide, MaxBallSide);
         float effect = Range(-0.02f, 0.02f) * (1 - q) + positionError / -5f;
         float needle = Range(0f, 1f) > 0.5f ? angle : -angle;
-        return new LaneThrow
+        var shot = new LaneThrow
         {
             BallX = position,
             Direction = LaneThrow.DirectionAt(needle * ArrowToBall),
@@ -38,6 +38,7 @@ internal sealed class BotLikeShots(int seed, float minBallSize = 250f, float max
             Effect = effect,
             BallRadius = radius,
         };
+        return new BotShot(shot, needle);
     }
 
     private float RandomAngle(float q)

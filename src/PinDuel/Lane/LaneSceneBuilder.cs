@@ -156,7 +156,7 @@ public static class LaneSceneBuilder
         blob.Material = shadowMaterial;
         follower.Shadow = shadow;
         var tailObject = new GameObject("Trail", follower.Transform);
-        tailObject.Transform.LocalPosition = new Vector3(0f, -radius * 0.55f, 0f);
+        tailObject.Transform.LocalPosition = new Vector3(0f, BallFollower.TrailHeight - radius, 0f);
         var tailRenderer = tailObject.AddComponent<MeshRenderer>();
         tailRenderer.Mesh = LaneMeshes.Grid(3, 9, "trail");
         foreach (ref var v in tailRenderer.Mesh.Vertices.AsSpan())
