@@ -183,6 +183,9 @@ public sealed class MatchMouseWindowTests
         }
         finally
         {
+            // Out of the way of the next window.
+            mouse.Release();
+            mouse.MoveTo(new Vector2(4000f, 4000f));
             Directory.Delete(dir, true);
         }
 
