@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using PinDuel.Lane;
 using PinDuel.Lane.Benchmarks;
+using PinDuel.Profile;
 
 // Throws first balls drawn like the bot's at several qualities on the headless lane and reports how the pins
 // fall, any physical faults, and how much faster than real time the simulation runs.
@@ -9,6 +10,7 @@ int shots = 1000;
 int seed = 1;
 int threads = 1;
 float? ballSize = null;
+bool catalogBalls = false;
 bool verbose = false;
 bool scene = false;
 var qualities = new List<float> { 0f, 0.5f, 1f };
@@ -22,12 +24,13 @@ for (int i = 0; i < args.Length; i++)
         case "--seed": seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--threads": threads = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--ball-size": ballSize = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--catalog-balls": catalogBalls = true; break;
         case "--quality": qualities = args[++i].Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToList(); break;
         case "--verbose": verbose = true; break;
         case "--scene": scene = true; break;
         case "--set": (tuning, layout) = TuningOverride.Apply(tuning, layout, args[++i]); break;
         case "--help":
-            Console.WriteLine("PinDuel.Lane.Benchmarks [--shots N] [--seed S] [--threads T] [--quality 0,0.5,1] [--ball-size MM] [--set Name=Value]... [--verbose] [--scene]");
+            Console.WriteLine("PinDuel.Lane.Benchmarks [--shots N] [--seed S] [--threads T] [--quality 0,0.5,1] [--ball-size MM | --catalog-balls] [--set Name=Value]... [--verbose] [--scene]");
             return 0;
         default:
             Console.Error.WriteLine($"Unknown option {args[i]} (see --help)");
@@ -35,6 +38,10 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 
+// A bot match hands the bot a catalogue ball drawn at random, at the level a new player's record gives it.
+IReadOnlyList<float>? catalogSizes = catalogBalls
+    ? CatalogLoader.Load(Path.Combine(AppContext.BaseDirectory, "data", "catalog")).Balls.Select(b => (float)b.SizeAt(1)).ToList()
+    : null;
 var simulator = new LaneThrowSimulator(layout, tuning);
 // The game's scene runs on the engine's single set of objects: one throw at a time.
 using var sceneThrows = scene ? new SceneThrows(simulator) : null;
@@ -46,14 +53,14 @@ for (int i = 0; i < 40; i++) run(new BotShot(new LaneThrow { BallX = 0.01f * i, 
 Console.WriteLine(scene
     ? "through the game's lane scene: one scene, reset before every ball, frames at 45 per second, releases through the shooting controller"
     : "through the lane simulator: a fresh world per throw");
-Console.WriteLine($"{shots} first balls per quality, seed {seed}, {threads} thread(s), ball {(ballSize is { } s ? $"{s} mm" : "250-350 mm")}, {Environment.ProcessorCount} cores, load {LoadAverage()}");
+Console.WriteLine($"{shots} first balls per quality, seed {seed}, {threads} thread(s), ball {(ballSize is { } s ? $"{s} mm" : catalogSizes is not null ? $"a catalogue ball at level 1 ({string.Join(", ", catalogSizes)} mm)" : "250-350 mm")}, {Environment.ProcessorCount} cores, load {LoadAverage()}");
 Console.WriteLine($"tuning: {tuning}");
 Console.WriteLine($"layout: {layout}");
 Console.WriteLine("quality  strike%  avg-down  gutter%  lost%  faults  throws-with-faults  sim/wall  sim/cpu");
 int totalFaults = 0;
 foreach (float quality in qualities)
 {
-    var generator = ballSize is { } fixedSize ? new BotLikeShots(seed, fixedSize, fixedSize) : new BotLikeShots(seed);
+    var generator = ballSize is { } fixedSize ? new BotLikeShots(seed, fixedSize, fixedSize) : new BotLikeShots(seed, ballSizes: catalogSizes);
     var throws = Enumerable.Range(0, shots).Select(_ => generator.FirstBall(quality)).ToArray();
     var results = new LaneThrowResult[shots];
     var wall = new double[shots];
