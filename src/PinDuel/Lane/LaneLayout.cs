@@ -20,15 +20,11 @@ public sealed record LaneLayout
 
     public float ApproachHalfWidth { get; init; } = 1.1f;
 
-    /// <summary>
-    /// Width of each channel (gutter) beside the lane: the largest ball (350 mm) lies in it on the floor, clear of the
-    /// lane's edge, so a ball in the channel cannot reach the corner pins. A narrower one holds a big ball up on its
-    /// rims, reaching over the deck.
-    /// </summary>
-    public float ChannelWidth { get; init; } = 0.36f;
+    /// <summary>Width of each channel (gutter) beside the lane.</summary>
+    public float ChannelWidth { get; init; } = 0.26f;
 
     /// <summary>Depth of the channel floor below the lane surface.</summary>
-    public float ChannelDepth { get; init; } = 0.15f;
+    public float ChannelDepth { get; init; } = 0.1f;
 
     /// <summary>Spacing of neighbouring pins in a row (12 inches).</summary>
     public float PinSpacing { get; init; } = 0.3048f;
