@@ -36,7 +36,7 @@ public sealed class MatchMouseWindowTests
         LaneRig? rig = null;
         LevelController? controller = null;
         Vector2 ballStart = default, pullFrom = default, pullTo = default;
-        float slideStartX = 0f, slidEnd = float.NaN, stepStarted = 0f, hitAt = float.NaN, furthest = 0f;
+        float slideStartX = 0f, slideEndX = float.NaN, stepStarted = 0f, hitAt = float.NaN, furthest = 0f;
         var pulled = false;
         var hit = ThrowHit.None;
         var standsAfter = -1;
@@ -90,7 +90,7 @@ public sealed class MatchMouseWindowTests
                     }
                     break;
                 case Step.SlideRelease when frames >= 10:
-                    slidEnd = rig.Ball.Position;
+                    slideEndX = rig.Ball.Position;
                     var ball = rig.BallScreenPosition;
                     var below = shooting.VerticalLimit * Screen.Height;
                     pullFrom = ball - new Vector2(0f, below + 14f);
@@ -190,7 +190,7 @@ public sealed class MatchMouseWindowTests
         }
 
         var story = string.Join("; ", log);
-        Assert.True(slidEnd - slideStartX > 0.05f, $"the drag did not slide the ball ({slideStartX} -> {slidEnd}): {story}");
+        Assert.True(slideEndX - slideStartX > 0.05f, $"the drag did not slide the ball ({slideStartX} -> {slideEndX}): {story}");
         Assert.True(pulled, $"pressing below the ball did not start the pull: {story}");
         Assert.True(furthest > 15f, $"the ball never rolled down the lane (furthest z {furthest:F2}): {story}");
         Assert.True(hit == ThrowHit.Pin, $"the ball reached {hit}, not the pins: {story}");
