@@ -1,6 +1,7 @@
 using System.Numerics;
 using PinDuel.App;
 using PinDuel.Engine;
+using Texture2D = PinDuel.Engine.Rendering.Texture2D;
 using PinDuel.Lane;
 using PinDuel.Match;
 using PinDuel.Profile;
@@ -39,6 +40,7 @@ public sealed class MatchMouseWindowTests
         float slideStartX = 0f, slideEndX = float.NaN, stepStarted = 0f, hitAt = float.NaN, furthest = 0f;
         var pulled = false;
         var hit = ThrowHit.None;
+        Texture2D? waiting = null, aiming = null;
         var standsAfter = -1;
 
         Vector2 Root(Vector2 screen)
@@ -78,6 +80,7 @@ public sealed class MatchMouseWindowTests
                     Go(Step.SlidePress);
                     break;
                 case Step.SlidePress when frames >= 3:
+                    waiting = h.LastCapture;
                     mouse.Press();
                     Go(Step.Slide);
                     break;
@@ -121,6 +124,10 @@ public sealed class MatchMouseWindowTests
                     if (frames == 6)
                     {
                         h.Screenshot(Path.Combine(Folder, "4-full-pull.png"));
+                    }
+                    if (frames == 7)
+                    {
+                        aiming = h.LastCapture;
                     }
                     // Released as a player would: once the needle swings through the middle.
                     if (frames > 8 && MathF.Abs(rig.PrecisionControl.Angle) < 2f)
@@ -192,8 +199,27 @@ public sealed class MatchMouseWindowTests
         var story = string.Join("; ", log);
         Assert.True(slideEndX - slideStartX > 0.05f, $"the drag did not slide the ball ({slideStartX} -> {slideEndX}): {story}");
         Assert.True(pulled, $"pressing below the ball did not start the pull: {story}");
+        // The closed target circle glows yellow round the ghost ball at the bottom of the screen.
+        var yellowBefore = Yellow(waiting!);
+        var yellowAiming = Yellow(aiming!);
+        Assert.True(yellowAiming > yellowBefore + 800, $"no target circle at full pull ({yellowBefore} -> {yellowAiming} yellow pixels)");
         Assert.True(furthest > 15f, $"the ball never rolled down the lane (furthest z {furthest:F2}): {story}");
         Assert.True(hit == ThrowHit.Pin, $"the ball reached {hit}, not the pins: {story}");
         Assert.InRange(standsAfter, 0, 9);
+    }
+
+    // Strong yellow in the lower third of the picture (rows run top first).
+    private static int Yellow(Texture2D image)
+    {
+        var n = 0;
+        for (var y = image.Height * 2 / 3; y < image.Height; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                var c = image.GetPixel(x, y);
+                n += c.R > 0.85f && c.G > 0.75f && c.B < 0.35f ? 1 : 0;
+            }
+        }
+        return n;
     }
 }
