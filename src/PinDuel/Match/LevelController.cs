@@ -404,7 +404,8 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
 
     /// <summary>
     /// How many pins the thrower had standing after the ball: after a throw the listed ones, after a missed
-    /// throw the ones that stood before it. Unknown or impossible lists fall back to the local lane.
+    /// throw the ones that stood before it (unknown when not listed: the local lane's). Ids outside the rack and
+    /// repeats do not count. The local lane is no bound: its pins may still be moving when the event arrives.
     /// </summary>
     public static int RemoteStands(ShotInfo shotInfo, int localStanding)
     {
@@ -413,8 +414,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         {
             return localStanding;
         }
-        var valid = list.Where(id => id is >= 1 and <= 10).Distinct().Count();
-        return Math.Min(valid, localStanding);
+        return list.Where(id => id is >= 1 and <= 10).Distinct().Count();
     }
 
     private IEnumerator WaitNextBall()
@@ -439,9 +439,9 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         RemoteEventsHandler.FinishBall();
         // A replayed ball counts what stood on the thrower's lane: the local physics only tries to look the same,
         // and a pin that rocks back up after the zombie push must not split the two devices' sheets.
-        var standing = !PlayerTurn && !_botEnabled && _remoteStands is { } remote ? remote : _lane.Stands.Count;
+        int? replayed = !PlayerTurn && !_botEnabled ? _remoteStands : null;
         _remoteStands = null;
-        CurrentScoresheet.RegisterShot(standing);
+        CurrentScoresheet.RegisterShot(replayed ?? _lane.Stands.Count);
         _currentBall += 1;
         if (CurrentScoresheet.HasFrameFinished)
         {
@@ -463,6 +463,11 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         else
         {
             ResetBall(false);
+            if (replayed == 0)
+            {
+                // The thrower got a fresh rack (last frame); a pin still rocking here must not keep this one.
+                _lane.ClearPins(true);
+            }
             if (_botEnabled && !PlayerTurn)
             {
                 StartRoutine(BotThrow());

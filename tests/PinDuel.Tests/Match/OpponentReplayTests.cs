@@ -59,7 +59,7 @@ public class OpponentReplayTests
     [InlineData(true, new[] { 4, 8 }, 3, 2)]
     [InlineData(true, new int[0], 6, 6)]
     [InlineData(false, new[] { 7, 7, 0, 11, 10 }, 10, 2)]
-    [InlineData(false, new[] { 1, 2, 3, 4, 5, 6 }, 4, 4)]
+    [InlineData(false, new[] { 1, 2, 3 }, 0, 3)]
     public void TheThrowersStandingPinsAreReadSafely(bool missed, int[] list, int localStanding, int standing)
     {
         var shot = missed
