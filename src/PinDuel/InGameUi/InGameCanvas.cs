@@ -12,7 +12,7 @@ namespace PinDuel.InGameUi;
 /// pin counter, the banners, the popups and the result panel, and it turns button presses into events.
 /// Build the whole screen with <see cref="Create"/>.
 /// </summary>
-public sealed class InGameCanvas : Component
+public sealed class InGameCanvas : Component, IMatchScreen
 {
     private const string SuperBallTitleKey = "super_ball";
 

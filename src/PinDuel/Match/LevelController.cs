@@ -232,7 +232,8 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         {
             yield return null;
         }
-        if (_inGameCanvas is null)
+        // Nobody reads the notice when the bot's hand plays for the player; passing it counts as accepting.
+        if (_inGameCanvas is null || AutoThrows)
         {
             CheckTutorialAndInitLevel();
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PinDuel.Engine;
 using PinDuel.Engine.Rendering;
+using PinDuel.InGameUi;
 using PinDuel.Lane;
 using PinDuel.Match;
 
@@ -14,8 +15,8 @@ public static class InGameScene
     /// <summary>The head pin's spot.</summary>
     public static readonly Vector3 PinsSpawn = new(0f, 0f, new LaneLayout().HeadPinZ);
 
-    /// <summary>The build the scene catalog registers.</summary>
-    public static InGameSceneOptions Default { get; set; } = new();
+    /// <summary>The build the scene catalog registers: the game as it is played, with its match screen.</summary>
+    public static InGameSceneOptions Default { get; set; } = new() { Screen = _ => InGameCanvas.Create() };
 
     public static void Build() => Build(Default);
 
