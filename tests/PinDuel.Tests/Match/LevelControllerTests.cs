@@ -6,6 +6,7 @@ using PinDuel.Engine.Rendering;
 using PinDuel.Match;
 using PinDuel.Lane;
 using PinDuel.Menus;
+using PinDuel.Online;
 using PinDuel.Profile;
 using PinDuel.Scenes;
 using PinDuel.Tests.App;
@@ -284,6 +285,9 @@ public class LevelControllerTests
             File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
             using var game = new GameHost(dataDir: dir).Start();
             var manager = game.Manager;
+            // Offline, the whole way to the match runs on game time; a back end would answer on the wall clock.
+            manager.OnlineSettings = new OnlineSettings { Enabled = false };
+            manager.AcceptGDPR();
             Assert.Equal(SceneNames.Menus, SceneManager.ActiveScene);
             var coins = manager.Economy.SoftCurrency;
 
