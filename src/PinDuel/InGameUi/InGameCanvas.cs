@@ -107,6 +107,8 @@ public sealed class InGameCanvas : Component, IMatchScreen
     public void ShowResult(bool playerWon, bool playerForfeited, bool opponentForfeited)
     {
         _topBarPanelObj?.SetActive(false);
+        // The match is over: its buttons and the pin counter would only peek out around the panel.
+        _hud?.GameObject.SetActive(false);
         _resultPanelObj?.SetActive(true);
         _resultPanel?.SetResult(playerWon, playerForfeited, opponentForfeited);
     }

@@ -63,7 +63,8 @@ public static class InGameUiBuilder
         bar.Pivot = new Vector2(0.5f, 1);
         bar.SizeDelta = new Vector2(0, TopBarHeight);
         bar.AnchoredPosition = Vector2.Zero;
-        var bg = Ui.Image("Background", bar.Transform, UiStyle.Panel);
+        // Solid: the hall's ceiling lights behind a see-through bar read as smudges on the sheets.
+        var bg = Ui.Image("Background", bar.Transform, UiStyle.PanelSolid.WithAlpha(1f));
         bg.Texture = UiSprites.Sheen;
         bg.RectTransform.Stretch();
         var edge = Ui.Image("Edge", bar.Transform, UiStyle.Accent.WithAlpha(0.7f));

@@ -487,6 +487,8 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         _superBall = false;
         if (endedWasPlayer)
         {
+            // A turn lost to the timer never threw, so the button would otherwise stay out through the opponent's turn.
+            _inGameCanvas?.HideSuperBall();
             _playerShotInfo = new ShotInfo();
             CheckBotShot();
         }

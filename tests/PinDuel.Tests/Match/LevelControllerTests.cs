@@ -141,6 +141,8 @@ public class LevelControllerTests
         Assert.True(rig.Host.RunUntil(() => !c.PlayerTurn, 3f));
         Assert.Equal((0, 0), (c.PlayerScoresheet.GetScore(0, 0), c.PlayerScoresheet.GetScore(0, 1)));
         Assert.Empty(lane.Throws);
+        // No throw slid the super ball button out; the change of turn does.
+        Assert.Equal("HideSuperBall", rig.Screen.Names.Last(n => n.Contains("SuperBall")));
 
         // Next turn: the timer ends after the release and changes nothing.
         lane.Knocks.Enqueue(0);
