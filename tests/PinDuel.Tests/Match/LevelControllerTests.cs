@@ -308,9 +308,14 @@ public class LevelControllerTests
             manager.OpponentConnectionLost();
             Assert.True(c.Finished);
             c.BackHome();
-            game.Host.RunFrame();
+            game.Host.RunFrames(2);
             Assert.Equal(SceneNames.Menus, SceneManager.ActiveScene);
             Assert.Equal(1, manager.Wins);
+            // Two entries paid, the win's prize credited once the menus are back.
+            var league = manager.Catalog.GetLeague(1)!;
+            Assert.Equal(coins - 2 * league.Entry + league.Prize, manager.Economy.SoftCurrency);
+            game.Host.RunFrames(2);
+            Assert.Equal(coins - 2 * league.Entry + league.Prize, manager.Economy.SoftCurrency);
         }
         finally
         {
