@@ -30,7 +30,7 @@ public class SimulateCommandTests
         var second = new StringWriter();
         Assert.Equal(0, SimulateCommand.Run(["--matches", "2", "--seed", "9"], first, TextWriter.Null));
         Assert.Equal(0, SimulateCommand.Run(["--matches", "2", "--seed", "9"], second, TextWriter.Null));
-        static string Matches(StringWriter w) => string.Join('\n', w.ToString().Split('\n').Where(l => !l.StartsWith("Time:")));
+        static string Matches(StringWriter w) => string.Join('\n', w.ToString().Split('\n').Where(l => !l.StartsWith("Time:") && !l.StartsWith("Memory:")));
         Assert.Equal(Matches(first), Matches(second));
     }
 
