@@ -4,7 +4,7 @@ using PinDuel.Engine.UI;
 
 namespace PinDuel.Menus;
 
-/// <summary>The menus' play button: a match in the first league, the simulated opponent when nobody is waiting; and the last match's prize.</summary>
+/// <summary>The menus' play button: an offline match in the first league against the simulated opponent; and the last match's prize.</summary>
 public sealed class MatchStarter : Component
 {
     public const int League = 1;
@@ -52,12 +52,6 @@ public sealed class MatchStarter : Component
         if (Caption is not null)
         {
             Caption.Text = _manager.Text("play").ToUpperInvariant();
-        }
-        // A guest joined while the bot match ran: that match was left for this one.
-        if (_manager.MustLoadMultiplayer)
-        {
-            _manager.LoadMultiplayer();
-            return;
         }
         // Without a prize animation the last match's winnings are credited at once; otherwise every match would
         // only cost its entry and the button would stop working once the coins ran out.
