@@ -2,6 +2,7 @@ using PinDuel.App;
 using PinDuel.Engine;
 using PinDuel.InGameUi;
 using PinDuel.Menus.Popups;
+using PinDuel.Online;
 using PinDuel.Tests.Match;
 
 namespace PinDuel.Tests.InGameUi;
@@ -65,7 +66,8 @@ public sealed class MatchScreenWiringTests
         Assert.True(rig.Host.RunUntil(() => !c.PlayerTurn, 5f));
         Assert.Equal("20", hud.PlayerScore!.Text);
 
-        // Leaving from the quit question is a loss and goes home.
+        // Leaving from the quit question is a loss and goes home (offline: quitting tells the session).
+        rig.Manager.OnlineSettings = new OnlineSettings { Enabled = false };
         canvas.CheckQuit();
         var question = Component.FindObjectOfType<BasicPopup>()!;
         Assert.True(rig.Host.RunUntil(() => question.Enabled, 1f));
