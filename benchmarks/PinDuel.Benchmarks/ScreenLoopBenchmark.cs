@@ -27,6 +27,7 @@ public static class ScreenLoopBenchmark
         {
             using var host = new HeadlessHost(new HostOptions { PersistentDataPath = dir, Seed = 1, SystemLanguage = "en" }) { FrameTime = 1f / 30f };
             SceneCatalog.RegisterAll();
+            SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(InGameScene.WithScreen));
             host.LoadScene(SceneNames.Loader);
             if (!host.RunUntil(() => GameManager.Instance?.Ready == true, 30f))
             {

@@ -28,6 +28,8 @@ public sealed class MatchLoopTests
             record.superBalls = 1;
             File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
             using var game = new GameHost(dataDir: dir).Start();
+            // Headless runs leave the screen out unless asked for it; this one plays the way a window does.
+            SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(InGameScene.WithScreen));
             var host = game.Host;
             var manager = game.Manager;
             manager.OnlineSettings = new OnlineSettings { Enabled = false };

@@ -20,8 +20,6 @@ public sealed class OpponentReplayTests : IDisposable
     {
         var gm = _game.Manager;
         gm.UseSession(_session);
-        // The match screen would hold the first match for the data notice.
-        gm.AcceptGDPR();
         var ball = gm.Economy.Ball;
         gm.SetLevelData(new LevelData(1, localIsFirst, new UserLevelData("me", "Me", ball),
             new UserLevelData("rival", "Rival", gm.Catalog.Balls[^1]), online, gm.Catalog));
