@@ -6,6 +6,7 @@ using PinDuel.Engine.Rendering;
 using PinDuel.Match;
 using PinDuel.Lane;
 using PinDuel.Menus;
+using PinDuel.Online;
 using PinDuel.Profile;
 using PinDuel.Scenes;
 using PinDuel.Tests.App;
@@ -140,6 +141,8 @@ public class LevelControllerTests
         Assert.True(rig.Host.RunUntil(() => !c.PlayerTurn, 3f));
         Assert.Equal((0, 0), (c.PlayerScoresheet.GetScore(0, 0), c.PlayerScoresheet.GetScore(0, 1)));
         Assert.Empty(lane.Throws);
+        // No throw slid the super ball button out; the change of turn does.
+        Assert.Equal("HideSuperBall", rig.Screen.Names.Last(n => n.Contains("SuperBall")));
 
         // Next turn: the timer ends after the release and changes nothing.
         lane.Knocks.Enqueue(0);
@@ -284,6 +287,9 @@ public class LevelControllerTests
             File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
             using var game = new GameHost(dataDir: dir).Start();
             var manager = game.Manager;
+            // Offline, the whole way to the match runs on game time; a back end would answer on the wall clock.
+            manager.OnlineSettings = new OnlineSettings { Enabled = false };
+            manager.AcceptGDPR();
             Assert.Equal(SceneNames.Menus, SceneManager.ActiveScene);
             var coins = manager.Economy.SoftCurrency;
 
@@ -302,9 +308,14 @@ public class LevelControllerTests
             manager.OpponentConnectionLost();
             Assert.True(c.Finished);
             c.BackHome();
-            game.Host.RunFrame();
+            game.Host.RunFrames(2);
             Assert.Equal(SceneNames.Menus, SceneManager.ActiveScene);
             Assert.Equal(1, manager.Wins);
+            // Two entries paid, the win's prize credited once the menus are back.
+            var league = manager.Catalog.GetLeague(1)!;
+            Assert.Equal(coins - 2 * league.Entry + league.Prize, manager.Economy.SoftCurrency);
+            game.Host.RunFrames(2);
+            Assert.Equal(coins - 2 * league.Entry + league.Prize, manager.Economy.SoftCurrency);
         }
         finally
         {
