@@ -34,6 +34,7 @@ public static class SceneManager
         }
         _pending = null;
         World.ClearScene();
+        Physics.Physics.ForgetScenePairs();
         ActiveScene = name;
         GameTime.MarkSceneLoaded();
         Log.Info($"Scene loaded: {name}");

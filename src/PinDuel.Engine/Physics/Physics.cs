@@ -54,9 +54,10 @@ public static class Physics
         set => World.Gravity = value;
     }
 
-    /// <summary>Friction and bounce between two materials, kept across world rebuilds.</summary>
+    /// <summary>Friction and bounce between two materials, kept across world rebuilds until the next scene loads.</summary>
     public static void SetPairMaterial(PhysicsMaterial a, PhysicsMaterial b, float friction, float restitution)
     {
+        PairMaterials.RemoveAll(p => (p.A == a && p.B == b) || (p.A == b && p.B == a));
         PairMaterials.Add((a, b, friction, restitution));
         _world?.SetPairMaterial(a, b, friction, restitution);
     }
@@ -260,6 +261,14 @@ public static class Physics
         _world?.Dispose();
         _world = null;
     }
+
+    /// <summary>
+    /// A scene's builder sets the pairs of the materials it makes; kept past it, every scene load would add its
+    /// pairs to the last one's and each world rebuild would walk them all.
+    /// </summary>
+    internal static void ForgetScenePairs() => PairMaterials.Clear();
+
+    internal static int PairMaterialCount => PairMaterials.Count;
 
     private static void Reset()
     {

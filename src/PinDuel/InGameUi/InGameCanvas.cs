@@ -12,7 +12,7 @@ namespace PinDuel.InGameUi;
 /// pin counter, the banners, the popups and the result panel, and it turns button presses into events.
 /// Build the whole screen with <see cref="Create"/>.
 /// </summary>
-public sealed class InGameCanvas : Component
+public sealed class InGameCanvas : Component, IMatchScreen
 {
     private const string SuperBallTitleKey = "super_ball";
 
@@ -107,6 +107,8 @@ public sealed class InGameCanvas : Component
     public void ShowResult(bool playerWon, bool playerForfeited, bool opponentForfeited)
     {
         _topBarPanelObj?.SetActive(false);
+        // The match is over: its buttons and the pin counter would only peek out around the panel.
+        _hud?.GameObject.SetActive(false);
         _resultPanelObj?.SetActive(true);
         _resultPanel?.SetResult(playerWon, playerForfeited, opponentForfeited);
     }

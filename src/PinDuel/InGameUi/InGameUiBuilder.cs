@@ -63,7 +63,8 @@ public static class InGameUiBuilder
         bar.Pivot = new Vector2(0.5f, 1);
         bar.SizeDelta = new Vector2(0, TopBarHeight);
         bar.AnchoredPosition = Vector2.Zero;
-        var bg = Ui.Image("Background", bar.Transform, UiStyle.Panel);
+        // Solid: the hall's ceiling lights behind a see-through bar read as smudges on the sheets.
+        var bg = Ui.Image("Background", bar.Transform, UiStyle.PanelSolid.WithAlpha(1f));
         bg.Texture = UiSprites.Sheen;
         bg.RectTransform.Stretch();
         var edge = Ui.Image("Edge", bar.Transform, UiStyle.Accent.WithAlpha(0.7f));
@@ -178,7 +179,8 @@ public static class InGameUiBuilder
         UiStyle.Place(root, new Vector2(1, 0), new Vector2(1, 0), new Vector2(50, 58), new Vector2(HUD.SuperBallOutX, 96));
         var hit = Ui.Image("Hit", root.Transform, new Color(1f, 1f, 1f, 0f));
         hit.RectTransform.Stretch();
-        var glow = UiStyle.Round("Glow", root.Transform, new Color(0.6f, 0.4f, 1f, 0.6f), 64f, UiSprites.Glow);
+        // Everything stays inside the button's rectangle, so nothing peeks in while it is slid out.
+        var glow = UiStyle.Round("Glow", root.Transform, new Color(0.6f, 0.4f, 1f, 0.6f), 50f, UiSprites.Glow);
         glow.RaycastTarget = false;
         glow.RectTransform.AnchoredPosition = new Vector2(0, 4);
         var ball = Ui.Rect("Ball", root.Transform).GameObject.AddComponent<RawImage>();
@@ -188,7 +190,7 @@ public static class InGameUiBuilder
         ball.RectTransform.AnchoredPosition = new Vector2(0, 4);
         var badge = UiStyle.Round("Badge", root.Transform, UiStyle.Accent, 22f);
         badge.RaycastTarget = false;
-        UiStyle.Place(badge, new Vector2(0, 1), new Vector2(0, 1), new Vector2(22, 22), new Vector2(-2, 2));
+        UiStyle.Place(badge, new Vector2(0, 1), new Vector2(0, 1), new Vector2(22, 22), new Vector2(0, 0));
         hud.SuperBallLabel = UiStyle.Text("Count", badge.Transform, "0", 13f, UiStyle.TextOnAccent, bold: true);
         hud.SuperBallLabel.OutlineColor = null;
         hud.SuperBallLabel.ShadowColor = null;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PinDuel.Engine;
+using PinDuel.Engine.UI;
 
 namespace PinDuel.Lane;
 
@@ -21,6 +22,8 @@ public sealed class InputManager : Component
     public static event Action? OnF2Pressed;
 
     public static event Action? OnEscapePressed;
+
+    private bool _touchOnUi;
 
     /// <summary>Fingers beyond which a new finger counts as the debug gesture.</summary>
     public static int DebugFingerCount => Application.Platform == "Android" ? 1 : 3;
@@ -70,6 +73,22 @@ public sealed class InputManager : Component
         }
         end |= Input.GetMouseButtonUp(0);
         begin |= Input.GetMouseButtonDown(0);
+
+        // A touch that starts on a button or a popup belongs to the screen, not to the throw.
+        if (begin)
+        {
+            _touchOnUi = UiEvents.IsPointerOverUi;
+        }
+        if (_touchOnUi)
+        {
+            move = false;
+            begin = false;
+            if (end)
+            {
+                _touchOnUi = false;
+                end = false;
+            }
+        }
 
         if (move)
         {

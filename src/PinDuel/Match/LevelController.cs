@@ -233,7 +233,8 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         {
             yield return null;
         }
-        if (_inGameCanvas is null)
+        // Nobody reads the notice when the bot's hand plays for the player; passing it counts as accepting.
+        if (_inGameCanvas is null || AutoThrows)
         {
             CheckTutorialAndInitLevel();
         }
@@ -510,6 +511,8 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         _superBall = false;
         if (endedWasPlayer)
         {
+            // A turn lost to the timer never threw, so the button would otherwise stay out through the opponent's turn.
+            _inGameCanvas?.HideSuperBall();
             _playerShotInfo = new ShotInfo();
             CheckBotShot();
         }

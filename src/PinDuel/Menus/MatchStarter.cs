@@ -4,7 +4,7 @@ using PinDuel.Engine.UI;
 
 namespace PinDuel.Menus;
 
-/// <summary>The menus' play button: an offline match in the first league against the simulated opponent.</summary>
+/// <summary>The menus' play button: an offline match in the first league against the simulated opponent; and the last match's prize.</summary>
 public sealed class MatchStarter : Component
 {
     public const int League = 1;
@@ -38,6 +38,7 @@ public sealed class MatchStarter : Component
         _manager = GameManager.Instance!;
         _manager.OnMatchmakingFail += StartOffline;
         _manager.OnMatchmakingSuccess += StartOffline;
+        _manager.OnPrizeEarned += CreditPrize;
     }
 
     protected override void Update()
@@ -52,6 +53,29 @@ public sealed class MatchStarter : Component
         {
             Caption.Text = _manager.Text("play").ToUpperInvariant();
         }
+        // Without a prize animation the last match's winnings are credited at once; otherwise every match would
+        // only cost its entry and the button would stop working once the coins ran out.
+        _manager.AnimatePrizes();
+    }
+
+    private void CreditPrize(long soft, int trophies, int league, int emptySlot, Action onChestSlot)
+    {
+        if (_manager is null)
+        {
+            return;
+        }
+        if (emptySlot != 0)
+        {
+            onChestSlot();
+        }
+        if (soft != 0)
+        {
+            _manager.Leagues.EarnSoftPrize(soft);
+        }
+        if (trophies > 0)
+        {
+            _manager.Leagues.EarnTrophyPrize(trophies, league);
+        }
     }
 
     protected override void OnDestroy()
@@ -60,6 +84,7 @@ public sealed class MatchStarter : Component
         {
             _manager.OnMatchmakingFail -= StartOffline;
             _manager.OnMatchmakingSuccess -= StartOffline;
+            _manager.OnPrizeEarned -= CreditPrize;
         }
     }
 

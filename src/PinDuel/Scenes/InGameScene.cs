@@ -1,6 +1,7 @@
 using System.Numerics;
 using PinDuel.Engine;
 using PinDuel.Engine.Rendering;
+using PinDuel.InGameUi;
 using PinDuel.Lane;
 using PinDuel.Match;
 
@@ -14,8 +15,14 @@ public static class InGameScene
     /// <summary>The head pin's spot.</summary>
     public static readonly Vector3 PinsSpawn = new(0f, 0f, new LaneLayout().HeadPinZ);
 
-    /// <summary>The build the scene catalog registers.</summary>
-    public static InGameSceneOptions Default { get; set; } = new();
+    /// <summary>The match as it is played: with its screen wherever it runs.</summary>
+    public static readonly InGameSceneOptions WithScreen = new() { Screen = _ => InGameCanvas.Create() };
+
+    /// <summary>
+    /// The build the scene catalog registers: the screen in a window; headless runs of the game (command-line
+    /// play, tools) leave it out, as they draw nothing and nobody reads it.
+    /// </summary>
+    public static InGameSceneOptions Default { get; set; } = new() { Screen = _ => Application.IsHeadless ? null : InGameCanvas.Create() };
 
     public static void Build() => Build(Default);
 

@@ -37,6 +37,38 @@ public class PhysicsComponentTests
     }
 
     [Fact]
+    public void Pair_materials_belong_to_the_scene_that_set_them()
+    {
+        using var host = new HeadlessHost();
+        var ball = new PhysicsMaterial("Ball", 0.5f, 0f);
+        var lane = new PhysicsMaterial("Lane", 0.5f, 0f);
+        SceneManager.Register("Pairs", () =>
+        {
+            Engine.Physics.Physics.Settings = new PhysicsSettings();
+            Engine.Physics.Physics.SetPairMaterial(ball, lane, 0.1f, 0.2f);
+            Engine.Physics.Physics.SetPairMaterial(lane, ball, 0.3f, 0.4f);
+        });
+        SceneManager.Register("Plain", () => Engine.Physics.Physics.Settings = new PhysicsSettings());
+        (float, float) Combined()
+        {
+            var a = Engine.Physics.Physics.World.CreateBody(new SphereShape(0.1f), BodyType.Dynamic, 1f);
+            var b = Engine.Physics.Physics.World.CreateBody(new SphereShape(0.1f), BodyType.Dynamic, 1f);
+            a.Material = ball;
+            b.Material = lane;
+            return Engine.Physics.Physics.World.CombineMaterials(a, b);
+        }
+
+        for (var i = 0; i < 3; i++)
+            host.LoadScene("Pairs");
+        Assert.Equal(1, Engine.Physics.Physics.PairMaterialCount);
+        Assert.Equal((0.3f, 0.4f), Combined());
+
+        host.LoadScene("Plain");
+        Assert.Equal(0, Engine.Physics.Physics.PairMaterialCount);
+        Assert.Equal((0.5f, 0f), Combined());
+    }
+
+    [Fact]
     public void A_dropped_ball_lands_on_a_static_box_its_transform_follows_and_its_components_hear_the_floor_once()
     {
         using var host = new HeadlessHost();

@@ -141,6 +141,8 @@ public class LevelControllerTests
         Assert.True(rig.Host.RunUntil(() => !c.PlayerTurn, 3f));
         Assert.Equal((0, 0), (c.PlayerScoresheet.GetScore(0, 0), c.PlayerScoresheet.GetScore(0, 1)));
         Assert.Empty(lane.Throws);
+        // No throw slid the super ball button out; the change of turn does.
+        Assert.Equal("HideSuperBall", rig.Screen.Names.Last(n => n.Contains("SuperBall")));
 
         // Next turn: the timer ends after the release and changes nothing.
         lane.Knocks.Enqueue(0);
@@ -306,9 +308,14 @@ public class LevelControllerTests
             manager.OpponentConnectionLost();
             Assert.True(c.Finished);
             c.BackHome();
-            game.Host.RunFrame();
+            game.Host.RunFrames(2);
             Assert.Equal(SceneNames.Menus, SceneManager.ActiveScene);
             Assert.Equal(1, manager.Wins);
+            // Two entries paid, the win's prize credited once the menus are back.
+            var league = manager.Catalog.GetLeague(1)!;
+            Assert.Equal(coins - 2 * league.Entry + league.Prize, manager.Economy.SoftCurrency);
+            game.Host.RunFrames(2);
+            Assert.Equal(coins - 2 * league.Entry + league.Prize, manager.Economy.SoftCurrency);
         }
         finally
         {

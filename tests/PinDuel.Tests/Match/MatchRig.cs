@@ -1,6 +1,7 @@
 using System.Numerics;
 using PinDuel.App;
 using PinDuel.Engine;
+using PinDuel.InGameUi;
 using PinDuel.Lane;
 using PinDuel.Match;
 using PinDuel.Profile;
@@ -33,16 +34,20 @@ internal sealed class MatchRig : IDisposable
 
     public RecordingScreen Screen { get; } = new();
 
+    /// <summary>The game's own match screen, when the rig was opened with it instead of the recording one.</summary>
+    public InGameCanvas? Canvas => Controller.InGameCanvas as InGameCanvas;
+
     public RecordingEvents Events { get; } = new();
 
     public ScriptedLane? Scripted => Controller.Lane as ScriptedLane;
 
-    public static MatchRig Open(bool localIsFirst = true, bool online = false, bool physics = false, int superBalls = 0, float calculationDelay = 0.75f)
+    public static MatchRig Open(bool localIsFirst = true, bool online = false, bool physics = false, int superBalls = 0, float calculationDelay = 0.75f, bool realScreen = false)
     {
         var dir = Directory.CreateTempSubdirectory("pinduel-match-").FullName;
         var record = PlayerData.CreateReset();
         record.tutorialStep = 2;
         record.superBalls = superBalls;
+        record.GDPRWasAccepted = realScreen;
         File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
         var rig = new MatchRig(dir, new GameHost(dataDir: dir).Start());
         var manager = rig.Manager;
@@ -51,7 +56,7 @@ internal sealed class MatchRig : IDisposable
         var opponent = new UserLevelData(online ? "them" : "", "Rival", catalog.Balls[^1]);
         manager.SetLevelData(new LevelData(1, localIsFirst, player, opponent, online, catalog));
         Func<LevelController, IMatchLane>? lane = physics ? null : c => ScriptedLane.Create(c.BallSpawnPoint);
-        SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(new InGameSceneOptions { Lane = lane, Screen = _ => rig.Screen }));
+        SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(new InGameSceneOptions { Lane = lane, Screen = realScreen ? _ => InGameCanvas.Create() : _ => rig.Screen }));
         rig.Host.LoadScene(SceneNames.InGame);
         rig.Controller = (LevelController)manager.LevelController!;
         rig.Controller.RemoteEventsHandler = rig.Events;

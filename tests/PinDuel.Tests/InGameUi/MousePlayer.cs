@@ -1,0 +1,57 @@
+using System.Numerics;
+using PinDuel.Engine;
+using PinDuel.Engine.UI;
+using PinDuel.Match;
+
+namespace PinDuel.Tests.InGameUi;
+
+/// <summary>A person at the mouse of a headless run: clicks on what is drawn and throws with the pull gesture.</summary>
+internal sealed class MousePlayer(HeadlessHost host)
+{
+    private Vector2 _at;
+
+    /// <summary>Press and release on the centre of a rectangle, through the screen's own hit testing.</summary>
+    public void Click(RectTransform target)
+    {
+        _at = target.ScreenRect.Center;
+        Input.SetPointer(_at, true);
+        host.RunFrame();
+        Input.SetPointer(_at, false);
+        host.RunFrame();
+    }
+
+    public void Click(Component target) => Click(target.GetComponent<RectTransform>()!);
+
+    /// <summary>A click by a less steady hand: the pointer slides a few pixels sideways while pressed.</summary>
+    public void ShakyClick(RectTransform target)
+    {
+        _at = target.ScreenRect.Center;
+        Input.SetPointer(_at, true);
+        host.RunFrame();
+        for (var i = 1; i <= 4; i++)
+        {
+            Input.SetPointer(_at + new Vector2(2f * i, 0f), true);
+            host.RunFrame();
+        }
+        Input.SetPointer(_at + new Vector2(8f, 0f), false);
+        host.RunFrame();
+    }
+
+    /// <summary>Presses below the waiting ball, pulls further down and lets go: the throw a player makes.</summary>
+    public void Throw(LevelController controller, float pull = 260f)
+    {
+        var ball = controller.BallScreenPosition;
+        _at = ball - new Vector2(0f, 80f);
+        Input.SetPointer(_at, true);
+        host.RunFrame();
+        for (var i = 1; i <= 10; i++)
+        {
+            _at = ball - new Vector2(0f, 80f + pull * i / 10f);
+            Input.SetPointer(_at, true);
+            host.RunFrame();
+        }
+        host.RunFor(0.4f);
+        Input.SetPointer(_at, false);
+        host.RunFrame();
+    }
+}
