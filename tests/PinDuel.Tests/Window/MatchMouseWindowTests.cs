@@ -27,6 +27,8 @@ public sealed class MatchMouseWindowTests
         var dir = Directory.CreateTempSubdirectory("pinduel-match-window-").FullName;
         var record = PlayerData.CreateReset();
         record.tutorialStep = 2;
+        // A player past the data notice: the popup would sit over the lane and take the first press.
+        record.GDPRWasAccepted = true;
         File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
         using var mouse = XPointer.Open();
         SceneCatalog.RegisterAll();
