@@ -3,7 +3,7 @@
 set -euo pipefail
 want=(libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6)
 if [ "${1:-}" = "test" ]; then
-  want+=(xvfb xauth)
+  want+=(xvfb xauth libxtst6)
 fi
 missing=()
 for p in "${want[@]}"; do

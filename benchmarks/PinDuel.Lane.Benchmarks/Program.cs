@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using PinDuel.Lane;
 using PinDuel.Lane.Benchmarks;
+using PinDuel.Profile;
 
 // Throws first balls drawn like the bot's at several qualities on the headless lane and reports how the pins
 // fall, any physical faults, and how much faster than real time the simulation runs.
@@ -9,6 +10,7 @@ int shots = 1000;
 int seed = 1;
 int threads = 1;
 float? ballSize = null;
+bool catalogBalls = false;
 bool verbose = false;
 bool scene = false;
 var qualities = new List<float> { 0f, 0.5f, 1f };
@@ -22,12 +24,13 @@ for (int i = 0; i < args.Length; i++)
         case "--seed": seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--threads": threads = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--ball-size": ballSize = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--catalog-balls": catalogBalls = true; break;
         case "--quality": qualities = args[++i].Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToList(); break;
         case "--verbose": verbose = true; break;
         case "--scene": scene = true; break;
         case "--set": (tuning, layout) = TuningOverride.Apply(tuning, layout, args[++i]); break;
         case "--help":
-            Console.WriteLine("PinDuel.Lane.Benchmarks [--shots N] [--seed S] [--threads T] [--quality 0,0.5,1] [--ball-size MM] [--set Name=Value]... [--verbose] [--scene]");
+            Console.WriteLine("PinDuel.Lane.Benchmarks [--shots N] [--seed S] [--threads T] [--quality 0,0.5,1] [--ball-size MM | --catalog-balls] [--set Name=Value]... [--verbose] [--scene]");
             return 0;
         default:
             Console.Error.WriteLine($"Unknown option {args[i]} (see --help)");
@@ -35,23 +38,29 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 
+// A bot match hands the bot a catalogue ball drawn at random, at the level a new player's record gives it.
+IReadOnlyList<float>? catalogSizes = catalogBalls
+    ? CatalogLoader.Load(Path.Combine(AppContext.BaseDirectory, "data", "catalog")).Balls.Select(b => (float)b.SizeAt(1)).ToList()
+    : null;
 var simulator = new LaneThrowSimulator(layout, tuning);
 // The game's scene runs on the engine's single set of objects: one throw at a time.
-var sceneThrows = new SceneThrows(simulator);
+using var sceneThrows = scene ? new SceneThrows(simulator) : null;
 if (scene) threads = 1;
-Func<LaneThrow, LaneThrowResult> run = scene ? sceneThrows.Run : simulator.Run;
+Func<BotShot, LaneThrowResult> run = sceneThrows is not null ? sceneThrows.Run : shot => simulator.Run(shot.Throw);
 // Warm the JIT (all tiers) so the first throws do not count against the speed ratio.
-for (int i = 0; i < 40; i++) run(new LaneThrow { BallX = 0.01f * i, Direction = LaneThrow.DirectionAt(i * 0.05f) });
+for (int i = 0; i < 40; i++) run(new BotShot(new LaneThrow { BallX = 0.01f * i, Direction = LaneThrow.DirectionAt(i * 0.05f) }, i * 0.5f));
 
-Console.WriteLine(scene ? "through the game's lane scene (components on the engine's physics)" : "through the lane simulator");
-Console.WriteLine($"{shots} first balls per quality, seed {seed}, {threads} thread(s), ball {(ballSize is { } s ? $"{s} mm" : "250-350 mm")}");
+Console.WriteLine(scene
+    ? "through the game's lane scene: one scene, reset before every ball, frames at 45 per second, releases through the shooting controller"
+    : "through the lane simulator: a fresh world per throw");
+Console.WriteLine($"{shots} first balls per quality, seed {seed}, {threads} thread(s), ball {(ballSize is { } s ? $"{s} mm" : catalogSizes is not null ? $"a catalogue ball at level 1 ({string.Join(", ", catalogSizes)} mm)" : "250-350 mm")}, {Environment.ProcessorCount} cores, load {LoadAverage()}");
 Console.WriteLine($"tuning: {tuning}");
 Console.WriteLine($"layout: {layout}");
 Console.WriteLine("quality  strike%  avg-down  gutter%  lost%  faults  throws-with-faults  sim/wall  sim/cpu");
 int totalFaults = 0;
 foreach (float quality in qualities)
 {
-    var generator = ballSize is { } fixedSize ? new BotLikeShots(seed, fixedSize, fixedSize) : new BotLikeShots(seed);
+    var generator = ballSize is { } fixedSize ? new BotLikeShots(seed, fixedSize, fixedSize) : new BotLikeShots(seed, ballSizes: catalogSizes);
     var throws = Enumerable.Range(0, shots).Select(_ => generator.FirstBall(quality)).ToArray();
     var results = new LaneThrowResult[shots];
     var wall = new double[shots];
@@ -70,11 +79,19 @@ foreach (float quality in qualities)
     totalFaults += faults;
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{quality,7:F2}  {100.0 * results.Count(r => r.IsStrike) / shots,7:F1}  {results.Average(r => r.PinsDown),8:F2}  {100.0 * results.Count(r => r.Hit == ThrowHit.Channel) / shots,7:F1}  {100.0 * results.Count(r => r.Hit == ThrowHit.Lost) / shots,5:F1}  {faults,6}  {results.Count(r => r.Faults.Count > 0),18}  {ratio,7:F0}x  {cpuRatio,7:F0}x"));
+    // The strong bot's set shot is one fixed throw, so its outcome turns on the ball's size.
+    var bySize = Enumerable.Range(0, 4).Select(band =>
+    {
+        float low = 250f + band * 25f;
+        var inBand = Enumerable.Range(0, shots).Where(i => throws[i].Throw.BallRadius * 2000f is var mm && mm >= low && (mm < low + 25f || band == 3)).ToList();
+        return inBand.Count == 0 ? $"{low:F0}-{low + 25f:F0} mm -" : string.Create(CultureInfo.InvariantCulture, $"{low:F0}-{low + 25f:F0} mm {100.0 * inBand.Count(i => results[i].IsStrike) / inBand.Count:F0}%");
+    });
+    Console.WriteLine($"         strikes by ball size: {string.Join(", ", bySize)}");
     if (verbose)
     {
         for (int i = 0; i < shots; i++)
         {
-            var t = throws[i];
+            var t = throws[i].Throw;
             var r = results[i];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  x={t.BallX:R} dir={MathF.Atan2(t.Direction.X, t.Direction.Z) * 180 / MathF.PI:R} p={t.Power:R} e={t.Effect:R} r={t.BallRadius:R} -> {r.Hit} down={r.PinsDown} stands=[{string.Join(",", r.Stands)}]"));
@@ -86,4 +103,18 @@ foreach (float quality in qualities)
         foreach (var fault in results.SelectMany(r => r.Faults).Take(5)) Console.WriteLine($"    fault {fault}");
     }
 }
+Console.WriteLine($"load at the end {LoadAverage()}");
 return totalFaults == 0 ? 0 : 1;
+
+// The machine is shared: the speed ratios mean little without the load they were measured under.
+static string LoadAverage()
+{
+    try
+    {
+        return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+    }
+    catch (IOException)
+    {
+        return "unknown";
+    }
+}

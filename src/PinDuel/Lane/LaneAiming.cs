@@ -11,7 +11,7 @@ namespace PinDuel.Lane;
 public static class LaneAiming
 {
     /// <summary>Where the target circle sits in front of the camera (camera axes, metres).</summary>
-    public static readonly Vector3 TargetLocalPosition = new(0f, -0.3f, 1.1f);
+    public static readonly Vector3 TargetLocalPosition = new(0f, -0.28f, 1.1f);
 
     public static readonly Vector3 GaugeLocalPosition = new(0f, -0.03f, 1.4f);
 
@@ -45,6 +45,7 @@ public static class LaneAiming
         slingObject.Transform.LocalScale = new Vector3(0.1f);
         var slingRenderer = slingObject.AddComponent<MeshRenderer>();
         slingRenderer.Mesh = LaneMeshes.Grid(SlingMesh.Columns, Sling.Rows, "sling");
+        slingRenderer.Mesh.Colors = SlingFade(slingRenderer.Mesh.VertexCount);
         var slingMaterial = new Material(LaneShaders.Glow, "sling") { Color = new Color(1f, 1f, 1f, 0.85f), MainTexture = LaneTextures.SlingStripes() };
         slingMaterial.SetColor("_EmissionColor", new Color(0.1f, 0.35f, 0.5f, 0f));
         slingMaterial.MainTextureScale = new Vector2(1f, 3f);
@@ -56,6 +57,19 @@ public static class LaneAiming
         ui.Sling = sling;
         _ = controller;
         return (needle, ui, target, sling, ghost);
+    }
+
+    // The band starts at the ball's centre and comes towards the camera, so seen from behind its first half lies over
+    // the ball's front; it fades in over that stretch instead, seeming to come out from under the ball.
+    private static Color[] SlingFade(int count)
+    {
+        var colors = new Color[count];
+        for (var i = 0; i < count; i++)
+        {
+            var along = i / SlingMesh.Columns / (float)(Sling.Rows - 1);
+            colors[i] = Color.White.WithAlpha(Math.Clamp((along - 0.3f) / 0.25f, 0f, 1f));
+        }
+        return colors;
     }
 
     private static TargetCircle Target(Transform camera)

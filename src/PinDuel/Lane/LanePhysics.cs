@@ -20,8 +20,8 @@ public sealed class LanePhysics
     /// <summary>A pin tilted by this many degrees or more is down.</summary>
     public const float StandingAngle = 5f;
 
-    // Walls and the curtain are thick so that a fast ball cannot pass through them between two checks.
-    private const float WallThickness = 0.4f;
+    /// <summary>Walls and the curtain are thick so that a fast ball cannot pass through them between two checks.</summary>
+    public const float WallThickness = 0.4f;
 
     private static readonly float CosStanding = MathF.Cos(StandingAngle * MathF.PI / 180f);
 
@@ -30,15 +30,8 @@ public sealed class LanePhysics
         World = world;
         Layout = layout ?? new LaneLayout();
         Tuning = tuning ?? new LaneTuning();
-        var t = Tuning;
-        world.SetPairMaterial(BallMaterial, LaneMaterial, t.BallLaneFriction, 0f);
-        world.SetPairMaterial(BallMaterial, PinMaterial, t.BallPinFriction, t.BallPinRestitution);
-        world.SetPairMaterial(BallMaterial, WallMaterial, t.WallFriction, t.WallRestitution);
-        world.SetPairMaterial(BallMaterial, PitMaterial, t.PitFriction, t.PitRestitution);
-        world.SetPairMaterial(PinMaterial, PinMaterial, t.PinPinFriction, t.PinPinRestitution);
-        world.SetPairMaterial(PinMaterial, LaneMaterial, t.PinDeckFriction, t.PinDeckRestitution);
-        world.SetPairMaterial(PinMaterial, WallMaterial, t.WallFriction, t.WallRestitution);
-        world.SetPairMaterial(PinMaterial, PitMaterial, t.PitFriction, t.PitRestitution);
+        Materials = new LaneMaterials(Tuning);
+        Materials.RegisterPairs(world.SetPairMaterial);
         BuildLane();
     }
 
@@ -48,16 +41,19 @@ public sealed class LanePhysics
 
     public LaneTuning Tuning { get; }
 
-    public PhysicsMaterial BallMaterial { get; } = new("Ball", 0.2f, 0f);
+    /// <summary>The materials of every body of this lane, with their pairs registered in the world.</summary>
+    public LaneMaterials Materials { get; }
+
+    public PhysicsMaterial BallMaterial => Materials.Ball;
 
     /// <summary>The lane from the approach to the end of the pin deck.</summary>
-    public PhysicsMaterial LaneMaterial { get; } = new("Lane", 0.04f, 0f);
+    public PhysicsMaterial LaneMaterial => Materials.Lane;
 
-    public PhysicsMaterial PinMaterial { get; } = new("Pin", 0.25f, 0.5f);
+    public PhysicsMaterial PinMaterial => Materials.Pin;
 
-    public PhysicsMaterial WallMaterial { get; } = new("Wall", 0.3f, 0.5f);
+    public PhysicsMaterial WallMaterial => Materials.Wall;
 
-    public PhysicsMaterial PitMaterial { get; } = new("Pit", 0.6f, 0.1f);
+    public PhysicsMaterial PitMaterial => Materials.Pit;
 
     /// <summary>The two channel triggers, left (−x) then right.</summary>
     public IReadOnlyList<PhysicsBody> Channels { get; private set; } = [];
@@ -122,12 +118,7 @@ public sealed class LanePhysics
         Channels = channels;
     }
 
-    public PhysicsMaterial MaterialFor(LaneSurface surface) => surface switch
-    {
-        LaneSurface.Wall => WallMaterial,
-        LaneSurface.Pit => PitMaterial,
-        _ => LaneMaterial,
-    };
+    public PhysicsMaterial MaterialFor(LaneSurface surface) => Materials.For(surface);
 
     /// <summary>
     /// The static boxes of the lane for a layout: surfaces, channel floors and triggers (left then right), boards,

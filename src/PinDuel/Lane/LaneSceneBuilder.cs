@@ -46,23 +46,12 @@ public static class LaneSceneBuilder
         LaneShaders.Register();
         var layout = options.Layout;
         var tuning = options.Tuning;
-        GameTime.FixedDeltaTime = tuning.FixedStep;
-        Physics.Settings = tuning.WorldSettings();
-        var materials = new LaneMaterials(tuning);
-        materials.RegisterPairs(Physics.SetPairMaterial);
+        var materials = LaneBodies.SetUpPhysics(tuning);
 
         var rig = new LaneRig(layout, tuning, materials);
         var root = new GameObject("Lane");
         rig.Root = root;
-        foreach (var part in LanePhysics.StaticParts(layout))
-        {
-            var go = new GameObject(part.Name, root.Transform) { Tag = part.Tag };
-            go.Transform.Position = part.Centre;
-            var box = go.AddComponent<BoxCollider>();
-            box.Size = part.Size;
-            box.IsTrigger = part.IsTrigger;
-            box.Material = materials.For(part.Surface);
-        }
+        LaneBodies.StaticColliders(layout, materials, root.Transform);
         rig.DecorationRenderers = LaneDecor.Build(root.Transform, layout, options.Textures);
         LaneDecor.Lights(root.Transform, layout);
 
@@ -97,31 +86,16 @@ public static class LaneSceneBuilder
         rig.CameraController = controller;
     }
 
-    private static void BuildBall(LaneLayout layout, LaneRig rig, LaneSceneOptions options, GameObject go)
-    {
-        var radius = options.BallSize / 2000f;
-        var body = go.AddComponent<Rigidbody>();
-        body.Mass = rig.Tuning.BallMass;
-        body.Drag = 0f;
-        body.AngularDrag = 0f;
-        body.EnableCcd = rig.Tuning.BallCcd;
-        body.SplitFastSteps = rig.Tuning.SplitFastSteps;
-        var collider = go.AddComponent<SphereCollider>();
-        collider.Radius = radius;
-        collider.Material = rig.Materials.Ball;
-        var ball = go.AddComponent<Ball>();
-        ball.Layout = layout;
-        ball.Model = new BallThrowModel();
-        rig.Ball = ball;
-    }
-
     private static void BuildBall(LaneRig rig, LaneSceneOptions options)
     {
         var radius = options.BallSize / 2000f;
         var go = new GameObject("Ball") { Tag = LanePhysics.BallTag };
         go.Transform.Position = new Vector3(0f, radius, 0f);
-        BuildBall(rig.Layout, rig, options, go);
-        var ball = rig.Ball;
+        LaneBodies.Ball(go, radius, rig.Tuning, rig.Materials);
+        var ball = go.AddComponent<Ball>();
+        ball.Layout = rig.Layout;
+        ball.Model = new BallThrowModel();
+        rig.Ball = ball;
 
         var visual = new GameObject("Visual Ball", go.Transform);
         var renderer = visual.AddComponent<MeshRenderer>();
@@ -156,7 +130,7 @@ public static class LaneSceneBuilder
         blob.Material = shadowMaterial;
         follower.Shadow = shadow;
         var tailObject = new GameObject("Trail", follower.Transform);
-        tailObject.Transform.LocalPosition = new Vector3(0f, -radius * 0.55f, 0f);
+        tailObject.Transform.LocalPosition = new Vector3(0f, BallFollower.TrailHeight - radius, 0f);
         var tailRenderer = tailObject.AddComponent<MeshRenderer>();
         tailRenderer.Mesh = LaneMeshes.Grid(3, 9, "trail");
         foreach (ref var v in tailRenderer.Mesh.Vertices.AsSpan())
@@ -226,17 +200,7 @@ public static class LaneSceneBuilder
         var tuning = rig.Tuning;
         var go = new GameObject("Pin", rack.Transform) { Tag = LanePhysics.PinTag };
         go.Transform.Position = position;
-        var body = go.AddComponent<Rigidbody>();
-        body.Mass = tuning.PinMass;
-        body.Drag = tuning.PinDrag;
-        body.AngularDrag = tuning.PinAngularDrag;
-        body.EnableCcd = tuning.PinCcd;
-        body.SplitFastSteps = tuning.SplitFastSteps;
-        body.CanSleep = tuning.PinsCanSleep;
-        var collider = go.AddComponent<CylinderStackCollider>();
-        collider.Parts = tuning.PinParts;
-        collider.CenterOfMassHeight = tuning.PinCenterOfMass;
-        collider.Material = rig.Materials.Pin;
+        LaneBodies.Pin(go, tuning, rig.Materials);
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = material;

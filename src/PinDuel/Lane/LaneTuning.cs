@@ -22,7 +22,9 @@ public sealed record LaneTuning
     /// <summary>Ball and pins split steps while closing in fast (see <see cref="PhysicsSettings.MaxCcdTravel"/>).</summary>
     public bool SplitFastSteps { get; init; } = true;
 
-    public float MaxCcdTravel { get; init; } = 0.03f;
+    /// <summary>Travel between collision checks of bodies closing in fast: at 3 cm a pin dropping into the pit could
+    /// land a couple of centimetres inside its floor for a step.</summary>
+    public float MaxCcdTravel { get; init; } = 0.02f;
 
     public int MaxStepDivisions { get; init; } = 8;
 

@@ -15,20 +15,13 @@ public static class PlaceholderScene
 {
     public const string Name = "Placeholder";
 
-    // Side walls and boards as thick as the lane's own, so a fast ball cannot slip through between two steps.
-    private const float WallThickness = 0.4f;
-
     private static readonly Color Backdrop = Color.FromHex("#0E1124");
 
     public static void Build()
     {
         var layout = new LaneLayout();
         var tuning = new LaneTuning();
-        var materials = new LaneMaterials(tuning);
-
-        GameTime.FixedDeltaTime = tuning.FixedStep;
-        Physics.Settings = tuning.WorldSettings();
-        materials.RegisterPairs(Physics.SetPairMaterial);
+        var materials = LaneBodies.SetUpPhysics(tuning);
 
         SetUpLook();
         var art = new PlaceholderMaterials(layout);
@@ -38,7 +31,7 @@ public static class PlaceholderScene
         BuildLane(layout, materials, art);
         for (var side = -1; side <= 1; side += 2)
         {
-            BuildNeighbour(layout, art, side * (2 * layout.ChannelOuterX + WallThickness));
+            BuildNeighbour(layout, art, side * (2 * layout.ChannelOuterX + LanePhysics.WallThickness));
         }
         BuildRoom(layout, art);
 
@@ -87,52 +80,24 @@ public static class PlaceholderScene
         RenderSettings.FogEndDistance = 34f;
     }
 
+    // The lane's own colliders, each dressed in the placeholder's look.
     private static void BuildLane(LaneLayout l, LaneMaterials m, PlaceholderMaterials art)
     {
-        const float thickness = 0.5f;
-        var surfaceLength = l.DeckEndZ + l.ApproachLength;
-        var lane = Part("Lane", LanePhysics.LaneTag, m.Lane, new Vector3(l.LaneHalfWidth * 2, thickness, surfaceLength),
-            new Vector3(0, -thickness / 2, l.DeckEndZ - surfaceLength / 2));
-        Surface(lane, art.Lane, new Vector3(l.LaneHalfWidth * 2, 0, surfaceLength), new Vector3(0, thickness / 2, 0));
-
-        var sideWidth = l.ApproachHalfWidth - l.LaneHalfWidth;
-        var channelCentre = l.LaneHalfWidth + l.ChannelWidth / 2;
-        var boardLength = l.HeadPinZ - l.KickbackLead;
-        var kickLength = l.PitEndZ - (l.HeadPinZ - l.KickbackLead);
-        for (var side = -1; side <= 1; side += 2)
+        foreach (var (part, box) in LaneBodies.StaticColliders(l, m))
         {
-            var approach = Part("Approach side", LanePhysics.LaneTag, m.Lane, new Vector3(sideWidth, thickness, l.ApproachLength),
-                new Vector3(side * (l.LaneHalfWidth + sideWidth / 2), -thickness / 2, -l.ApproachLength / 2));
-            Surface(approach, art.Approach, new Vector3(sideWidth, 0, l.ApproachLength), new Vector3(0, thickness / 2, 0));
-
-            var channel = Part("Channel floor", LanePhysics.LaneTag, m.Lane, new Vector3(l.ChannelWidth, thickness, l.DeckEndZ),
-                new Vector3(side * channelCentre, -l.ChannelDepth - thickness / 2, l.DeckEndZ / 2));
-            Surface(channel, art.Channel, new Vector3(l.ChannelWidth, 0, l.DeckEndZ), new Vector3(0, thickness / 2, 0));
-
-            // The space above the channel floor tells the ball it left the lane; its top stays under the surface.
-            const float triggerTop = -0.01f;
-            var triggerBottom = -l.ChannelDepth - 0.05f;
-            var trigger = Part("Channel", LanePhysics.ChannelTag, m.Lane, new Vector3(l.ChannelWidth - 0.01f, triggerTop - triggerBottom, l.DeckEndZ),
-                new Vector3(side * (channelCentre + 0.005f), (triggerTop + triggerBottom) / 2, l.DeckEndZ / 2));
-            trigger.IsTrigger = true;
-
-            var wallX = side * (l.ChannelOuterX + WallThickness / 2);
-            var board = Part("Board", LanePhysics.WallTag, m.Wall, new Vector3(WallThickness, 0.2f, boardLength),
-                new Vector3(wallX, -l.ChannelDepth + 0.1f, boardLength / 2));
-            Solid(board, art.Capping);
-            var kickback = Part("Kickback", LanePhysics.WallTag, m.Wall, new Vector3(WallThickness, l.KickbackHeight + l.PitDepth, kickLength),
-                new Vector3(wallX, (l.KickbackHeight - l.PitDepth) / 2, l.HeadPinZ - l.KickbackLead + kickLength / 2));
-            Solid(kickback, art.Kickback);
+            var top = new Vector3(part.Size.X, 0, part.Size.Z);
+            var offset = new Vector3(0, part.Size.Y / 2, 0);
+            switch (part.Name)
+            {
+                case "Lane": Surface(box, art.Lane, top, offset); break;
+                case "Approach": Surface(box, art.Approach, top, offset); break;
+                case "Channel Floor": Surface(box, art.Channel, top, offset); break;
+                case "Board": Solid(box, art.Capping); break;
+                case "Kickback": Solid(box, art.Kickback); break;
+                case "Pit": Solid(box, art.Pit); break;
+                case "Curtain": Solid(box, art.Curtain); break;
+            }
         }
-
-        var pitWidth = (l.ChannelOuterX + WallThickness) * 2;
-        var pit = Part("Pit", LanePhysics.PitTag, m.Pit, new Vector3(pitWidth, thickness, l.PitLength),
-            new Vector3(0, -l.PitDepth - thickness / 2, l.DeckEndZ + l.PitLength / 2));
-        Solid(pit, art.Pit);
-        var curtainHeight = l.KickbackHeight + l.PitDepth + 0.3f;
-        var curtain = Part("Curtain", LanePhysics.PitTag, m.Pit, new Vector3(pitWidth, curtainHeight, WallThickness),
-            new Vector3(0, -l.PitDepth + curtainHeight / 2, l.DeckEndZ + l.CurtainDistance + WallThickness / 2));
-        Solid(curtain, art.Curtain);
     }
 
     /// <summary>The lanes either side: looks only, with a standing rack each.</summary>
@@ -187,15 +152,7 @@ public static class PlaceholderScene
         var radius = PinDuel.Lane.Ball.DefaultRadius;
         var go = new GameObject("Ball") { Tag = LanePhysics.BallTag };
         go.Transform.Position = new Vector3(0.16f, radius, 0f);
-        var collider = go.AddComponent<SphereCollider>();
-        collider.Radius = radius;
-        collider.Material = m.Ball;
-        var body = go.AddComponent<Rigidbody>();
-        body.Mass = t.BallMass;
-        body.Drag = 0f;
-        body.AngularDrag = 0f;
-        body.EnableCcd = t.BallCcd;
-        body.SplitFastSteps = t.SplitFastSteps;
+        var body = LaneBodies.Ball(go, radius, t, m);
         var look = go.AddComponent<MeshRenderer>();
         look.Mesh = MeshFactory.Sphere(radius, 40, 20);
         look.Material = art.BallSkin;
@@ -210,17 +167,7 @@ public static class PlaceholderScene
     {
         var go = new GameObject($"Pin {id}") { Tag = LanePhysics.PinTag };
         go.Transform.Position = spot + new Vector3(0, t.PinCenterOfMass, 0);
-        var collider = go.AddComponent<CylinderStackCollider>();
-        collider.Parts = t.PinParts;
-        collider.CenterOfMassHeight = t.PinCenterOfMass;
-        collider.Material = m.Pin;
-        var body = go.AddComponent<Rigidbody>();
-        body.Mass = t.PinMass;
-        body.Drag = t.PinDrag;
-        body.AngularDrag = t.PinAngularDrag;
-        body.EnableCcd = t.PinCcd;
-        body.SplitFastSteps = t.SplitFastSteps;
-        body.CanSleep = t.PinsCanSleep;
+        var body = LaneBodies.Pin(go, t, m);
         // The body's origin is the centre of mass; the mesh is modelled from the base.
         var look = GameObject.Create<MeshRenderer>("Look", go.Transform, new Vector3(0, -t.PinCenterOfMass, 0));
         look.Mesh = art.PinMesh;
@@ -252,16 +199,6 @@ public static class PlaceholderScene
         light.Color = color;
         light.Intensity = intensity;
         light.Range = range;
-    }
-
-    private static BoxCollider Part(string name, string tag, PhysicsMaterial material, Vector3 size, Vector3 centre)
-    {
-        var go = new GameObject(name) { Tag = tag };
-        go.Transform.Position = centre;
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.Material = material;
-        return box;
     }
 
     /// <summary>A flat top of the given size at the offset from the part's centre.</summary>

@@ -54,15 +54,18 @@ public class LaneSceneTests
     }
 
     [Theory]
-    [InlineData(0.08f, 1f, 2f)] // so slow it is still rolling when the time is up
-    [InlineData(0.5f, -1f, 8f)] // thrown backwards off the approach
-    public void AThrowThatReachesNothingIsStillReportedOnce(float power, float forward, float timeout)
+    [InlineData(0.08f, 1f, 2f, 2.5f)] // so slow it is still rolling when the time is up
+    [InlineData(0.5f, -1f, 8f, 2f)] // thrown backwards off the approach: reported long before the time is up
+    [InlineData(0f, 1f, 8f, 1.5f)] // never moves: reported once it has stood still for a moment
+    public void AThrowThatReachesNothingIsStillReportedOnce(float power, float forward, float timeout, float reportedWithin)
     {
         var (host, rig, hits) = Lane();
         using var _ = host;
         rig.Ball.HitTimeout = timeout;
         rig.Ball.Shoot(new Vector3(0f, 0f, forward), power, 0f);
-        host.RunFor(timeout + 1.5f);
+        host.RunFor(reportedWithin);
+        Assert.Equal([ThrowHit.Lost], hits);
+        host.RunFor(timeout + 1f);
 
         Assert.Equal([ThrowHit.Lost], hits);
     }

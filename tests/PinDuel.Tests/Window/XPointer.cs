@@ -1,0 +1,85 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace PinDuel.Tests.Window;
+
+/// <summary>
+/// A mouse driven through the X server's test extension: the events reach the game's window the way a person's
+/// mouse does (through the display server and the window's event queue), so the whole input path is exercised.
+/// </summary>
+internal sealed class XPointer : IDisposable
+{
+    private const string X11 = "libX11.so.6";
+    private const string Xtst = "libXtst.so.6";
+
+    private readonly IntPtr _display;
+
+    private XPointer(IntPtr display) => _display = display;
+
+    /// <summary>Why no pointer can be made here, or null when one can.</summary>
+    public static string? Unavailable()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return "No DISPLAY: window tests need a display (scripts/test.sh starts Xvfb).";
+        }
+        if (!NativeLibrary.TryLoad(Xtst, out var handle))
+        {
+            return "No libXtst.so.6: the synthetic mouse needs the X test extension's client library (apt-get install libxtst6).";
+        }
+        NativeLibrary.Free(handle);
+        return null;
+    }
+
+    public static XPointer Open()
+    {
+        var display = XOpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero)
+        {
+            throw new InvalidOperationException("Cannot open the X display.");
+        }
+        if (XTestQueryExtension(display, out _, out _, out _, out _) == 0)
+        {
+            XCloseDisplay(display);
+            throw new InvalidOperationException("The X server has no test extension.");
+        }
+        return new XPointer(display);
+    }
+
+    /// <summary>Moves the pointer to a point on the screen (pixels from the top-left of the root window).</summary>
+    public void MoveTo(Vector2 root)
+    {
+        XTestFakeMotionEvent(_display, -1, (int)MathF.Round(root.X), (int)MathF.Round(root.Y), 0);
+        XSync(_display, 0);
+    }
+
+    public void Press() => Button(true);
+
+    public void Release() => Button(false);
+
+    public void Dispose() => XCloseDisplay(_display);
+
+    private void Button(bool down)
+    {
+        XTestFakeButtonEvent(_display, 1, down ? 1 : 0, 0);
+        XSync(_display, 0);
+    }
+
+    [DllImport(X11)]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport(X11)]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport(X11)]
+    private static extern int XSync(IntPtr display, int discard);
+
+    [DllImport(Xtst)]
+    private static extern int XTestQueryExtension(IntPtr display, out int eventBase, out int errorBase, out int major, out int minor);
+
+    [DllImport(Xtst)]
+    private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+
+    [DllImport(Xtst)]
+    private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
+}
