@@ -27,7 +27,7 @@ public sealed class MatchMouseWindowTests
         var dir = Directory.CreateTempSubdirectory("pinduel-match-window-").FullName;
         var record = PlayerData.CreateReset();
         record.tutorialStep = 2;
-        // A player past the data notice: the popup would sit over the lane and take the first press.
+        // The match screen would hold the first match for the data notice.
         record.GDPRWasAccepted = true;
         File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
         using var mouse = XPointer.Open();
