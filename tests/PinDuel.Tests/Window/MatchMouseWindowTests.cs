@@ -27,6 +27,8 @@ public sealed class MatchMouseWindowTests
         var dir = Directory.CreateTempSubdirectory("pinduel-match-window-").FullName;
         var record = PlayerData.CreateReset();
         record.tutorialStep = 2;
+        // The match screen would hold the first match for the data notice.
+        record.GDPRWasAccepted = true;
         File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
         using var mouse = XPointer.Open();
         SceneCatalog.RegisterAll();
