@@ -1,4 +1,4 @@
-namespace PinDuel.Tests.Window;
+namespace PinDuel.Tests;
 
 /// <summary>A test that needs a display: skipped with a note when DISPLAY is not set.</summary>
 public sealed class DisplayFactAttribute : FactAttribute
