@@ -21,6 +21,9 @@ public sealed class PlaceholderWindowTests
             Assert.Equal(0, GameShell.Run(options));
 
             Assert.True(File.Exists(shot), "no screenshot written");
+            var kept = Path.Combine(Path.GetTempPath(), "pinduel-window-tests");
+            Directory.CreateDirectory(kept);
+            File.Copy(shot, Path.Combine(kept, "placeholder.png"), true);
             var pixels = Read(shot, out var width, out var height);
             Assert.Equal((540, 960), (width, height));
             var colours = new HashSet<int>();
