@@ -40,10 +40,10 @@ public sealed class PlaceholderWindowTests
             var buttonOrange = Count(pixels, width, 120, 810, 420, 890, c => Near(c, PlaceholderHud.ButtonColor));
             Assert.True(captionWhite > 300, $"button caption hardly visible ({captionWhite} white pixels)");
             Assert.True(buttonOrange > 8000, $"button hardly visible ({buttonOrange} orange pixels)");
-            // The lane's wood fills the view between the foul line and the ball's spawn, wherever frame timing
-            // has taken the rolling ball by now.
-            var wood = Count(pixels, width, 200, 675, 340, 785, c => c.R > 150 && c.R > c.G && c.G > c.B + 30);
-            Assert.True(wood > 0.8f * 140 * 110, $"the lane is missing ({wood} wood pixels)");
+            // The lane's wood fills the view down the lane, above where the camera keeps the ball, however far frame
+            // timing has let the ball and the following camera get.
+            var wood = Count(pixels, width, 230, 420, 310, 520, c => c.R > 150 && c.R > c.G && c.G > c.B + 30);
+            Assert.True(wood > 0.8f * 80 * 100, $"the lane is missing ({wood} wood pixels)");
         }
         finally
         {
