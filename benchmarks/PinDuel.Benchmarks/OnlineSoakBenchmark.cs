@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using PinDuel.Processes;
 
 namespace PinDuel.Benchmarks;
 
@@ -37,7 +38,7 @@ public static class OnlineSoakBenchmark
         var wall = new List<double>();
         try
         {
-            using var backend = new SoakBackend(backendDll, Path.Combine(root, "backend"));
+            using var backend = new BackendHost(backendDll, Path.Combine(root, "backend"));
             for (var match = 1; match <= Matches; match++)
             {
                 var clock = Stopwatch.StartNew();

@@ -39,8 +39,8 @@ public static class UiDemoScene
 
 
         var full = Stage is "result" or "forfeit" or "lose";
-        Play(player, full ? [10, 7, 3, 9, 0, 10, 10, 8, 2] : [10, 7, 3, 9, 0]);
-        Play(opponent, full ? [8, 1, 10, 6, 4, 7, 2, 9, 1, 10] : [8, 1, 10]);
+        ScoresheetPlay.Throw(player, full ? [10, 7, 3, 9, 0, 10, 10, 8, 2] : [10, 7, 3, 9, 0]);
+        ScoresheetPlay.Throw(opponent, full ? [8, 1, 10, 6, 4, 7, 2, 9, 1, 10] : [8, 1, 10]);
         canvas.SetCounter([2, 4, 7, 8]);
         canvas.ResetTimer(player: true, autoPlay: true);
         canvas.ShowSuperBall();
@@ -83,25 +83,6 @@ public static class UiDemoScene
                 canvas.ShowStats();
                 canvas.CurrentPowerUpdate(74.4f);
                 break;
-        }
-    }
-
-    private static void Play(Scoresheet sheet, int[] knocked)
-    {
-        var standing = 10;
-        foreach (var k in knocked)
-        {
-            standing -= k;
-            sheet.RegisterShot(standing);
-            if (sheet.HasFrameFinished)
-            {
-                sheet.NextFrame();
-                standing = 10;
-            }
-            else if (standing == 0)
-            {
-                standing = 10;
-            }
         }
     }
 

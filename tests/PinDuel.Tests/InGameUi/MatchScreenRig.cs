@@ -50,24 +50,7 @@ internal sealed class MatchScreenRig : IDisposable
         false, null);
 
     /// <summary>Throws balls knocking the given numbers of pins, moving on to the next frame when one finishes.</summary>
-    public static void Throw(Scoresheet sheet, params int[] knocked)
-    {
-        var standing = 10;
-        foreach (var k in knocked)
-        {
-            standing -= k;
-            sheet.RegisterShot(standing);
-            if (sheet.HasFrameFinished)
-            {
-                sheet.NextFrame();
-                standing = 10;
-            }
-            else if (standing == 0)
-            {
-                standing = 10;
-            }
-        }
-    }
+    public static void Throw(Scoresheet sheet, params int[] knocked) => ScoresheetPlay.Throw(sheet, knocked);
 
     public void Dispose()
     {

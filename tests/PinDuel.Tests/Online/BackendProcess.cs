@@ -1,6 +1,5 @@
-using System.Diagnostics;
 using System.Reflection;
-using System.Text.RegularExpressions;
+using PinDuel.Processes;
 
 namespace PinDuel.Tests.Online;
 
@@ -8,92 +7,30 @@ namespace PinDuel.Tests.Online;
 /// The real back end, built with the solution, run as its own process on a free port of 127.0.0.1 with a
 /// fresh data folder; one per test class.
 /// </summary>
-public sealed partial class BackendProcess : IDisposable
+public sealed class BackendProcess : IDisposable
 {
-    private readonly Process _process;
     private readonly string _dataDir = Directory.CreateTempSubdirectory("pinduel-backend-").FullName;
-    private readonly List<string> _output = [];
+    private readonly BackendHost _host;
 
     public BackendProcess()
     {
-        var dll = FindBackend();
-        var start = new ProcessStartInfo("dotnet")
+        try
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[] { dll, "--urls", "http://127.0.0.1:0", "--data-dir", _dataDir, "--rate-limit", "0", "--quiet" })
-        {
-            start.ArgumentList.Add(arg);
+            _host = new BackendHost(FindBackend(), _dataDir, "--rate-limit", "0");
         }
-
-        _process = Process.Start(start) ?? throw new InvalidOperationException("cannot start the back end");
-        var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _process.OutputDataReceived += (_, e) =>
+        catch
         {
-            if (e.Data is null)
-            {
-                listening.TrySetException(new InvalidOperationException("the back end ended: " + string.Join("\n", _output)));
-                return;
-            }
-
-            lock (_output)
-            {
-                _output.Add(e.Data);
-            }
-
-            if (ListeningLine().Match(e.Data) is { Success: true } m)
-            {
-                listening.TrySetResult(new Uri(m.Groups[1].Value));
-            }
-        };
-        _process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null)
-            {
-                lock (_output)
-                {
-                    _output.Add(e.Data);
-                }
-            }
-        };
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
-        if (!listening.Task.Wait(TimeSpan.FromSeconds(60)))
-        {
-            Dispose();
-            throw new TimeoutException("the back end did not start: " + string.Join("\n", _output));
+            DeleteData();
+            throw;
         }
-
-        Address = listening.Task.Result;
     }
 
-    public Uri Address { get; }
+    public Uri Address => _host.Address;
 
     public void Dispose()
     {
-        try
-        {
-            if (!_process.HasExited)
-            {
-                _process.Kill(entireProcessTree: true);
-                _process.WaitForExit(10_000);
-            }
-        }
-        catch (InvalidOperationException)
-        {
-            // Already gone.
-        }
-
-        _process.Dispose();
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _host.Dispose();
+        DeleteData();
     }
 
     public static string FindBackend()
@@ -111,6 +48,14 @@ public sealed partial class BackendProcess : IDisposable
         return dll;
     }
 
-    [GeneratedRegex(@"listening on (http://\S+)")]
-    private static partial Regex ListeningLine();
+    private void DeleteData()
+    {
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
 }

@@ -1,51 +1,21 @@
-using System.Diagnostics;
 using System.Reflection;
 using System.Text.Json.Nodes;
+using PinDuel.Processes;
 
 namespace PinDuel.Tests.Online;
 
 /// <summary>The game built with the solution, run as its own process (`pinduel play ...`) with a fresh data folder.</summary>
 public sealed partial class GameProcess : IDisposable
 {
-    private readonly Process _process;
     private readonly string _dataDir = Directory.CreateTempSubdirectory("pinduel-play-").FullName;
-    private readonly List<string> _output = [];
-    private readonly List<string> _log = [];
-    private readonly TaskCompletionSource _exited = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly ChildProcess _process;
 
     public GameProcess(params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(FindGame());
-        foreach (var arg in args.Concat(["--data-dir", _dataDir]))
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        _process = new Process { StartInfo = start, EnableRaisingEvents = true };
-        _process.OutputDataReceived += (_, e) => Add(_output, e.Data);
-        _process.ErrorDataReceived += (_, e) => Add(_log, e.Data);
-        _process.Exited += (_, _) => _exited.TrySetResult();
-        _process.Start();
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
+        _process = new ChildProcess([FindGame(), .. args, "--data-dir", _dataDir]);
     }
 
-    public IReadOnlyList<string> Log
-    {
-        get
-        {
-            lock (_log)
-            {
-                return [.. _log];
-            }
-        }
-    }
+    public IReadOnlyList<string> Log => _process.Log;
 
     public int BallsFinished => Log.Count(l => l.EndsWith("Ball has finished", StringComparison.Ordinal));
 
@@ -75,7 +45,7 @@ public sealed partial class GameProcess : IDisposable
     {
         try
         {
-            await _exited.Task.WaitAsync(timeout);
+            await _process.Exited.WaitAsync(timeout);
         }
         catch (TimeoutException)
         {
@@ -84,13 +54,7 @@ public sealed partial class GameProcess : IDisposable
 
         _process.WaitForExit();
         Assert.True(_process.ExitCode == 0, $"exit code {_process.ExitCode}:\n" + string.Join("\n", Log.TakeLast(30)));
-        string[] lines;
-        lock (_output)
-        {
-            lines = [.. _output];
-        }
-
-        return Assert.IsType<JsonObject>(JsonNode.Parse(Assert.Single(lines, l => l.StartsWith('{'))));
+        return Assert.IsType<JsonObject>(JsonNode.Parse(Assert.Single(_process.Output, l => l.StartsWith('{'))));
     }
 
     public async Task WaitUntilAsync(Func<GameProcess, bool> condition, TimeSpan timeout)
@@ -104,21 +68,10 @@ public sealed partial class GameProcess : IDisposable
         }
     }
 
-    public void Kill()
-    {
-        try
-        {
-            _process.Kill(entireProcessTree: true);
-            _process.WaitForExit(10_000);
-        }
-        catch (InvalidOperationException)
-        {
-        }
-    }
+    public void Kill() => _process.Kill();
 
     public void Dispose()
     {
-        Kill();
         _process.Dispose();
         try
         {
@@ -134,17 +87,6 @@ public sealed partial class GameProcess : IDisposable
 
     [System.Text.RegularExpressions.GeneratedRegex(@"Events sent: (\d+), events received: (\d+)")]
     private static partial System.Text.RegularExpressions.Regex EventsLine();
-
-    private static void Add(List<string> lines, string? line)
-    {
-        if (line is not null)
-        {
-            lock (lines)
-            {
-                lines.Add(line);
-            }
-        }
-    }
 
     private static string FindGame()
     {
