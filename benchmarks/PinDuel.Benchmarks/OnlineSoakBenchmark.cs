@@ -38,7 +38,7 @@ public static class OnlineSoakBenchmark
         var wall = new List<double>();
         try
         {
-            using var backend = new BackendHost(backendDll, Path.Combine(root, "backend"));
+            using var backend = new BackendChild(backendDll, Path.Combine(root, "backend"));
             for (var match = 1; match <= Matches; match++)
             {
                 var clock = Stopwatch.StartNew();

@@ -10,13 +10,13 @@ namespace PinDuel.Tests.Online;
 public sealed class BackendProcess : IDisposable
 {
     private readonly string _dataDir = Directory.CreateTempSubdirectory("pinduel-backend-").FullName;
-    private readonly BackendHost _host;
+    private readonly BackendChild _host;
 
     public BackendProcess()
     {
         try
         {
-            _host = new BackendHost(FindBackend(), _dataDir, "--rate-limit", "0");
+            _host = new BackendChild(FindBackend(), _dataDir, "--rate-limit", "0");
         }
         catch
         {

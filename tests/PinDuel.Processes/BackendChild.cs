@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 namespace PinDuel.Processes;
 
 /// <summary>The built back end in its own process on a free port of 127.0.0.1, once it says where it listens.</summary>
-public sealed partial class BackendHost : IDisposable
+public sealed partial class BackendChild : IDisposable
 {
     private static readonly TimeSpan _startTimeout = TimeSpan.FromSeconds(60);
 
@@ -12,7 +12,7 @@ public sealed partial class BackendHost : IDisposable
     /// <param name="backendDll">the built back end</param>
     /// <param name="dataDir">the folder of its SQLite file</param>
     /// <param name="options">further command-line options</param>
-    public BackendHost(string backendDll, string dataDir, params string[] options)
+    public BackendChild(string backendDll, string dataDir, params string[] options)
     {
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
         _process = new ChildProcess(
