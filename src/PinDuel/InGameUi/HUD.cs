@@ -20,8 +20,7 @@ public sealed class HUD : Component
     public const float SlideTime = 0.25f;
 
     private InGameCanvas? _inGameCanvas;
-    private Scoresheet? _playerScoresheet;
-    private Scoresheet? _opponentScoresheet;
+    private readonly ScoresheetPair _sheets;
     private int _playerScoreValue;
     private int _opponentScoreValue;
     private IInGameUiServices? _subscribedServices;
@@ -74,22 +73,14 @@ public sealed class HUD : Component
             PrizeLabel.Text = levelData.Prize;
     }
 
-    public void RegisterScoresheet(Scoresheet player, Scoresheet opponent)
-    {
-        Unsubscribe();
-        _playerScoresheet = player;
-        _opponentScoresheet = opponent;
-        if (PlayerScoresheetUI is not null)
-            PlayerScoresheetUI.Scoresheet = player;
-        if (OpponentScoresheetUI is not null)
-            OpponentScoresheetUI.Scoresheet = opponent;
-        player.OnFrameFinished += UpdatePlayerScore;
-        opponent.OnFrameFinished += UpdateOpponentScore;
-    }
+    public HUD() => _sheets = new ScoresheetPair(UpdatePlayerScore, UpdateOpponentScore);
 
-    public void UpdatePlayerScore() => WriteTotal(_playerScoresheet, PlayerScore, ref _playerScoreValue);
+    public void RegisterScoresheet(Scoresheet player, Scoresheet opponent) =>
+        _sheets.Bind(player, opponent, PlayerScoresheetUI, OpponentScoresheetUI);
 
-    public void UpdateOpponentScore() => WriteTotal(_opponentScoresheet, OpponentScore, ref _opponentScoreValue);
+    public void UpdatePlayerScore() => WriteTotal(_sheets.Player, PlayerScore, ref _playerScoreValue);
+
+    public void UpdateOpponentScore() => WriteTotal(_sheets.Opponent, OpponentScore, ref _opponentScoreValue);
 
     /// <summary>Only the side to throw gets the callback, so a stale timer can never end a turn.</summary>
     public void ResetTimer(bool player, bool autoPlay)
@@ -162,15 +153,7 @@ public sealed class HUD : Component
             _inGameCanvas.OnInitLevelData -= InitLevelData;
         if (_subscribedServices is not null)
             _subscribedServices.OnSuperBallsChange -= UpdateSuperBalls;
-        Unsubscribe();
-    }
-
-    private void Unsubscribe()
-    {
-        if (_playerScoresheet is not null)
-            _playerScoresheet.OnFrameFinished -= UpdatePlayerScore;
-        if (_opponentScoresheet is not null)
-            _opponentScoresheet.OnFrameFinished -= UpdateOpponentScore;
+        _sheets.Unbind();
     }
 
     private static void WriteTotal(Scoresheet? sheet, Label? label, ref int last)

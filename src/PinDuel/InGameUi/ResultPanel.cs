@@ -23,8 +23,7 @@ public sealed class ResultPanel : Component
     private const string WinKey = "you_win";
     private const string LossKey = "you_lose";
 
-    private Scoresheet? _playerScoresheet;
-    private Scoresheet? _opponentScoresheet;
+    private readonly ScoresheetPair _sheets;
 
     public InGameCanvas? InGameCanvas { get; set; }
     public ScoresheetUI? PlayerScoresheetUI { get; set; }
@@ -52,18 +51,10 @@ public sealed class ResultPanel : Component
 
     public event Action? OnBackHomePressed;
 
-    public void RegisterScoresheet(Scoresheet playerScoresheet, Scoresheet opponentScoresheet)
-    {
-        Unsubscribe();
-        _playerScoresheet = playerScoresheet;
-        _opponentScoresheet = opponentScoresheet;
-        if (PlayerScoresheetUI is not null)
-            PlayerScoresheetUI.Scoresheet = playerScoresheet;
-        if (OpponentScoresheetUI is not null)
-            OpponentScoresheetUI.Scoresheet = opponentScoresheet;
-        playerScoresheet.OnFrameFinished += UpdatePlayerScore;
-        opponentScoresheet.OnFrameFinished += UpdateOpponentScore;
-    }
+    public ResultPanel() => _sheets = new ScoresheetPair(UpdatePlayerScore, UpdateOpponentScore);
+
+    public void RegisterScoresheet(Scoresheet playerScoresheet, Scoresheet opponentScoresheet) =>
+        _sheets.Bind(playerScoresheet, opponentScoresheet, PlayerScoresheetUI, OpponentScoresheetUI);
 
     public void SetResult(bool playerWon, bool playerForfeited, bool opponentForfeited) =>
         StartRoutine(Reveal(playerWon, playerForfeited, opponentForfeited));
@@ -84,9 +75,9 @@ public sealed class ResultPanel : Component
             PrizeLabel.Text = levelData.Prize;
     }
 
-    public void UpdatePlayerScore() => WriteTotal(_playerScoresheet, PlayerScore);
+    public void UpdatePlayerScore() => WriteTotal(_sheets.Player, PlayerScore);
 
-    public void UpdateOpponentScore() => WriteTotal(_opponentScoresheet, OpponentScore);
+    public void UpdateOpponentScore() => WriteTotal(_sheets.Opponent, OpponentScore);
 
     public void ShowWinner(float position)
     {
@@ -120,7 +111,7 @@ public sealed class ResultPanel : Component
     {
         if (NextButton is not null)
             NextButton.OnClick -= BackHome;
-        Unsubscribe();
+        _sheets.Unbind();
     }
 
     private IEnumerator Reveal(bool playerWon, bool playerForfeited, bool opponentForfeited)
@@ -150,14 +141,6 @@ public sealed class ResultPanel : Component
         var t = group.Transform;
         t.LocalPosition = t.LocalPosition with { X = position };
         UiTweens.Fade(group, 1f, RevealTime).SetEase(Ease.InBack);
-    }
-
-    private void Unsubscribe()
-    {
-        if (_playerScoresheet is not null)
-            _playerScoresheet.OnFrameFinished -= UpdatePlayerScore;
-        if (_opponentScoresheet is not null)
-            _opponentScoresheet.OnFrameFinished -= UpdateOpponentScore;
     }
 
     private static void WriteTotal(Scoresheet? sheet, Label? label)
