@@ -52,6 +52,12 @@ public static class InGameScene
         controller.ModulesFather = new GameObject("Modules");
         controller.InGameCanvas = options.Screen?.Invoke(level);
         level.SetActive(true);
+        if (controller.InGameCanvas is InGameCanvas canvas && controller.Lane is RigLane lane)
+        {
+            var link = level.AddComponent<AimingScreenLink>();
+            link.Rig = lane.Rig;
+            link.Canvas = canvas;
+        }
     }
 
     // A lane without the full scene still needs a camera to follow the ball and a shooting control to throw.
