@@ -45,6 +45,7 @@ public static class GameAudio
 
     public static AudioVoice Cue(GameSound sound, float volume = 1f, float pitch = 1f, float pan = 0f)
     {
+        Prepare();
         Cued?.Invoke(sound, volume);
         if (AudioPlayer.IsSilent || volume <= 0f)
         {

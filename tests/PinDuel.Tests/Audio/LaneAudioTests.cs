@@ -112,4 +112,30 @@ public class LaneAudioTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public void TheMatchScreenChimesForTheTurnCheersAStrikeAndTicksTheLastSeconds()
+    {
+        var cues = new List<(GameSound Sound, float Volume)>();
+        void Record(GameSound s, float v) => cues.Add((s, v));
+        GameAudio.Cued += Record;
+        try
+        {
+            using var rig = new PinDuel.Tests.InGameUi.MatchScreenRig();
+            rig.Canvas.FadeText("YOUR TURN", 2f, 50f);
+            rig.Canvas.PlayStrike();
+            var timer = rig.Hud.PlayerTimer!;
+            timer.TotalTime = 10f;
+            rig.Canvas.ResetTimer(player: true, autoPlay: true);
+            rig.Host.RunFor(11f);
+        }
+        finally
+        {
+            GameAudio.Cued -= Record;
+        }
+        var sounds = cues.Select(c => c.Sound).ToList();
+
+        Assert.Equal([GameSound.TurnBanner, GameSound.Strike, GameSound.Cheer], sounds.Take(3));
+        Assert.Equal(5, sounds.Count(s => s == GameSound.TimerTick));
+    }
 }
