@@ -79,6 +79,7 @@ public static class InGameUiBuilder
         hud.PlayerTurnGlow = bar.Transform.Find("Player/TurnGlow")!.GameObject.GetComponent<Image>();
         hud.OpponentTurnGlow = bar.Transform.Find("Opponent/TurnGlow")!.GameObject.GetComponent<Image>();
         hud.OpponentBotMark = BuildBotMark(bar.Transform.Find("Opponent")!);
+        BuildOwnSideMark(bar.Transform.Find("Player")!, 36f);
 
         var prize = UiStyle.RoundedPanel("Prize", bar.Transform, UiStyle.Box, 10f);
         prize.RaycastTarget = false;
@@ -152,6 +153,23 @@ public static class InGameUiBuilder
         UiStyle.Place(tag, new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(36, 15), new Vector2(0, 1));
         UiStyle.LocalizedLabel("Label", tag.Transform, "mm_bot", 9f, Color.White, bold: true, upperCase: true);
         tag.GameObject.SetActive(false);
+        return tag.GameObject;
+    }
+
+    /// <summary>
+    /// A tag on the local player's picture: two players may share a name (two guests online), and the player must
+    /// still tell which side is theirs.
+    /// </summary>
+    internal static GameObject BuildOwnSideMark(Transform holder, float width)
+    {
+        var tag = UiStyle.RoundedPanel("OwnSideMark", holder, UiStyle.Accent, 6f);
+        tag.RaycastTarget = false;
+        UiStyle.Place(tag, new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(width, 15), new Vector2(0, 1));
+        var label = UiStyle.LocalizedLabel("Label", tag.Transform, "own_side_mark", 9f, UiStyle.TextOnAccent, bold: true, upperCase: true);
+        label.OutlineColor = null;
+        label.ShadowColor = null;
+        label.BestFit = true;
+        label.MinFontSize = 6f;
         return tag.GameObject;
     }
 

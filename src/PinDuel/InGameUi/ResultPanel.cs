@@ -122,6 +122,12 @@ public sealed class ResultPanel : Component
     private IEnumerator Reveal(bool playerWon, bool playerForfeited, bool opponentForfeited)
     {
         ShowWinner(playerWon ? PlayerColumnX : OpponentColumnX);
+        // The prize goes to the winner; a loser's panel shows none won.
+        if (!playerWon && PrizeLabel is not null)
+        {
+            PrizeLabel.Text = "0";
+            PrizeLabel.Color = UiStyle.TextDim;
+        }
         if (Headline is not null)
         {
             Headline.Key = playerWon ? WinKey : LossKey;

@@ -46,6 +46,7 @@ public static class ResultPanelBuilder
         panel.WinnerLabel = BuildWinnerCaption(card.Transform);
 
         (panel.PlayerThumb, panel.PlayerLabel, panel.PlayerScore) = BuildColumn(card.Transform, ResultPanel.PlayerColumnX, InGameUiBuilder.PlayerColor);
+        InGameUiBuilder.BuildOwnSideMark(panel.PlayerThumb.Transform, 44f);
         (panel.OpponentThumb, panel.OpponentLabel, panel.OpponentScore) = BuildColumn(card.Transform, ResultPanel.OpponentColumnX, InGameUiBuilder.OpponentColor);
         // Stamps go over the pictures.
         panel.ForfeitedGroup = BuildForfeit(card.Transform, "Forfeited");

@@ -46,6 +46,12 @@ public static class ScoresheetView
             rt.Pivot = new Vector2(0.5f, 0);
             rt.SizeDelta = new Vector2(0, height * 0.5f);
             rt.AnchoredPosition = new Vector2(0, 1);
+            // The frame's number, small in the lower corner, so a sheet reads without counting boxes.
+            var number = UiStyle.Text("Number", frame.Transform, (f + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                height * 0.26f, UiStyle.TextDim, bold: true, HorizontalAlign.Left);
+            number.OutlineColor = null;
+            number.ShadowColor = null;
+            UiStyle.Place(number, new Vector2(0, 0), new Vector2(0, 0), new Vector2(14, height * 0.3f), new Vector2(4, 2));
             x += w + Gap;
         }
         var tag = Ui.Image("SideTag", root.Transform, sideColor);

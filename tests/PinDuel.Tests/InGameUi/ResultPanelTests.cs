@@ -27,6 +27,8 @@ public class ResultPanelTests
 
         rig.Host.RunFor(0.8f);
         Assert.True(panel.NextButton.GameObject.ActiveSelf);
+        // Only the winner's panel shows the prize.
+        Assert.Equal(won ? rig.Canvas.LevelData!.Prize : "0", panel.PrizeLabel!.Text);
         Assert.Equal(winnerX, panel.WinnerGroup!.Transform.LocalPosition.X);
         Assert.Equal(1f, panel.WinnerGroup.Alpha, 3);
         Assert.Equal(1f, panel.WinnerGroup.Transform.LocalScale.X, 3);
