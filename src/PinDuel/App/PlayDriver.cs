@@ -205,8 +205,10 @@ public sealed class PlayDriver : Component
             if (manager.LevelData is null)
             {
                 // The entry fee could not be paid; there is no match to wait for.
-                Log.Warning("Cannot pay the entry fee of league " + setup.League);
-                Application.Quit();
+                var message = $"Not enough coins for the entry fee of league {setup.League}: no match was played.";
+                Log.Warning(message);
+                Console.Error.WriteLine(message);
+                Application.Quit(ExitCodes.NoMatch);
             }
         }
     }
