@@ -5,8 +5,8 @@ public static class ExitCodes
 {
     public const int Ok = 0;
 
-    /// <summary>`play`: no match was played (the entry fee could not be paid).</summary>
-    public const int NoMatch = 1;
+    /// <summary>`play`: no match was played (the entry fee could not be paid, or the league is closed).</summary>
+    public const int NoMatch = PlayDriver.CannotEnterExitCode;
 
     /// <summary>There is no scene of the name given.</summary>
     public const int NoScene = 2;
@@ -28,7 +28,7 @@ public static class ExitCodes
 
     public const string StatusText = """
         Exit status:
-          0 done, 1 no match played (play: not enough coins for the entry fee), 2 no such scene,
+          0 done, 2 no such scene, 4 no match played (play: the league is closed or the entry fee cannot be paid),
           64 bad command line, 65 damaged data file, 69 no display for a window, 70 internal error,
           73 unusable data folder
         """;

@@ -23,6 +23,7 @@ public static class GameShell
             SystemLanguage = options.Language,
         };
         GameRun.Options = options;
+        GameRun.ExitCode = 0;
         var scene = options.Scene ?? (options.Play ? PlayDriver.SceneName : FirstScene);
         if (options.Headless)
         {
@@ -52,7 +53,7 @@ public static class GameShell
         {
             Log.Warning("Headless runs draw nothing: no screenshot was written.");
         }
-        return Application.ExitCode;
+        return ExitStatus();
     }
 
     private static int RunWindow(HostOptions hostOptions, string scene, GameOptions options)
@@ -64,7 +65,7 @@ public static class GameShell
         try
         {
             new WindowHost(hostOptions).Run(scene, options.Frames ?? 0, options.Screenshot);
-            return Application.ExitCode;
+            return ExitStatus();
         }
         catch (InvalidOperationException e)
         {
@@ -72,6 +73,9 @@ public static class GameShell
             return ExitCodes.NoDisplay;
         }
     }
+
+    // What the run's objects asked for: the play driver's own status first, else the engine's (damaged data).
+    private static int ExitStatus() => GameRun.ExitCode != 0 ? GameRun.ExitCode : Application.ExitCode;
 
     /// <summary>Why the data folder cannot hold the save file and the log, or null when it can.</summary>
     public static string? DataFolderProblem(string? folder)
