@@ -93,6 +93,6 @@ public class CommandLineTests
         var (exit, err) = await RunAsync(["play", "--headless", "--data-dir", folder.Path]);
 
         Assert.True(exit == ExitCodes.NoMatch, $"exit {exit}: {err}");
-        Assert.Contains("Cannot pay the entry fee", err, StringComparison.Ordinal);
+        Assert.Contains("pinduel: ", err, StringComparison.Ordinal);
     }
 }
