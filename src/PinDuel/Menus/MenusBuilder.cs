@@ -331,7 +331,8 @@ public static partial class MenusBuilder
         if (IsEmpty(canvas.LeaguesScreen))
         {
             var body = ComingFace(Content(canvas.LeaguesScreen!), IconFont.Trophy, "leagues", "coming_leagues");
-            var starter = canvas.LeaguesScreen!.AddComponent<MatchStarter>();
+            // On the canvas itself, so a guest found during a bot match is still taken to the online match.
+            var starter = canvas.GameObject.AddComponent<MatchStarter>();
             starter.Canvas = canvas;
             AddAction(body, "QuickMatch", "coming_play_league_1", true, starter.Play, 74f);
             AddAction(body, "Back", "coming_back_home", false, canvas.CancelLeagues, 20f);
