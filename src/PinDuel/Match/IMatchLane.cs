@@ -15,6 +15,9 @@ public interface IMatchLane
     /// <summary>The waiting ball the shooting controller slides and the camera follows.</summary>
     Ball Ball { get; }
 
+    /// <summary>The tutorial's predicted path, wherever the lane built it; by default a guide on the ball object.</summary>
+    Guide? BallGuide => Ball.GetComponent<Guide>();
+
     /// <summary>Ids of the standing pins, in rack order.</summary>
     List<int> Stands { get; }
 

@@ -18,6 +18,9 @@ public sealed class RigLane : IMatchLane
 
     public Ball Ball => Rig.Ball;
 
+    // The guide rides on the ball follower, which does not roll with the ball.
+    public Guide? BallGuide => Rig.BallGuide;
+
     public List<int> Stands => Rig.Pins.Stands;
 
     /// <summary>Builds the lane in the scene for a controller that is waking, and hands it the lane's own parts.</summary>
