@@ -34,6 +34,9 @@ public interface IMatchLane
     /// <summary>Removes fallen pins; a full clear, or one that leaves no pin, racks ten again.</summary>
     void ClearPins(bool fullClear);
 
+    /// <summary>Every pin not listed leaves the rack, standing or not.</summary>
+    void KeepOnly(IReadOnlyCollection<int> stands);
+
     /// <summary>The listed pins become immovable, all others are released.</summary>
     void Freeze(IReadOnlyCollection<int> stands);
 

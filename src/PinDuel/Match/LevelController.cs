@@ -41,7 +41,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
     private bool _superBall;
     private bool _ballUsed;
     private bool _subscribed;
-    private int? _remoteStands;
+    private List<int>? _remoteStands;
 
     public event Action<int>? UpdateBall;
 
@@ -439,21 +439,6 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         _lane.DropZombiePins();
     }
 
-    /// <summary>
-    /// How many pins the thrower had standing after the ball: after a throw the listed ones, after a missed
-    /// throw the ones that stood before it (unknown when not listed: the local lane's). Ids outside the rack and
-    /// repeats do not count. The local lane is no bound: its pins may still be moving when the event arrives.
-    /// </summary>
-    public static int RemoteStands(ShotInfo shotInfo, int localStanding)
-    {
-        var list = shotInfo.Missed ? shotInfo.StandsBefore : shotInfo.StandsAfter;
-        if (shotInfo.Missed && list.Count == 0)
-        {
-            return localStanding;
-        }
-        return list.Where(id => id is >= 1 and <= 10).Distinct().Count();
-    }
-
     private IEnumerator WaitNextBall()
     {
         yield return new WaitForSeconds(_calculationDelay);
@@ -476,9 +461,9 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         RemoteEventsHandler.FinishBall();
         // A replayed ball counts what stood on the thrower's lane: the local physics only tries to look the same,
         // and a pin that rocks back up after the zombie push must not split the two devices' sheets.
-        int? replayed = !PlayerTurn && !_botEnabled ? _remoteStands : null;
+        var replayed = !PlayerTurn && !_botEnabled ? _remoteStands : null;
         _remoteStands = null;
-        CurrentScoresheet.RegisterShot(replayed ?? _lane.Stands.Count);
+        CurrentScoresheet.RegisterShot(replayed?.Count ?? _lane.Stands.Count);
         _currentBall += 1;
         if (CurrentScoresheet.HasFrameFinished)
         {
@@ -505,10 +490,15 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         else
         {
             ResetBall(false);
-            if (replayed == 0)
+            if (replayed is { Count: 0 })
             {
                 // The thrower got a fresh rack (last frame); a pin still rocking here must not keep this one.
                 _lane.ClearPins(true);
+            }
+            else if (replayed is not null)
+            {
+                // The next ball is thrown at the thrower's rack, whatever the pins here did.
+                _lane.KeepOnly(replayed);
             }
             if (_botEnabled && !PlayerTurn)
             {
@@ -824,7 +814,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
 
     private IEnumerator OpponentThrow(ShotInfo shotInfo)
     {
-        _remoteStands = RemoteStands(shotInfo, _lane.Stands.Count);
+        _remoteStands = ReplayedRack.ThrowerStands(shotInfo, OpponentScoresheet.StandingPins, _lane.Stands, Log.Info);
         if (shotInfo.Missed)
         {
             StartRoutine(NextBall());
@@ -832,7 +822,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         }
         _onOpponentThrow = true;
         Ball!.SetPosition(shotInfo.Position);
-        _lane.Freeze(shotInfo.StandsAfter);
+        _lane.Freeze(_remoteStands);
         yield return new WaitForSeconds(ReplayDelay);
         ShootingController?.Shoot(shotInfo.Direction, shotInfo.Power, shotInfo.Effect);
         _onOpponentThrow = false;

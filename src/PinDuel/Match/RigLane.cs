@@ -46,6 +46,8 @@ public sealed class RigLane : IMatchLane
 
     public void ClearPins(bool fullClear) => Rig.Pins.Clear(fullClear);
 
+    public void KeepOnly(IReadOnlyCollection<int> stands) => Rig.Pins.KeepOnly(stands);
+
     public void Freeze(IReadOnlyCollection<int> stands) => Rig.Pins.Freeze(stands);
 
     public void DropZombiePins() => Rig.Pins.DropZombiePins();

@@ -86,6 +86,7 @@ public sealed class TutorialTests
             Controller = Assert.IsType<LevelController>(game.Manager.LevelController);
             Tutorial = Assert.IsType<TutorialController>(Controller.TutorialController);
             Rig = Assert.IsType<RigLane>(Controller.Lane).Rig;
+            Assert.Same(Rig.BallGuide, Controller.BallGuide);
         }
 
         public LevelController Controller { get; }
