@@ -56,6 +56,12 @@ public sealed class InGameCanvas : Component, IMatchScreen, ITutorialScreen
     public HUD? Hud { get => _hud; set => _hud = value; }
     public TextInfo? TextInfo { get => _textInfo; set => _textInfo = value; }
     public Counter? Counter { get => _counter; set => _counter = value; }
+
+    /// <summary>Says beside the ball why a gesture threw nothing.</summary>
+    public ThrowHint? ThrowHint { get; set; }
+
+    /// <summary>Power and curl beside the ghost ball while pulling.</summary>
+    public AimReadout? AimReadout { get; set; }
     public Finger? Finger { get => _finger; set => _finger = value; }
     public GameObject? TutorialOverlay { get => _tutorialOverlay; set => _tutorialOverlay = value; }
     public GameObject? TopBarPanel { get => _topBarPanelObj; set => _topBarPanelObj = value; }

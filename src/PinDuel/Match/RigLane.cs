@@ -29,7 +29,7 @@ public sealed class RigLane : IMatchLane
         var rig = LaneSceneBuilder.Build(new LaneSceneOptions { Context = controller });
         controller.ShootingController = rig.ShootingController;
         controller.CameraController = rig.CameraController;
-        // The kickbacks share one material, and the masking panel glows in the league's colour.
+        // The kickback stripes and the band under the masking panel glow in the league's colour.
         var tinted = rig.DecorationRenderers;
         controller.ColorRenderer ??= tinted.Count > 0 ? tinted[0] : null;
         controller.HdrRenderer ??= tinted.Count > 1 ? tinted[^1] : null;

@@ -57,6 +57,12 @@ public static class InGameScene
             controller.TutorialController = new GameObject("Tutorial", level.Transform).AddComponent<TutorialController>();
         }
         level.SetActive(true);
+        if (controller.InGameCanvas is InGameCanvas canvas && controller.Lane is RigLane lane)
+        {
+            var link = level.AddComponent<AimingScreenLink>();
+            link.Rig = lane.Rig;
+            link.Canvas = canvas;
+        }
     }
 
     // A lane without the full scene still needs a camera to follow the ball and a shooting control to throw.
