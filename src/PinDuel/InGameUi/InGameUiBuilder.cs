@@ -43,6 +43,8 @@ public static class InGameUiBuilder
         hudRt.GameObject.SetActive(false);
 
         canvas.TextInfo = BuildBanners(root.Transform);
+        canvas.ThrowHint = BuildThrowHint(root.Transform);
+        canvas.AimReadout = BuildAimReadout(root.Transform);
         canvas.StrikeSpare = BuildStrikeSpare(root.Transform);
         (canvas.Finger, canvas.TutorialOverlay) = BuildTutorial(root.Transform);
 
@@ -76,6 +78,7 @@ public static class InGameUiBuilder
         (hud.OpponentThumb, hud.OpponentTimer, hud.OpponentTitle, hud.OpponentScore) = BuildSide(bar.Transform, left: false);
         hud.PlayerTurnGlow = bar.Transform.Find("Player/TurnGlow")!.GameObject.GetComponent<Image>();
         hud.OpponentTurnGlow = bar.Transform.Find("Opponent/TurnGlow")!.GameObject.GetComponent<Image>();
+        hud.OpponentBotMark = BuildBotMark(bar.Transform.Find("Opponent")!);
 
         var prize = UiStyle.RoundedPanel("Prize", bar.Transform, UiStyle.Box, 10f);
         prize.RaycastTarget = false;
@@ -141,11 +144,65 @@ public static class InGameUiBuilder
         return (thumb, timer, name, score);
     }
 
+    /// <summary>A small tag on the opponent's picture: the simulated opponent is never passed off as a person.</summary>
+    private static GameObject BuildBotMark(Transform holder)
+    {
+        var tag = UiStyle.RoundedPanel("BotMark", holder, new Color(0.4f, 0.45f, 0.55f, 1f), 6f);
+        tag.RaycastTarget = false;
+        UiStyle.Place(tag, new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(36, 15), new Vector2(0, 1));
+        UiStyle.LocalizedLabel("Label", tag.Transform, "mm_bot", 9f, Color.White, bold: true, upperCase: true);
+        tag.GameObject.SetActive(false);
+        return tag.GameObject;
+    }
+
     private static void BuildQuitButton(HUD hud, Transform parent)
     {
         var quit = Icons.CloseButton("Quit", parent, 32f);
         UiStyle.Place(quit, new Vector2(0, 1), new Vector2(0, 1), new Vector2(32, 32), new Vector2(10, -TopBarHeight - 10));
         quit.OnClick += hud.CheckQuit;
+    }
+
+    private static ThrowHint BuildThrowHint(Transform parent)
+    {
+        var panel = UiStyle.RoundedPanel("ThrowHint", parent, UiStyle.PanelSolid, 14f);
+        panel.RaycastTarget = false;
+        UiStyle.Place(panel, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(280, 34), Vector2.Zero);
+        var group = panel.GameObject.AddComponent<FadeGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        var label = UiStyle.Text("Text", panel.Transform, "", 15f, UiStyle.Accent, bold: true);
+        label.RectTransform.Stretch();
+        label.BestFit = true;
+        label.MinFontSize = 10f;
+        var hint = panel.GameObject.AddComponent<ThrowHint>();
+        hint.Label = label;
+        hint.Group = group;
+        return hint;
+    }
+
+    private static AimReadout BuildAimReadout(Transform parent)
+    {
+        var root = Ui.Rect("AimReadout", parent);
+        root.AnchorMin = Vector2.Zero;
+        root.AnchorMax = Vector2.Zero;
+        root.SizeDelta = new Vector2(96, 50);
+        var group = root.GameObject.AddComponent<FadeGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        var back = UiStyle.RoundedPanel("Back", root.Transform, UiStyle.Panel, 10f);
+        back.RaycastTarget = false;
+        back.RectTransform.Stretch();
+        var power = UiStyle.Text("Power", root.Transform, "", 22f, UiStyle.TextColor, bold: true);
+        Band(power.RectTransform, top: true, 28f, 3f);
+        var curl = UiStyle.Text("Curl", root.Transform, "", 11f, UiStyle.TextDim, bold: true);
+        curl.BestFit = true;
+        curl.MinFontSize = 8f;
+        Band(curl.RectTransform, top: false, 16f, 4f);
+        var readout = root.GameObject.AddComponent<AimReadout>();
+        readout.PowerLabel = power;
+        readout.CurlLabel = curl;
+        readout.Group = group;
+        return readout;
     }
 
     private static Counter BuildCounter(Transform parent)
@@ -157,6 +214,9 @@ public static class InGameUiBuilder
         var graphic = Ui.Rect("Pins", panel.Transform).GameObject.AddComponent<PinCounterGraphic>();
         graphic.RectTransform.SizeDelta = new Vector2(64, 58);
         var counter = graphic.GameObject.AddComponent<Counter>();
+        var fade = panel.GameObject.AddComponent<FadeGroup>();
+        fade.BlocksRaycasts = false;
+        counter.Panel = fade;
         panel.GameObject.SetActive(true);
         return counter;
     }
