@@ -13,7 +13,7 @@ namespace PinDuel.InGameUi;
 /// pin counter, the banners, the popups and the result panel, and it turns button presses into events.
 /// Build the whole screen with <see cref="Create"/>.
 /// </summary>
-public sealed class InGameCanvas : Component, IMatchScreen
+public sealed class InGameCanvas : Component, IMatchScreen, ITutorialScreen
 {
     private const string SuperBallTitleKey = "super_ball";
 
@@ -180,15 +180,15 @@ public sealed class InGameCanvas : Component, IMatchScreen
             .Show();
     }
 
-    public void ShowTapMessage(Action? OnAccept, string content)
+    public void ShowTapMessage(Action? onAccept, string content)
     {
         var popup = _popups?.Create<BasicPopup>();
         if (popup is null)
             return;
         popup.SetType(BasicPopupType.Tap)
             .SetContent(content)
-            .SetAccept(OnAccept)
-            .SetDecline(OnAccept)
+            .SetAccept(onAccept)
+            .SetDecline(onAccept)
             .Show();
     }
 

@@ -18,6 +18,9 @@ public sealed class RigLane : IMatchLane
 
     public Ball Ball => Rig.Ball;
 
+    // The guide rides on the ball follower, which does not roll with the ball.
+    public Guide? BallGuide => Rig.BallGuide;
+
     public List<int> Stands => Rig.Pins.Stands;
 
     /// <summary>Builds the lane in the scene for a controller that is waking, and hands it the lane's own parts.</summary>
@@ -42,6 +45,8 @@ public sealed class RigLane : IMatchLane
     public void ShowBall(bool animate) => Rig.Ball.Show(animate);
 
     public void ClearPins(bool fullClear) => Rig.Pins.Clear(fullClear);
+
+    public void KeepOnly(IReadOnlyCollection<int> stands) => Rig.Pins.KeepOnly(stands);
 
     public void Freeze(IReadOnlyCollection<int> stands) => Rig.Pins.Freeze(stands);
 
