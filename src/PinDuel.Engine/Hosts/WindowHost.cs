@@ -11,7 +11,8 @@ namespace PinDuel.Engine;
 /// Runs the game in a native window: one engine frame per displayed frame at <see cref="Application.TargetFrameRate"/>,
 /// then the 3D scene with the project's shaders, then the UI's draw list. Feeds mouse, keys, typed text and wheel
 /// to <see cref="Input"/>; losing focus or minimising pauses the application; closing the window ends the run.
-/// One host per process at a time.
+/// F11 and Alt+Enter toggle full screen; with <see cref="WindowOptions.PlacementFile"/> the window opens where it
+/// was left. One host per process at a time.
 /// </summary>
 public sealed class WindowHost
 {
@@ -26,6 +27,8 @@ public sealed class WindowHost
     private readonly List<string> _captures = [];
     private bool _hadFocus;
     private int _fps = -1;
+    private bool _fullScreen;
+    private WindowPlacement? _windowed;
 
     public WindowHost(HostOptions? options = null, WindowOptions? window = null)
     {
@@ -68,7 +71,9 @@ public sealed class WindowHost
         var flags = (Window.Resizable ? ConfigFlags.ResizableWindow : 0) | (Window.Antialiasing ? ConfigFlags.Msaa4xHint : 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Options.Width, Options.Height, Window.Title);
+        var placementPath = Window.PlacementFile is { } file ? Path.Combine(Application.PersistentDataPath, file) : null;
+        var placement = placementPath is null ? null : WindowPlacement.Load(placementPath);
+        Raylib.InitWindow(placement?.Width ?? Options.Width, placement?.Height ?? Options.Height, Window.Title);
         if (!Raylib.IsWindowReady())
         {
             Application.IsHeadless = true;
@@ -76,7 +81,11 @@ public sealed class WindowHost
             throw new InvalidOperationException("Cannot open a window (is there a display?).");
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(120, 200);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (placement is not null)
+        {
+            Place(placement);
+        }
         using var gpu = new WindowGpu();
         using var fonts = new WindowFonts();
         using var audio = Window.Audio ? WindowAudio.TryOpen() : null;
@@ -96,6 +105,11 @@ public sealed class WindowHost
             while (!Raylib.WindowShouldClose() && !EngineRuntime.QuitRequested && (maxFrames <= 0 || frame < maxFrames))
             {
                 UpdateFrameRate();
+                var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+                if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+                {
+                    ToggleFullScreen();
+                }
                 var area = GameArea();
                 Screen.SetSize(area.W, area.H);
                 FeedInput(area);
@@ -113,6 +127,10 @@ public sealed class WindowHost
         }
         finally
         {
+            if (placementPath is not null)
+            {
+                CurrentPlacement().Save(placementPath);
+            }
             EngineRuntime.Shutdown();
             AudioPlayer.Detach();
             UiDrawList.Commands.Clear();
@@ -120,6 +138,50 @@ public sealed class WindowHost
             gpu.Dispose();
             Raylib.CloseWindow();
             Application.IsHeadless = true;
+        }
+    }
+
+    private const int MinWidth = 120;
+    private const int MinHeight = 200;
+
+    /// <summary>True while the window covers the screen (F11 or Alt+Enter).</summary>
+    public bool FullScreen => _fullScreen;
+
+    /// <summary>Switches between the window and full screen, keeping the window's place for coming back.</summary>
+    public void ToggleFullScreen()
+    {
+        if (!_fullScreen)
+        {
+            _windowed = CurrentPlacement();
+        }
+        Raylib.ToggleBorderlessWindowed();
+        _fullScreen = !_fullScreen;
+        if (!_fullScreen && _windowed is not null)
+        {
+            Place(_windowed with { FullScreen = false });
+        }
+    }
+
+    /// <summary>The window's place now; in full screen, the place it came from.</summary>
+    private WindowPlacement CurrentPlacement()
+    {
+        if (_fullScreen && _windowed is not null)
+        {
+            return _windowed with { FullScreen = true };
+        }
+        var p = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    private void Place(WindowPlacement placement)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var fitted = placement.Fit(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), MinWidth, MinHeight);
+        Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        Raylib.SetWindowPosition(fitted.X, fitted.Y);
+        if (fitted.FullScreen && !_fullScreen)
+        {
+            ToggleFullScreen();
         }
     }
 
@@ -223,6 +285,11 @@ public sealed class WindowHost
         foreach (var (key, rl) in KeyMap)
         {
             var down = Raylib.IsKeyDown(rl) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter));
+            if (key == Key.Enter && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
+            {
+                // Alt+Enter is the full-screen switch, not an Enter for the game.
+                continue;
+            }
             if (down && Raylib.IsKeyPressed(rl) && !Input.GetKey(key))
             {
                 // A press and release inside one frame still counts.

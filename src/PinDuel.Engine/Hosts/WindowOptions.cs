@@ -21,6 +21,12 @@ public sealed class WindowOptions
 
     public float MaxAspect { get; init; } = 0.75f;
 
+    /// <summary>
+    /// A file in the persistent data folder where the window's size, position and full-screen state are kept between
+    /// runs; null keeps nothing.
+    /// </summary>
+    public string? PlacementFile { get; init; }
+
     /// <summary>Colour of the bars around a letterboxed game area.</summary>
     public Color BarColor { get; init; } = Color.Black;
 }

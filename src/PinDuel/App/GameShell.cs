@@ -8,6 +8,12 @@ public static class GameShell
 {
     public const string FirstScene = "GameLoader";
 
+    /// <summary>
+    /// The game's window: it opens where it was left, and any shape of window is used whole (the screens lay
+    /// themselves out for it) rather than shown between bars.
+    /// </summary>
+    public static readonly WindowOptions Window = new() { PlacementFile = "window.json", MinAspect = 0.3f, MaxAspect = 2.4f };
+
     public static int Run(GameOptions options)
     {
         if (DataFolderProblem(options.DataDir) is { } problem)
@@ -64,7 +70,7 @@ public static class GameShell
         }
         try
         {
-            new WindowHost(hostOptions).Run(scene, options.Frames ?? 0, options.Screenshot);
+            new WindowHost(hostOptions, Window).Run(scene, options.Frames ?? 0, options.Screenshot);
             return ExitStatus();
         }
         catch (InvalidOperationException e)

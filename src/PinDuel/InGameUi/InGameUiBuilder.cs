@@ -53,9 +53,13 @@ public static class InGameUiBuilder
         canvas.ResultPanelObject = panelObj;
 
         canvas.Popups = PopupViews.CreateController(root.Transform);
+        root.AddComponent<InGameBackKey>().Canvas = canvas;
         root.SetActive(true);
         return canvas;
     }
+
+    // The canvas's reference width: the widest the match screen's content column grows.
+    private const float ReferenceWidth = 360f;
 
     private static GameObject BuildTopBar(HUD hud, Transform parent)
     {
@@ -74,14 +78,22 @@ public static class InGameUiBuilder
         edge.Texture = UiSprites.Band;
         UiStyle.Place(edge, new Vector2(0.5f, 0), new Vector2(360, 3), Vector2.Zero);
 
-        (hud.PlayerThumb, hud.PlayerTimer, hud.PlayerTitle, hud.PlayerScore) = BuildSide(bar.Transform, left: true);
-        (hud.OpponentThumb, hud.OpponentTimer, hud.OpponentTitle, hud.OpponentScore) = BuildSide(bar.Transform, left: false);
-        hud.PlayerTurnGlow = bar.Transform.Find("Player/TurnGlow")!.GameObject.GetComponent<Image>();
-        hud.OpponentTurnGlow = bar.Transform.Find("Opponent/TurnGlow")!.GameObject.GetComponent<Image>();
-        hud.OpponentBotMark = BuildBotMark(bar.Transform.Find("Opponent")!);
-        BuildOwnSideMark(bar.Transform.Find("Player")!, 36f);
+        // The names, prize and sheets keep the reference width in the middle of a wider window, so the sheets always
+        // span the header above them; only the bar's background reaches the edges.
+        var column = Ui.Rect("Column", bar.Transform);
+        column.AnchorMin = new Vector2(0.5f, 0);
+        column.AnchorMax = new Vector2(0.5f, 1);
+        column.Pivot = new Vector2(0.5f, 1);
+        column.SizeDelta = new Vector2(ReferenceWidth, 0);
+        column.AnchoredPosition = Vector2.Zero;
+        (hud.PlayerThumb, hud.PlayerTimer, hud.PlayerTitle, hud.PlayerScore) = BuildSide(column.Transform, left: true);
+        (hud.OpponentThumb, hud.OpponentTimer, hud.OpponentTitle, hud.OpponentScore) = BuildSide(column.Transform, left: false);
+        hud.PlayerTurnGlow = column.Transform.Find("Player/TurnGlow")!.GameObject.GetComponent<Image>();
+        hud.OpponentTurnGlow = column.Transform.Find("Opponent/TurnGlow")!.GameObject.GetComponent<Image>();
+        hud.OpponentBotMark = BuildBotMark(column.Transform.Find("Opponent")!);
+        BuildOwnSideMark(column.Transform.Find("Player")!, 36f);
 
-        var prize = UiStyle.RoundedPanel("Prize", bar.Transform, UiStyle.Box, 10f);
+        var prize = UiStyle.RoundedPanel("Prize", column.Transform, UiStyle.Box, 10f);
         prize.RaycastTarget = false;
         UiStyle.Place(prize, new Vector2(0.5f, 1), new Vector2(78, 40), new Vector2(0, -23));
         var caption = UiStyle.LocalizedLabel("Caption", prize.Transform, "prize", 9f, UiStyle.TextDim, bold: true, upperCase: true);
@@ -95,9 +107,9 @@ public static class InGameUiBuilder
         hud.PrizeLabel.BestFit = true;
         hud.PrizeLabel.MinFontSize = 10f;
 
-        hud.PlayerScoresheetUI = ScoresheetView.Build("PlayerSheet", bar.Transform, PlayerColor);
+        hud.PlayerScoresheetUI = ScoresheetView.Build("PlayerSheet", column.Transform, PlayerColor);
         UiStyle.Place(hud.PlayerScoresheetUI, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(ScoresheetView.Width, 38), new Vector2(4, -68));
-        hud.OpponentScoresheetUI = ScoresheetView.Build("OpponentSheet", bar.Transform, OpponentColor);
+        hud.OpponentScoresheetUI = ScoresheetView.Build("OpponentSheet", column.Transform, OpponentColor);
         UiStyle.Place(hud.OpponentScoresheetUI, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(ScoresheetView.Width, 38), new Vector2(4, -110));
         return bar.GameObject;
     }

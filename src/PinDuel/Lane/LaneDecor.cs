@@ -10,6 +10,9 @@ namespace PinDuel.Lane;
 /// </summary>
 public static class LaneDecor
 {
+    // Lanes across the hall's far wall, enough to fill a wide window.
+    private const int HallLanes = 9;
+
     private static readonly Color Metal = Color.FromHex("#59606E");
     private static readonly Color Capping = Color.FromHex("#1D2233");
     private static readonly Color Kickback = Color.FromHex("#242B40");
@@ -85,7 +88,7 @@ public static class LaneDecor
         Piece(parent, "Pit Floor", MeshFactory.Plane((l.ChannelOuterX + 0.4f) * 2f, l.PitLength), pit, new Vector3(0f, -l.PitDepth, l.DeckEndZ + l.PitLength / 2f));
         var curtain = Solid("Lit", Curtain);
         var curtainZ = l.DeckEndZ + l.CurtainDistance;
-        Piece(parent, "Curtain", MeshFactory.Box(new Vector3(pitch * 5f, 1.4f, 0.05f)), curtain, new Vector3(0f, 0.35f, curtainZ));
+        Piece(parent, "Curtain", MeshFactory.Box(new Vector3(pitch * HallLanes, 1.4f, 0.05f)), curtain, new Vector3(0f, 0.35f, curtainZ));
 
         // The masking panel hides the machinery over the deck: dark, with a band in the league's glow along its foot
         // and a pin monitor over each lane.
@@ -93,15 +96,15 @@ public static class LaneDecor
         var maskZ = l.HeadPinZ - 0.6f;
         var panel = Solid("Lit", Masking);
         panel.SetFloat("_Specular", 0.1f);
-        Piece(parent, "Masking Panel", MeshFactory.Box(new Vector3(pitch * 5f, 1.6f, 0.1f)), panel, new Vector3(0f, 1.6f, maskZ));
+        Piece(parent, "Masking Panel", MeshFactory.Box(new Vector3(pitch * HallLanes, 1.6f, 0.1f)), panel, new Vector3(0f, 1.6f, maskZ));
         var trim = Solid("Lit", Capping);
-        Piece(parent, "Masking Trim", MeshFactory.Box(new Vector3(pitch * 5f, 0.08f, 0.04f)), trim, new Vector3(0f, 0.84f, maskZ - 0.07f));
+        Piece(parent, "Masking Trim", MeshFactory.Box(new Vector3(pitch * HallLanes, 0.08f, 0.04f)), trim, new Vector3(0f, 0.84f, maskZ - 0.07f));
         var band = Solid("Unlit", Color.Black);
         band.SetColor("_EmissionColor", Accent);
-        var bandPiece = Piece(parent, "Masking Band", MeshFactory.Box(new Vector3(pitch * 5f, 0.025f, 0.02f)), band, new Vector3(0f, 0.86f, maskZ - 0.1f));
+        var bandPiece = Piece(parent, "Masking Band", MeshFactory.Box(new Vector3(pitch * HallLanes, 0.025f, 0.02f)), band, new Vector3(0f, 0.86f, maskZ - 0.1f));
         var warm = Solid("Unlit", AccentWarm * 0.8f);
-        Piece(parent, "Masking Band High", MeshFactory.Box(new Vector3(pitch * 5f, 0.012f, 0.02f)), warm, new Vector3(0f, 1.48f, maskZ - 0.06f));
-        for (var k = -2; k <= 2; k++)
+        Piece(parent, "Masking Band High", MeshFactory.Box(new Vector3(pitch * HallLanes, 0.012f, 0.02f)), warm, new Vector3(0f, 1.48f, maskZ - 0.06f));
+        for (var k = -HallLanes / 2; k <= HallLanes / 2; k++)
         {
             var own = k == 0;
             var screen = new Material("Unlit", "pin monitor") { MainTexture = textures ? LaneTextures.PinMonitor() : null, Color = own ? Color.White : new Color(0.45f, 0.5f, 0.6f) };
@@ -112,7 +115,7 @@ public static class LaneDecor
         // A dark ceiling with rows of small downlights, so the top of a portrait screen is a hall, not a void.
         var ceiling = Solid("Lit", Color.FromHex("#0C0F19"));
         ceiling.SetFloat("_Specular", 0f);
-        Piece(parent, "Ceiling", MeshFactory.Box(new Vector3(pitch * 6f, 0.1f, l.PitEndZ + 8f)), ceiling, new Vector3(0f, 3.05f, l.PitEndZ / 2f - 2f));
+        Piece(parent, "Ceiling", MeshFactory.Box(new Vector3(pitch * (HallLanes + 1), 0.1f, l.PitEndZ + 8f)), ceiling, new Vector3(0f, 3.05f, l.PitEndZ / 2f - 2f));
         var lamp = Solid("Unlit", new Color(1f, 0.93f, 0.8f));
         for (var i = 0; i < 8; i++)
         {

@@ -48,6 +48,7 @@ public static partial class MenusBuilder
         var screensComponent = root.AddComponent<MenusScreens>();
         screensComponent.MenusCanvas = canvas;
         canvas.Screens = screensComponent;
+        root.AddComponent<MenusBackKey>().Canvas = canvas;
 
         BuildLeagues(canvas, Content(canvas.LeaguesScreen));
         BuildMatchmaking(canvas, Content(canvas.MatchmakingScreen));

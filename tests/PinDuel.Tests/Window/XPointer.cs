@@ -57,6 +57,13 @@ internal sealed class XPointer : IDisposable
 
     public void Release() => Button(false);
 
+    /// <summary>Presses or releases a key by its X name ("Escape", "F11", "Return", "Alt_L").</summary>
+    public void Key(string name, bool down)
+    {
+        XTestFakeKeyEvent(_display, XKeysymToKeycode(_display, XStringToKeysym(name)), down ? 1 : 0, 0);
+        XSync(_display, 0);
+    }
+
     public void Dispose() => XCloseDisplay(_display);
 
     private void Button(bool down)
@@ -79,6 +86,15 @@ internal sealed class XPointer : IDisposable
 
     [DllImport(Xtst)]
     private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+
+    [DllImport(X11)]
+    private static extern nuint XStringToKeysym(string name);
+
+    [DllImport(X11)]
+    private static extern byte XKeysymToKeycode(IntPtr display, nuint keysym);
+
+    [DllImport(Xtst)]
+    private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
 
     [DllImport(Xtst)]
     private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
