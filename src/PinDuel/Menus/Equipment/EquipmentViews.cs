@@ -94,7 +94,7 @@ public static class EquipmentViews
         var upgrade = Ui.Image("UpgradeIcon", frame.Transform, Color.White);
         upgrade.Texture = CardSymbols.UpgradeArrowIcon;
         upgrade.RaycastTarget = false;
-        UiStyle.Place(upgrade, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(26, 26), new Vector2(-8, -8));
+        UiStyle.Place(upgrade, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(22, 22), new Vector2(-10, -10));
 
         var button = frame.GameObject.AddComponent<Button>();
         button.PressScale = 0.95f;
@@ -161,7 +161,7 @@ public static class EquipmentViews
         var track = UiStyle.RoundedPanel("Track", area.Transform, new Color(0f, 0f, 0f, 0.5f), 14f);
         track.RaycastTarget = false;
         UiStyle.Place(track, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(309, 34), Vector2.Zero);
-        var glow = Ui.Image("Glow", area.Transform, UiStyle.Accent.WithAlpha(0.45f));
+        var glow = Ui.Image("Glow", area.Transform, Color.FromHex("#FFE08A").WithAlpha(0.3f));
         glow.Texture = UiSprites.Band;
         glow.RaycastTarget = false;
         UiStyle.Place(glow, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(45, 72), Vector2.Zero);
@@ -301,7 +301,7 @@ public static class EquipmentViews
     {
         var root = Ui.Stretched("CardUpgradeAnim", parent);
         root.GameObject.SetActive(false);
-        var backdrop = Ui.Image("Backdrop", root.Transform, new Color(0.01f, 0.02f, 0.06f, 0.92f));
+        var backdrop = Ui.Image("Backdrop", root.Transform, new Color(0.02f, 0.03f, 0.08f, 0.985f));
         backdrop.RectTransform.Stretch();
         backdrop.GameObject.AddComponent<Button>();
 

@@ -19,9 +19,9 @@ public static class CoinPackPictures
     /// <summary>Stack heights of the pile, back row first, for a pack of that many coins.</summary>
     public static int[][] StacksFor(long prize)
     {
-        // About one coin more per doubling of the prize, spread over more stacks as the pile grows.
-        int coins = Math.Clamp((int)MathF.Round(MathF.Log2(MathF.Max(1, prize / 125f)) * 3f), 3, 30);
-        int stacks = Math.Clamp((coins + 3) / 4, 1, 7);
+        // Four coins more per doubling of the prize, spread over more stacks as the pile grows.
+        int coins = Math.Clamp((int)MathF.Round(MathF.Log2(MathF.Max(1, prize / 125f)) * 4f), 3, 40);
+        int stacks = Math.Clamp((coins + 4) / 5, 1, 5);
         var heights = new int[stacks];
         for (int i = 0; i < coins; i++)
             heights[i % stacks]++;
@@ -48,23 +48,30 @@ public static class CoinPackPictures
     private static Texture2D Paint(int[][] rows, string name)
     {
         var pixels = new Color[Size * Size];
-        const float coinW = 58f, coinH = 18f, thick = 9f;
-        // Back row higher up the picture, front row lower and overlapping it.
-        float[] baseY = [150f, 200f];
+        // Coin size: as large as the widest row and the tallest stack allow, so every pack fills its picture.
+        int widest = rows.Max(r => r.Length);
+        int tallest = rows.Max(r => r.Length == 0 ? 0 : r.Max());
+        float rx = MathF.Min(56f, (Size - 24f) / (2f + 1.72f * (widest - 1)));
+        rx = MathF.Min(rx, (Size - 40f) / (0.64f + 2.2f * 0.32f * (rows.Length - 1) + tallest * 0.2f + 0.4f));
+        float ry = rx * 0.32f, thick = rx * 0.2f, spacing = rx * 1.72f;
+        float rowStep = ry * 2.2f;
+        float pileHeight = (rows.Length - 1) * rowStep + (tallest - 1) * thick + 2 * ry + thick;
+        // Picture rows run downwards: the front row's bottom coin sits lowest.
+        float frontBase = Size / 2f + pileHeight / 2f - ry - thick;
         for (int r = 0; r < rows.Length; r++)
         {
             var row = rows[r];
-            float spacing = coinW * 0.86f;
+            float baseY = frontBase - (rows.Length - 1 - r) * rowStep;
             float left = Size / 2f - (row.Length - 1) * spacing / 2f;
             for (int s = 0; s < row.Length; s++)
             {
                 float cx = left + s * spacing;
                 for (int c = 0; c < row[s]; c++)
                 {
-                    float cy = baseY[r] - c * thick;
+                    float cy = baseY - c * thick;
                     // Every other coin sits a little off, like a real pile.
-                    float jitter = ((c * 7 + s * 3 + r) % 3 - 1) * 2.5f;
-                    DrawCoin(pixels, cx + jitter, cy, coinW / 2f, coinH / 2f, thick);
+                    float jitter = ((c * 7 + s * 3 + r) % 3 - 1) * rx * 0.05f;
+                    DrawCoin(pixels, cx + jitter, cy, rx, ry, thick);
                 }
             }
         }
