@@ -4,6 +4,7 @@ using PinDuel.Engine;
 using PinDuel.Engine.Rendering;
 using PinDuel.Engine.UI;
 using PinDuel.InGameUi;
+using PinDuel.Localization;
 using PinDuel.Profile;
 
 namespace PinDuel.Menus.Equipment;
@@ -85,9 +86,15 @@ public sealed class BallCard : Component
         int current = ball.CurrentAmount;
         int next = ball.NextAmount;
         bool owned = ball.Unlocked;
+        // At the last level there is no next level to count towards (a common ball's would read 0/2147483647).
+        bool maxed = owned && ball.IsMaxLevel;
         if (_totalCards is not null)
-            _totalCards.Text = current.ToString(CultureInfo.InvariantCulture) + "/" + next.ToString(CultureInfo.InvariantCulture);
-        float fill = Math.Clamp((float)current / next, 0f, 1f);
+        {
+            _totalCards.Text = maxed
+                ? (LocalizationManager.Instance?.Get("max_level") ?? "max_level").ToUpperInvariant()
+                : current.ToString(CultureInfo.InvariantCulture) + "/" + next.ToString(CultureInfo.InvariantCulture);
+        }
+        float fill = maxed ? 1f : Math.Clamp((float)current / next, 0f, 1f);
         if (_cardsFill is not null)
             _cardsFill.FillAmount = fill;
         if (_cardFillParent is not null)

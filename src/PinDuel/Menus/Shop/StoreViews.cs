@@ -6,7 +6,7 @@ using PinDuel.Menus.Equipment;
 using PinDuel.Menus.Popups;
 using PinDuel.Profile;
 
-namespace PinDuel.Menus.Store;
+namespace PinDuel.Menus.Shop;
 
 /// <summary>The look of the store: the ball shop's three offers above the coin packs, and the two purchase popups.</summary>
 public static class StoreViews

@@ -5,7 +5,7 @@ using PinDuel.Engine.UI;
 using PinDuel.Localization;
 using PinDuel.Menus.Equipment;
 
-namespace PinDuel.Menus.Store;
+namespace PinDuel.Menus.Shop;
 
 /// <summary>One coin pack of the store: its picture, title, coins and price in gems.</summary>
 public sealed class CoinsButton : Component

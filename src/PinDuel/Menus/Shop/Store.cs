@@ -4,7 +4,7 @@ using PinDuel.Engine;
 using PinDuel.Engine.UI;
 using PinDuel.Profile;
 
-namespace PinDuel.Menus.Store;
+namespace PinDuel.Menus.Shop;
 
 /// <summary>The store screen: coin packs for gems and, once the player has it, the three offers of the ball shop.</summary>
 public sealed class Store : Component

@@ -7,7 +7,7 @@ using PinDuel.InGameUi;
 using PinDuel.Menus.Equipment;
 using PinDuel.Profile;
 
-namespace PinDuel.Menus.Store;
+namespace PinDuel.Menus.Shop;
 
 /// <summary>One offer of the ball shop: the ball, its cards and its price in gems, or an empty face when the slot has none.</summary>
 public sealed class BallButton : Component

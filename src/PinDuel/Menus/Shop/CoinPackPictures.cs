@@ -4,7 +4,7 @@ using PinDuel.Engine.Rendering;
 using PinDuel.InGameUi;
 using PinDuel.Profile;
 
-namespace PinDuel.Menus.Store;
+namespace PinDuel.Menus.Shop;
 
 /// <summary>
 /// The coin packs' pictures, painted by the game: piles of gold coins that grow with the pack (more coins, more and

@@ -1,7 +1,7 @@
 using PinDuel.Engine.UI;
 using PinDuel.Menus.Popups;
 
-namespace PinDuel.Menus.Store;
+namespace PinDuel.Menus.Shop;
 
 /// <summary>The confirmation of a coin pack: how many coins, for how many gems.</summary>
 public sealed class CoinsPopup : Popup

@@ -5,7 +5,7 @@ using PinDuel.Menus.Equipment;
 using PinDuel.Menus.Popups;
 using PinDuel.Profile;
 
-namespace PinDuel.Menus.Store;
+namespace PinDuel.Menus.Shop;
 
 /// <summary>
 /// The confirmation of a card from the ball shop. It stays open after a purchase and follows the slot: new card
