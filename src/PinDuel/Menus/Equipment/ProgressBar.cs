@@ -100,12 +100,4 @@ public sealed class ProgressBar : Component
             _ => (GameCatalog.MinCurl, GameCatalog.MaxCurl),
         };
     }
-
-    /// <summary>Tests and tools: a range other than the catalog's scale.</summary>
-    internal void SetRange(int min, int max)
-    {
-        EnsureReady();
-        _minAmount = min;
-        _maxAmount = max;
-    }
 }
