@@ -65,16 +65,8 @@ public static class EquipmentViews
 
     public static BallCard BuildCard(Transform parent, BallData ball)
     {
-        var frame = UiStyle.RoundedPanel("BallCard" + ball.Id, parent, RarityStyle.FrameColor(ball.Rarity), 12f);
-        frame.GameObject.SetActive(false);
-        frame.RectTransform.SizeDelta = CardSize;
-        var face = UiStyle.RoundedPanel("Face", frame.Transform, UiStyle.PanelSolid, 10f);
-        face.RaycastTarget = false;
-        face.RectTransform.Stretch(3, 3, 3, 3);
-        var shine = Ui.Image("Shine", face.Transform, RarityStyle.FrameColor(ball.Rarity).WithAlpha(0.22f));
-        shine.Texture = UiSprites.Glow;
-        shine.RaycastTarget = false;
-        UiStyle.Place(shine, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(130, 110), new Vector2(0, -50));
+        var (frame, face) = Framed("BallCard" + ball.Id, parent, RarityStyle.FrameColor(ball.Rarity), CardSize);
+        Glow(face, RarityStyle.FrameColor(ball.Rarity).WithAlpha(0.22f), new Vector2(130, 110), -50);
 
         var rarity = UiStyle.LocalizedLabel("Rarity", face.Transform, RarityStyle.LabelKey(ball.Rarity), 9f,
             RarityStyle.FrameColor(ball.Rarity), bold: true, upperCase: true);
@@ -355,6 +347,27 @@ public static class EquipmentViews
         root.GameObject.SetActive(true);
         root.GameObject.SetActive(false);
         return anim;
+    }
+
+    /// <summary>A card-shaped face: a rounded frame in its colour around a dark inset; built inactive, the caller activates it.</summary>
+    internal static (Image Frame, Image Face) Framed(string name, Transform parent, Color frameColor, Vector2 size)
+    {
+        var frame = UiStyle.RoundedPanel(name, parent, frameColor, 12f);
+        frame.GameObject.SetActive(false);
+        frame.RectTransform.SizeDelta = size;
+        var face = UiStyle.RoundedPanel("Face", frame.Transform, UiStyle.PanelSolid, 10f);
+        face.RaycastTarget = false;
+        face.RectTransform.Stretch(3, 3, 3, 3);
+        return (frame, face);
+    }
+
+    /// <summary>A soft glow near the top of a face, behind what is drawn on it later.</summary>
+    internal static void Glow(Image face, Color color, Vector2 size, float y)
+    {
+        var glow = Ui.Image("Glow", face.Transform, color);
+        glow.Texture = UiSprites.Glow;
+        glow.RaycastTarget = false;
+        UiStyle.Place(glow, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), size, new Vector2(0, y));
     }
 
     private static Label Caption(Button button) => button.Transform.Find("Label")!.GameObject.GetComponent<Label>()!;

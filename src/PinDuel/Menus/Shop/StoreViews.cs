@@ -80,12 +80,7 @@ public static class StoreViews
 
     public static BallButton BuildBallButton(Transform parent, int slot)
     {
-        var frame = UiStyle.RoundedPanel("BallButton" + slot, parent, RarityStyle.Common, 12f);
-        frame.GameObject.SetActive(false);
-        frame.RectTransform.SizeDelta = BallButtonSize;
-        var face = UiStyle.RoundedPanel("Face", frame.Transform, UiStyle.PanelSolid, 10f);
-        face.RaycastTarget = false;
-        face.RectTransform.Stretch(3, 3, 3, 3);
+        var (frame, face) = EquipmentViews.Framed("BallButton" + slot, parent, RarityStyle.Common, BallButtonSize);
 
         var sorted = Ui.Stretched("Sorted", face.Transform);
         var batch = Ui.Rect("Ball", sorted.Transform).GameObject.AddComponent<BatchImage>();
@@ -135,16 +130,8 @@ public static class StoreViews
 
     public static CoinsButton BuildCoinsButton(Transform parent, int packId, Store store)
     {
-        var frame = UiStyle.RoundedPanel("CoinsButton" + packId, parent, UiStyle.Accent.WithAlpha(0.85f), 12f);
-        frame.GameObject.SetActive(false);
-        frame.RectTransform.SizeDelta = CoinsButtonSize;
-        var face = UiStyle.RoundedPanel("Face", frame.Transform, UiStyle.PanelSolid, 10f);
-        face.RaycastTarget = false;
-        face.RectTransform.Stretch(3, 3, 3, 3);
-        var glow = Ui.Image("Glow", face.Transform, UiStyle.Accent.WithAlpha(0.25f));
-        glow.Texture = UiSprites.Glow;
-        glow.RaycastTarget = false;
-        UiStyle.Place(glow, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(130, 120), new Vector2(0, -62));
+        var (frame, face) = EquipmentViews.Framed("CoinsButton" + packId, parent, UiStyle.Accent.WithAlpha(0.85f), CoinsButtonSize);
+        EquipmentViews.Glow(face, UiStyle.Accent.WithAlpha(0.25f), new Vector2(130, 120), -62);
 
         var title = UiStyle.Text("Title", face.Transform, "", 11f, UiStyle.TextColor, bold: true);
         title.WordWrap = true;
@@ -207,17 +194,7 @@ public static class StoreViews
         var amount = UiStyle.Text("Label", amountRow.Transform, "", 26f, Icons.CoinColor, bold: true);
         amount.RectTransform.Stretch(40, 0, 0, 0);
 
-        var buy = UiStyle.Button("Buy", card.Transform, new Vector2(170, 46), UiStyle.Accent, "", UiStyle.TextOnAccent, 20f);
-        UiStyle.Place(buy, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(170, 46), new Vector2(0, 20));
-        buy.OnClick += () => popup.Option(1);
-        var caption = buy.Transform.Find("Label")!.GameObject.GetComponent<Label>()!;
-        caption.RectTransform.Stretch(34, 0, 0, 0);
-        var gem = Icons.Gem("Gem", buy.Transform, 22f);
-        UiStyle.Place(gem, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(22, 22), new Vector2(36, 0));
-
-        var close = Icons.CloseButton("Close", card.Transform, 30f);
-        UiStyle.Place(close, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(30, 30), new Vector2(-14, -14));
-        close.OnClick += popup.Decline;
+        var caption = BuyAndClose(card, popup);
         popup.CoinsAmount = amount;
         popup.CoinsCost = caption;
         popup.Picture = picture;
@@ -238,6 +215,18 @@ public static class StoreViews
         var cards = EquipmentViews.BuildCardsBar(card.Transform, new Vector2(200, 22), 13f);
         UiStyle.Place(cards, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(200, 22), new Vector2(0, -214));
 
+        var caption = BuyAndClose(card, popup);
+        popup.Cards = cards;
+        popup.CostLabel = caption;
+        popup.Thumb = thumb;
+        popup.RarityFrame = frame;
+        root.SetActive(true);
+        return popup;
+    }
+
+    // The gem-priced buy button (option 1) at the bottom and the close button (decline) in the corner; returns the price label.
+    private static Label BuyAndClose(Image card, Popup popup)
+    {
         var buy = UiStyle.Button("Buy", card.Transform, new Vector2(170, 46), UiStyle.Accent, "", UiStyle.TextOnAccent, 20f);
         UiStyle.Place(buy, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(170, 46), new Vector2(0, 20));
         buy.OnClick += () => popup.Option(1);
@@ -245,16 +234,10 @@ public static class StoreViews
         caption.RectTransform.Stretch(34, 0, 0, 0);
         var gem = Icons.Gem("Gem", buy.Transform, 22f);
         UiStyle.Place(gem, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(22, 22), new Vector2(36, 0));
-
         var close = Icons.CloseButton("Close", card.Transform, 30f);
         UiStyle.Place(close, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(30, 30), new Vector2(-14, -14));
         close.OnClick += popup.Decline;
-        popup.Cards = cards;
-        popup.CostLabel = caption;
-        popup.Thumb = thumb;
-        popup.RarityFrame = frame;
-        root.SetActive(true);
-        return popup;
+        return caption;
     }
 
     private static void Header(Transform parent, string key)
