@@ -93,7 +93,10 @@ public sealed class BallInfo : Component
         if (_thumb is not null)
             _thumb.Texture = BallThumbnails.For(ball, BallThumbnails.LargeSize);
         if (_rarity is not null)
+        {
             _rarity.Text = Text(RarityStyle.LabelKey(ball.Rarity)).ToUpperInvariant();
+            _rarity.Color = RarityStyle.FrameColor(ball.Rarity);
+        }
         if (_rarityFrame is not null)
             _rarityFrame.Color = RarityStyle.FrameColor(ball.Rarity);
 
@@ -116,7 +119,7 @@ public sealed class BallInfo : Component
             _disabledUpgrade?.SetActive(ball.CurrentAmount < ball.NextAmount);
             _cards?.SetValues(true, ball.CurrentAmount, ball.NextAmount);
             if (_upgrade_cost is not null)
-                _upgrade_cost.Text = FormatCurrency(ball.UpgradeCost);
+                _upgrade_cost.Text = Utils.FormatCurrency(ball.UpgradeCost);
             if (_upgradeIcon is not null)
                 _upgradeIcon.Enabled = true;
         }
@@ -148,6 +151,4 @@ public sealed class BallInfo : Component
     public void OnCloseButton() => GameObject.SetActive(false);
 
     private static string Text(string key) => LocalizationManager.Instance?.Get(key) ?? key;
-
-    private static string FormatCurrency(long amount) => Popups.SuperBallPopup.FormatCurrency(amount);
 }

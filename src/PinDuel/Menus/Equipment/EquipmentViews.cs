@@ -44,7 +44,8 @@ public static class EquipmentViews
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, rows * RowHeight + 12);
+        // Room below the last row to scroll it clear of the free-coins button over the bottom bar.
+        content.SizeDelta = new Vector2(0, rows * RowHeight + 60);
         content.AnchoredPosition = Vector2.Zero;
         scroll.Content = content;
 

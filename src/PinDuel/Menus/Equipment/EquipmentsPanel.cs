@@ -1,4 +1,3 @@
-using PinDuel.App;
 using PinDuel.Engine;
 using PinDuel.Profile;
 
@@ -8,7 +7,7 @@ namespace PinDuel.Menus.Equipment;
 public sealed class EquipmentsPanel : Component
 {
     private BallInfo? _ballInfo;
-    private GameManager? _manager;
+    private MenusCanvas? _menusCanvas;
     private List<BallCard> _ballCards = [];
 
     public event Action<BallData>? OnBallSelected;
@@ -16,6 +15,9 @@ public sealed class EquipmentsPanel : Component
     public event Action<BallData>? OnBallUpgraded;
 
     public BallInfo? BallInfo { get => _ballInfo; set => _ballInfo = value; }
+
+    /// <summary>Scene value: the canvas whose balls-changed event refreshes the cards.</summary>
+    public MenusCanvas? MenusCanvas { get => _menusCanvas; set => _menusCanvas = value; }
 
     /// <summary>Scene value: the cards, one per catalog ball, in the catalog's order.</summary>
     public List<BallCard> BallCards { get => _ballCards; set => _ballCards = value ?? []; }
@@ -42,9 +44,8 @@ public sealed class EquipmentsPanel : Component
 
     protected override void Awake()
     {
-        _manager = GameManager.Instance;
-        if (_manager is not null)
-            _manager.OnBallsChange += RefreshBallCards;
+        if (_menusCanvas is not null)
+            _menusCanvas.OnBallsChange += RefreshBallCards;
         if (_ballInfo is not null)
         {
             _ballInfo.OnSelectClick += BallSelectClick;
@@ -56,8 +57,8 @@ public sealed class EquipmentsPanel : Component
 
     protected override void OnDestroy()
     {
-        if (_manager is not null)
-            _manager.OnBallsChange -= RefreshBallCards;
+        if (_menusCanvas is not null)
+            _menusCanvas.OnBallsChange -= RefreshBallCards;
         if (_ballInfo is not null)
         {
             _ballInfo.OnSelectClick -= BallSelectClick;

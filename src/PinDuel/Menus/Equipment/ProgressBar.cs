@@ -22,14 +22,22 @@ public sealed class ProgressBar : Component
     public ProgressType Type
     {
         get => _type;
-        set => _type = value;
+        set
+        {
+            _type = value;
+            _rawFills = null;
+        }
     }
 
     /// <summary>Scene value: the object whose children are the segments, in order.</summary>
     public GameObject? Fills
     {
         get => _fills;
-        set => _fills = value;
+        set
+        {
+            _fills = value;
+            _rawFills = null;
+        }
     }
 
     /// <summary>Scene value: the glow over the lit segments.</summary>
@@ -77,7 +85,7 @@ public sealed class ProgressBar : Component
 
     protected override void Awake() => EnsureReady();
 
-    // The segments and the range are read once, at creation or at the first fill, whichever comes first.
+    // The segments and the range are read at creation or at the first fill, and again after the scene changes them.
     private void EnsureReady()
     {
         if (_rawFills is not null)

@@ -37,7 +37,7 @@ public sealed class BallPopup : Popup
         if (_thumb is not null)
             _thumb.Texture = BallThumbnails.For(ball, BallThumbnails.LargeSize);
         if (_cost is not null)
-            _cost.Text = SuperBallPopup.FormatCurrency(cost);
+            _cost.Text = Utils.FormatCurrency(cost);
         if (RarityFrame is not null)
             RarityFrame.Color = RarityStyle.FrameColor(ball.Rarity);
         _shopId = shopId;

@@ -35,9 +35,9 @@ public sealed class CoinsButton : Component
             return;
         }
         if (_cost is not null)
-            _cost.Text = Popups.SuperBallPopup.FormatCurrency(pack.Cost);
+            _cost.Text = Utils.FormatCurrency(pack.Cost);
         if (_prize is not null)
-            _prize.Text = Popups.SuperBallPopup.FormatCurrency(pack.Prize);
+            _prize.Text = Utils.FormatCurrency(pack.Prize);
         if (_title is not null)
         {
             _title.Text = pack.Title;

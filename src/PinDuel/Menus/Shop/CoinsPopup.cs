@@ -31,9 +31,9 @@ public sealed class CoinsPopup : Popup
     public CoinsPopup Fill(long amount, long cost)
     {
         if (_coinsCost is not null)
-            _coinsCost.Text = SuperBallPopup.FormatCurrency(cost);
+            _coinsCost.Text = Utils.FormatCurrency(cost);
         if (_coinsAmount is not null)
-            _coinsAmount.Text = SuperBallPopup.FormatCurrency(amount);
+            _coinsAmount.Text = Utils.FormatCurrency(amount);
         return this;
     }
 }

@@ -12,7 +12,8 @@ namespace PinDuel.Menus.Shop;
 public static class StoreViews
 {
     public static readonly Vector2 BallButtonSize = new(104, 128);
-    public static readonly Vector2 CoinsButtonSize = new(104, 206);
+    // Short enough that the second row of packs ends above the free-coins button over the bottom bar.
+    public static readonly Vector2 CoinsButtonSize = new(104, 190);
     private const float BallsSectionHeight = Store.HeightWithBallShop - Store.HeightWithoutBallShop;
 
     /// <summary>The store screen filling <paramref name="parent"/>, for the packs of <paramref name="packs"/>.</summary>
@@ -67,7 +68,7 @@ public static class StoreViews
             int inRow = Math.Min(3, packs.Count - row * 3);
             float rowGap = (360f - inRow * CoinsButtonSize.X) / (inRow + 1);
             UiStyle.Place(button, new Vector2(0, 1), new Vector2(0, 1), CoinsButtonSize,
-                new Vector2(rowGap + col * (CoinsButtonSize.X + rowGap), -30 - row * (CoinsButtonSize.Y + 32)));
+                new Vector2(rowGap + col * (CoinsButtonSize.X + rowGap), -30 - row * (CoinsButtonSize.Y + 24)));
         }
         store.ScrollContent = content;
         store.Balls = balls;
@@ -131,7 +132,7 @@ public static class StoreViews
     public static CoinsButton BuildCoinsButton(Transform parent, int packId, Store store)
     {
         var (frame, face) = EquipmentViews.Framed("CoinsButton" + packId, parent, UiStyle.Accent.WithAlpha(0.85f), CoinsButtonSize);
-        EquipmentViews.Glow(face, UiStyle.Accent.WithAlpha(0.25f), new Vector2(130, 120), -62);
+        EquipmentViews.Glow(face, UiStyle.Accent.WithAlpha(0.25f), new Vector2(130, 120), -74);
 
         var title = UiStyle.Text("Title", face.Transform, "", 11f, UiStyle.TextColor, bold: true);
         title.WordWrap = true;
@@ -139,10 +140,10 @@ public static class StoreViews
         title.MinFontSize = 8f;
         UiStyle.Place(title, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(94, 30), new Vector2(0, -4));
         var picture = Ui.Rect("Picture", face.Transform).GameObject.AddComponent<BatchImage>();
-        UiStyle.Place(picture, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(92, 92), new Vector2(0, -34));
+        UiStyle.Place(picture, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(84, 84), new Vector2(0, -32));
 
         var prizeRow = Ui.Rect("Prize", face.Transform);
-        UiStyle.Place(prizeRow, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(94, 24), new Vector2(0, -130));
+        UiStyle.Place(prizeRow, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(94, 24), new Vector2(0, -118));
         var coin = Icons.Coin("Coin", prizeRow.Transform, 17f);
         UiStyle.Place(coin, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(17, 17), new Vector2(6, 0));
         var prize = UiStyle.Text("Label", prizeRow.Transform, "", 16f, Icons.CoinColor, bold: true);
