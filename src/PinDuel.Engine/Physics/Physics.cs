@@ -255,7 +255,7 @@ public static class Physics
         catch (Exception e)
         {
             // A failing handler must not stop the other receivers or the step.
-            Log.Error($"{component}: {e}");
+            ComponentErrors.Report(component, e);
         }
     }
 
