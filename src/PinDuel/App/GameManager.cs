@@ -239,6 +239,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         _session?.EndLevel();
         Leagues.EndLevel(won, levelData);
         _levelData = null;
+        SaveProgress();
     }
 
     public void QuitLevel()
@@ -278,7 +279,7 @@ public sealed partial class GameManager : Singleton<GameManager>
             BallCatalogIds = () => catalog.Balls.Select(b => b.Id),
         };
         _playerInfo.TryBecomeInstance();
-        _persistence = new Persistence(Application.PersistentDataPath, () => _playerInfo.PlayerData);
+        _persistence = new Persistence(Application.PersistentDataPath, RecordToSave);
         _persistence.TryBecomeInstance();
 
         AnalyticsManager.ResetInstance();
@@ -290,6 +291,7 @@ public sealed partial class GameManager : Singleton<GameManager>
 
         _progression = new Progression(_playerInfo, catalog, _analytics, EngineRandomSource.Shared, ChestSettings);
         BallData.Owner = _progression.Economy;
+        WatchForSaves();
         Leagues.UpdatePlayerTrophies = (total, name) => Session.UpdateUserTrophies(name, total);
 
         StartRoutine(StartUp());
@@ -350,6 +352,7 @@ public sealed partial class GameManager : Singleton<GameManager>
             return;
         }
         _progression.Update(LocalClock.Now);
+        NoteChestChanges();
         _analytics.Update(GameTime.Time);
         // No session before the first search or report; nothing to send or poll.
         _session?.Update();
@@ -382,6 +385,7 @@ public sealed partial class GameManager : Singleton<GameManager>
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        UnwatchForSaves();
         if (PlayerInfo.Instance == _playerInfo)
         {
             PlayerInfo.ClearInstance();

@@ -169,6 +169,28 @@ public sealed class LeagueProgress
         _player.RegisterGame(won, prize);
     }
 
+    /// <summary>True while a won match's prize or trophies wait for the menus to credit them.</summary>
+    public bool HasUnclaimedPrizes => _unclaimedSoftPrize != 0 || _unclaimedTrophyPrize > 0;
+
+    /// <summary>
+    /// Credits the prizes still waiting for the menus onto <paramref name="copy"/>, a copy of the record about to be
+    /// written: a run that ends before the menus credit them (a crash, a killed process) still keeps them.
+    /// </summary>
+    public void CreditUnclaimedTo(PlayerInfo copy)
+    {
+        copy.SoftCurrency += _unclaimedSoftPrize;
+        var league = _unclaimedTrophyLeaguePrize;
+        if (_unclaimedTrophyPrize <= 0 || league < 1)
+            return;
+        var list = copy.Trophies;
+        while (list.Count < league)
+            list.Add(0);
+        long value = (long)list[league - 1] + _unclaimedTrophyPrize;
+        if (_catalog.GetLeague(league) is { } data)
+            value = Math.Min(value, data.TotalTrophies);
+        list[league - 1] = (int)Math.Clamp(value, 0, int.MaxValue);
+    }
+
     /// <summary>Hands the uncredited prizes of the last match to the menus, once.</summary>
     public void AnimatePrizes()
     {

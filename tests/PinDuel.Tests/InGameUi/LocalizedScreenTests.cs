@@ -9,7 +9,7 @@ public class LocalizedScreenTests
     public void Fixed_labels_follow_a_change_of_language()
     {
         using var rig = new MatchScreenRig();
-        var caption = rig.Canvas.TopBarPanel!.Transform.Find("Prize/Caption")!.GameObject.GetComponent<Label>()!;
+        var caption = rig.Canvas.TopBarPanel!.Transform.Find("Column/Prize/Caption")!.GameObject.GetComponent<Label>()!;
         Assert.Equal("PRIZE", caption.Text);
 
         rig.Texts!.LoadLocalizedText("br.json");
@@ -28,7 +28,7 @@ public class LocalizedScreenTests
     public void Before_the_texts_are_loaded_labels_show_their_keys()
     {
         using var rig = new MatchScreenRig(language: null);
-        var caption = rig.Canvas.TopBarPanel!.Transform.Find("Prize/Caption")!.GameObject.GetComponent<Label>()!;
+        var caption = rig.Canvas.TopBarPanel!.Transform.Find("Column/Prize/Caption")!.GameObject.GetComponent<Label>()!;
         Assert.Equal("PRIZE", caption.Text); // the key itself, upper-cased
         rig.Canvas.CheckQuit();
         Assert.Equal("sure_quit", rig.Canvas.Popups!.Top!.ContentLabel!.Text);
