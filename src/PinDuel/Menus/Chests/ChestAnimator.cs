@@ -101,7 +101,7 @@ public sealed class ChestAnimator : Component
     private void Burst()
     {
         Sparks?.Play();
-        Tweens.Value(3.5f, 1.4f, 0.8f, SetLight, this).SetEase(Ease.OutCubic);
+        Tweens.Value(1.8f, 0.6f, 0.8f, SetLight, this).SetEase(Ease.OutCubic);
         if (Glow is not null)
         {
             Glow.LocalScale = new Vector3(0.2f);

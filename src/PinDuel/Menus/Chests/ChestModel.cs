@@ -41,6 +41,7 @@ public static class ChestModel
         Part("Shell", lid.Transform, ChestMeshes.HalfCylinder(Depth * 0.5f, Width), lidMaterial, Vector3.Zero, layer);
         foreach (var x in new[] { -0.42f, 0.42f })
             Part("Band", lid.Transform, ChestMeshes.HalfCylinder(Depth * 0.5f + 0.018f, 0.13f), metal, new Vector3(x, 0, 0), layer);
+        Part("LidInside", lid.Transform, MeshFactory.Box(new Vector3(Width - 0.08f, 0.02f, Depth - 0.08f)), dark, new Vector3(0, -0.012f, 0), layer);
         Part("Edge", lid.Transform, MeshFactory.Box(new Vector3(Width + 0.03f, 0.06f, Depth + 0.03f)), metal, new Vector3(0, 0.03f, 0), layer);
 
         // The lock hangs from the lid's front edge over the body.
@@ -54,9 +55,9 @@ public static class ChestModel
         var light = new GameObject("InnerLight", root.Transform) { Layer = layer }.AddComponent<Light>();
         light.Type = LightType.Point;
         light.Color = new Color(1f, 0.82f, 0.45f);
-        light.Range = 3.5f;
+        light.Range = 2.2f;
         light.Intensity = 0f;
-        light.Transform.LocalPosition = new Vector3(0, Height + 0.35f, -0.3f);
+        light.Transform.LocalPosition = new Vector3(0, Height - 0.05f, -0.55f);
 
         var sparks = new GameObject("Sparks", root.Transform) { Layer = layer }.AddComponent<ParticleSystem>();
         sparks.Transform.LocalPosition = new Vector3(0, Height + 0.05f, 0);

@@ -68,6 +68,9 @@ public sealed class OpenChest : Component
 
     public Camera? Camera { get => _camera; set => _camera = value; }
 
+    /// <summary>Scene value: the line that says what the next tap does.</summary>
+    public Label? Hint { get; set; }
+
     /// <summary>Objects shown only while the view is open (the 3D scene's root, hints).</summary>
     public List<GameObject> ShownWhileOpen { get; } = [];
 
@@ -108,6 +111,7 @@ public sealed class OpenChest : Component
         _chestRenderer?.Material?.SetColor("_Color", ChestColors.Tint(chestType, rarity));
         _prizeScreen?.GameObject.SetActive(false);
         SortPrize(firstChest);
+        SetHint(ChestTexts.TapToOpen);
         if (!_open)
         {
             InputManager.OnEndTouch += OnTap;
@@ -160,7 +164,10 @@ public sealed class OpenChest : Component
         }
         _prizesCaught++;
         if (_prizesCaught <= 3)
+        {
+            SetHint(_prizesCaught < 3 ? ChestTexts.TapNext : ChestTexts.TapCollect);
             OnPrizeShown?.Invoke(_prizesCaught);
+        }
     }
 
     /// <summary>"+250", or "-400" for the first tutorial chest that takes coins away: never "+-400".</summary>
@@ -206,6 +213,12 @@ public sealed class OpenChest : Component
     {
         if (_label is not null)
             _label.Text = text;
+    }
+
+    private void SetHint(string key)
+    {
+        if (Hint is not null)
+            Hint.Text = Text(GameManager.Instance, key);
     }
 
     private static string Text(GameManager? gm, string key) => gm?.Text(key) ?? key;
