@@ -143,7 +143,7 @@ public static class PopupViews
         return (root, card);
     }
 
-    private static GameObject ButtonRow(Image card, string name, params (string Name, string Key, bool Primary, Action Click)[] buttons)
+    internal static GameObject ButtonRow(Image card, string name, params (string Name, string Key, bool Primary, Action Click)[] buttons)
     {
         var row = Ui.Rect(name, card.Transform);
         Bottom(row, 46f, 20f);
