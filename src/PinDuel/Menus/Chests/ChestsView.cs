@@ -74,19 +74,23 @@ public static class ChestsView
         title.RectTransform.Pivot = new Vector2(0.5f, 1);
         title.RectTransform.SizeDelta = new Vector2(0, 18);
         title.RectTransform.AnchoredPosition = new Vector2(0, -5);
-        icon = Picture(face.Transform, picture, new Vector2(86, 72), new Vector2(0, 4));
+        icon = Picture(face.Transform, picture, new Vector2(80, 67), new Vector2(0, 9));
         return button;
     }
 
     private static ChestSlot SlotCard(Transform parent, int id, Vector2 position, out RectTransform iconRect)
     {
-        var face = UiStyle.RoundedPanel("Slot" + id, parent, Card, 12f);
+        // A thin rim in the chest's colour around a dark card.
+        var face = UiStyle.RoundedPanel("Slot" + id, parent, new Color(1, 1, 1, 0.12f), 12f);
         UiStyle.Place(face, new Vector2(0.5f, 0.5f), new Vector2(SlotWidth, SlotHeight), position);
-        var frame = UiStyle.RoundedPanel("Frame", face.Transform, new Color(1, 1, 1, 0.12f), 12f);
-        frame.Texture = UiSprites.Rounded;
-        frame.FillCenter = false;
-        frame.RaycastTarget = false;
-        frame.RectTransform.Stretch();
+        var frame = face;
+        var inner = UiStyle.RoundedPanel("Inner", face.Transform, Card, 10f);
+        inner.RaycastTarget = false;
+        inner.RectTransform.Stretch(3, 3, 3, 3);
+        var innerShine = Ui.Image("Shine", inner.Transform, new Color(1, 1, 1, 0.06f));
+        innerShine.Texture = UiSprites.Glow;
+        innerShine.RaycastTarget = false;
+        UiStyle.Place(innerShine, new Vector2(0.5f, 0.6f), new Vector2(110, 90), Vector2.Zero);
         var button = face.GameObject.AddComponent<Button>();
         button.PressScale = 0.95f;
         var slot = face.GameObject.AddComponent<ChestSlot>();
@@ -133,7 +137,7 @@ public static class ChestsView
         var openText = UiStyle.LocalizedLabel("Label", openPill.Transform, "open", 12f, UiStyle.TextOnAccent, bold: true, upperCase: true);
         openText.OutlineColor = null;
         open.Transform.SetAsFirstSibling();
-        frame.Transform.SetAsFirstSibling();
+        inner.Transform.SetAsFirstSibling();
 
         slot.EmptyFace = empty.GameObject;
         slot.UnlockFace = unlock.GameObject;
@@ -155,7 +159,7 @@ public static class ChestsView
         if (icon.Texture != picture)
             icon.Texture = picture;
         icon.Color = empty ? new Color(1, 1, 1, 0.35f) : Color.White;
-        frame.Color = empty ? new Color(1, 1, 1, 0.1f) : tint.WithAlpha(0.9f);
+        frame.Color = empty ? new Color(1, 1, 1, 0.1f) : tint;
         var starText = empty ? "" : new string('★', Math.Clamp((int)state.Rarity, 1, 3));
         if (stars.Text != starText)
             stars.Text = starText;

@@ -79,9 +79,9 @@ public static class OpenChestView
         ring.Material = gold;
 
         var animator = ChestModel.Build(stage.Transform, Layer);
-        var prize = Quad(stage.Transform, "Prize", new Material("Transparent", "Prize"), new Vector3(0, 1.9f, -0.4f), 1.25f);
+        var prize = Quad(stage.Transform, "Prize", new Material("Transparent", "Prize"), new Vector3(0, 1.9f, -0.4f), 1.15f);
         animator.Prize = prize.Transform;
-        animator.PrizeRest = new Vector3(0, 1.95f, -0.6f);
+        animator.PrizeRest = new Vector3(0, 1.88f, -0.6f);
         var prizeGlow = Quad(prize.Transform, "PrizeGlow", new Material("Additive", "PrizeGlow") { MainTexture = ProceduralTextures.SoftCircle, Color = new Color(1f, 0.85f, 0.5f, 0.8f) },
             new Vector3(0, 0, 0.05f), 1.7f);
         prizeGlow.Transform.SetAsFirstSibling();
