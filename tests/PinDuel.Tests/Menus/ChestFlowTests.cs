@@ -220,6 +220,41 @@ public sealed class ChestFlowTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(7, false)]
+    [InlineData(8, true)]
+    public void Only_chests_that_can_be_opened_pulse(int victories, bool victoryOpen)
+    {
+        var dir = Directory.CreateTempSubdirectory("pinduel-chests-").FullName;
+        try
+        {
+            _now = T0.AddSeconds(21600); // the free chest's interval has just run out
+            File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(Record(r =>
+            {
+                r.chestVictories = victories;
+                r.chestSlotState1 = new ChestSlotState(ChestSlotEnum.Opening, ChestSlotRarity.Common, _now.AddMinutes(-5));
+                r.chestSlotState3 = new ChestSlotState(ChestSlotEnum.Openable, ChestSlotRarity.Rare, _now.AddDays(-1));
+            })));
+            using var game = Start(dir);
+            var chests = Reload(game).Chests!;
+            Assert.Equal(TimeSpan.Zero, game.Manager.Chests.TimeToFreeChest(_now));
+            Assert.True(chests.FreeChestButton!.Interactable);
+            Assert.Equal(game.Manager.Text("open"), chests.FreeChestLabel!.Text);
+            Assert.Equal(victoryOpen, chests.VictoryChestButton!.Interactable);
+            Assert.Equal(!victoryOpen, chests.VictoryBar!.GameObject.ActiveSelf);
+            if (!victoryOpen)
+                Assert.Equal(victories, chests.VictoryBar.RawFills.Count(f => f.GameObject.ActiveSelf));
+            bool[] pulsing = [.. Enumerable.Range(0, 6).Select(chests.IsPulsing)];
+            Assert.Equal([true, victoryOpen, false, false, true, false], pulsing);
+            Assert.Equal("15m", chests.Slot(1)!.Timer!.Text);
+            Assert.Equal("", chests.Slot(3)!.Timer!.Text);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     private static MenusCanvas Reload(GameHost game)
     {
         game.Manager.OnlineSettings = new PinDuel.Online.OnlineSettings { Enabled = false };
