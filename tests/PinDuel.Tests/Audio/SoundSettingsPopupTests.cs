@@ -47,4 +47,29 @@ public class SoundSettingsPopupTests
     }
 
     private static string IconFont(char glyph) => glyph.ToString();
+
+    [Fact]
+    public void CoinsAndGemsChimeAsEachIconLandsAndButtonsClick()
+    {
+        using var rig = MenusRig.Open();
+        var cues = new List<GameSound>();
+        void Record(GameSound s, float v) => cues.Add(s);
+        GameAudio.Cued += Record;
+        try
+        {
+            var canvas = rig.Canvas;
+            canvas.SoftAnimationPool!.Animate(System.Numerics.Vector3.Zero, new System.Numerics.Vector3(100, 300, 0), null, 100, 0f);
+            canvas.HardAnimationPool!.Animate(System.Numerics.Vector3.Zero, new System.Numerics.Vector3(100, 300, 0), null, 100, 0f);
+            rig.Host.RunFor(4f);
+            canvas.GameObject.GetComponentsInChildren<Button>().First(b => b.IsInteractable).Click();
+        }
+        finally
+        {
+            GameAudio.Cued -= Record;
+        }
+
+        Assert.Equal(12, cues.Count(c => c == GameSound.CoinLand));
+        Assert.Equal(10, cues.Count(c => c == GameSound.GemLand));
+        Assert.Contains(GameSound.UiClick, cues);
+    }
 }
