@@ -150,10 +150,10 @@ public sealed class PlayDriver : Component
             manager.PlayOffline();
         }
 
+        yield return new WaitForSeconds(_startDelay);
+        StartMatch(manager);
         while (true)
         {
-            yield return new WaitForSeconds(_startDelay);
-            StartMatch(manager);
             while (!MatchOver && !manager.MustLoadMultiplayer)
             {
                 Follow(manager.LevelController as LevelController);
@@ -165,11 +165,10 @@ public sealed class PlayDriver : Component
                 break;
             }
 
-            // A guest joined during the bot match: the manager has left it for the menus.
+            // A guest joined during the bot match: the manager has left it for the menus, which present the players
+            // and start the online match themselves, as they do for a player.
             Follow(null);
-            _found = false;
-            manager.LoadMultiplayer();
-            while (!_found)
+            while (manager.LevelController is not LevelController { LevelData.IsOnline: true })
             {
                 yield return null;
             }
