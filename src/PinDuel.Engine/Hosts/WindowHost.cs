@@ -57,6 +57,13 @@ public sealed class WindowHost
     public long Run(string? firstScene = null, int maxFrames = 0, string? screenshotPath = null)
     {
         EngineRuntime.Reset(Options);
+        // Without a display the window library does not fail cleanly: it takes the process down.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            EngineRuntime.Shutdown();
+            throw new InvalidOperationException("Cannot open a window: there is no display (DISPLAY is not set).");
+        }
         Application.IsHeadless = false;
         var flags = (Window.Resizable ? ConfigFlags.ResizableWindow : 0) | (Window.Antialiasing ? ConfigFlags.Msaa4xHint : 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -72,6 +79,11 @@ public sealed class WindowHost
         Raylib.SetWindowMinSize(120, 200);
         using var gpu = new WindowGpu();
         using var fonts = new WindowFonts();
+        using var audio = Window.Audio ? WindowAudio.TryOpen() : null;
+        if (audio is not null)
+        {
+            AudioPlayer.Attach(audio);
+        }
         var scene = new WindowSceneRenderer(gpu);
         var ui = new WindowUiRenderer(gpu, fonts);
         try
@@ -90,6 +102,7 @@ public sealed class WindowHost
                 UpdatePause();
                 var dt = frame == 0 ? 1f / Math.Max(1, _fps > 0 ? _fps : 60) : Raylib.GetFrameTime();
                 EngineRuntime.Frame(dt);
+                AudioPlayer.Update();
                 OnFrame?.Invoke(this);
                 frame++;
                 var last = maxFrames > 0 && frame == maxFrames;
@@ -101,6 +114,7 @@ public sealed class WindowHost
         finally
         {
             EngineRuntime.Shutdown();
+            AudioPlayer.Detach();
             UiDrawList.Commands.Clear();
             fonts.Dispose();
             gpu.Dispose();

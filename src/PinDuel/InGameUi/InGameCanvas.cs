@@ -1,3 +1,4 @@
+using PinDuel.Audio;
 using PinDuel.Engine;
 using PinDuel.Lane;
 using PinDuel.Localization;
@@ -12,7 +13,7 @@ namespace PinDuel.InGameUi;
 /// pin counter, the banners, the popups and the result panel, and it turns button presses into events.
 /// Build the whole screen with <see cref="Create"/>.
 /// </summary>
-public sealed class InGameCanvas : Component, IMatchScreen
+public sealed class InGameCanvas : Component, IMatchScreen, ITutorialScreen
 {
     private const string SuperBallTitleKey = "super_ball";
 
@@ -55,6 +56,12 @@ public sealed class InGameCanvas : Component, IMatchScreen
     public HUD? Hud { get => _hud; set => _hud = value; }
     public TextInfo? TextInfo { get => _textInfo; set => _textInfo = value; }
     public Counter? Counter { get => _counter; set => _counter = value; }
+
+    /// <summary>Says beside the ball why a gesture threw nothing.</summary>
+    public ThrowHint? ThrowHint { get; set; }
+
+    /// <summary>Power and curl beside the ghost ball while pulling.</summary>
+    public AimReadout? AimReadout { get; set; }
     public Finger? Finger { get => _finger; set => _finger = value; }
     public GameObject? TutorialOverlay { get => _tutorialOverlay; set => _tutorialOverlay = value; }
     public GameObject? TopBarPanel { get => _topBarPanelObj; set => _topBarPanelObj = value; }
@@ -78,8 +85,11 @@ public sealed class InGameCanvas : Component, IMatchScreen
 
     public void SetCounter(IEnumerable<int> stands) => _counter?.SetCounter(stands);
 
-    public void FadeText(string text, float animationDuration, float offset) =>
+    public void FadeText(string text, float animationDuration, float offset)
+    {
+        GameAudio.Cue(GameSound.TurnBanner, 0.45f);
         _textInfo?.SetText(text, AnimationType.Fade, animationDuration, offset, false);
+    }
 
     public void WarpText(string text, float animationDuration, float offset) =>
         _textInfo?.SetText(text, AnimationType.Warp, animationDuration, offset, false);
@@ -90,9 +100,19 @@ public sealed class InGameCanvas : Component, IMatchScreen
 
     public void PauseTimer(bool player) => _hud?.PauseTimer(player);
 
-    public void PlayStrike() => _strikeSpare?.Play(StrikeSpareAnim.StrikeText);
+    public void PlayStrike()
+    {
+        GameAudio.Cue(GameSound.Strike, 0.7f);
+        GameAudio.Cue(GameSound.Cheer, 0.8f);
+        _strikeSpare?.Play(StrikeSpareAnim.StrikeText);
+    }
 
-    public void PlaySpare() => _strikeSpare?.Play(StrikeSpareAnim.SpareText);
+    public void PlaySpare()
+    {
+        GameAudio.Cue(GameSound.Spare, 0.7f);
+        GameAudio.Cue(GameSound.Cheer, 0.5f);
+        _strikeSpare?.Play(StrikeSpareAnim.SpareText);
+    }
 
     public void ShowStats() => _hud?.ShowStats();
 
@@ -160,15 +180,15 @@ public sealed class InGameCanvas : Component, IMatchScreen
             .Show();
     }
 
-    public void ShowTapMessage(Action? OnAccept, string content)
+    public void ShowTapMessage(Action? onAccept, string content)
     {
         var popup = _popups?.Create<BasicPopup>();
         if (popup is null)
             return;
         popup.SetType(BasicPopupType.Tap)
             .SetContent(content)
-            .SetAccept(OnAccept)
-            .SetDecline(OnAccept)
+            .SetAccept(onAccept)
+            .SetDecline(onAccept)
             .Show();
     }
 

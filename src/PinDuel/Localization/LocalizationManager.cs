@@ -14,6 +14,9 @@ public sealed class LocalizationManager
     private readonly Action<string> _logError;
     private readonly string _missingTextString = MissingText;
     private Dictionary<string, string> _localizedText = new(StringComparer.Ordinal);
+    private IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> _plurals = new Dictionary<string, IReadOnlyDictionary<string, string>>();
+    private string _language = "en";
+    private System.Globalization.NumberFormatInfo _numberFormat = LanguageChoice.NumberFormat("en");
     private bool _isReady;
 
     /// <param name="dataFolder">folder holding the language files</param>
@@ -31,6 +34,9 @@ public sealed class LocalizationManager
 
     public bool IsReady => _isReady;
 
+    /// <summary>Why the last file asked for could not be loaded (its path and the problem); null when it loaded.</summary>
+    public string? LoadError { get; private set; }
+
     /// <summary>Raised after each successful load, so labels on screen can follow a change of language.</summary>
     public event Action? OnTextsLoaded;
 
@@ -44,9 +50,10 @@ public sealed class LocalizationManager
     public void LoadLocalizedText(string fileName)
     {
         string path = Path.Combine(_dataFolder, fileName);
+        LoadError = null;
         if (!File.Exists(path))
         {
-            _logError(LoadErrorLine);
+            Fail(path, "the file is missing");
             return;
         }
         LocalizationData data;
@@ -54,10 +61,14 @@ public sealed class LocalizationManager
         {
             data = LocalizationData.Parse(File.ReadAllText(path));
         }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _logError(LoadErrorLine);
-            _log($"Localization file {path}: {e.Message}");
+            Fail(path, e.Message);
+            return;
+        }
+        if (data.Items.Count == 0)
+        {
+            Fail(path, "it holds no texts");
             return;
         }
         var map = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -69,8 +80,18 @@ public sealed class LocalizationManager
                 _log($"Duplicate localization key ignored: {item.Key}");
         }
         _localizedText = map;
+        _plurals = data.Plurals;
+        _language = LanguageChoice.LanguageOfFile(fileName);
+        _numberFormat = LanguageChoice.NumberFormat(_language);
         _isReady = true;
         OnTextsLoaded?.Invoke();
+    }
+
+    private void Fail(string path, string problem)
+    {
+        LoadError = $"{path}: {problem}";
+        _logError(LoadErrorLine);
+        _log($"Localization file {LoadError}");
     }
 
     /// <summary>
@@ -84,6 +105,32 @@ public sealed class LocalizationManager
         string text = _localizedText.TryGetValue(key, out var found) ? found : _missingTextString;
         return Insert(text, inserts);
     }
+
+    /// <summary>The loaded language's code ("en", "pt", "ru"); English before any load.</summary>
+    public string Language => _language;
+
+    /// <summary>A whole number grouped the way the loaded language writes it ("1,500", "1.500", "1 500").</summary>
+    public string FormatNumber(long number) => number.ToString("N0", _numberFormat);
+
+    /// <summary>
+    /// A counted word: the plural form of <paramref name="key"/> that agrees with <paramref name="count"/> in the loaded
+    /// language, its "{}" filled with the number written the language's way. A key with no plural entry falls back to
+    /// its plain text after the number.
+    /// </summary>
+    public string GetCount(string key, long count)
+    {
+        var number = FormatNumber(count);
+        if (_plurals.TryGetValue(key, out var forms))
+        {
+            var text = forms.TryGetValue(PluralRules.Category(_language, count), out var form) ? form : forms[PluralRules.Other];
+            return Insert(text, [number]);
+        }
+        return _isReady && _localizedText.TryGetValue(key, out var plain) ? $"{number} {plain}" : $"{number} {key}";
+    }
+
+    /// <summary>Formats with the shared instance when there is one (English grouping otherwise).</summary>
+    public static string Number(long number) =>
+        Instance is { } texts ? texts.FormatNumber(number) : number.ToString("N0", LanguageChoice.NumberFormat("en"));
 
     /// <summary>Whether the loaded table holds <paramref name="key"/>.</summary>
     public bool Has(string key) => _localizedText.ContainsKey(key);

@@ -19,6 +19,7 @@ namespace PinDuel.Match;
 public sealed class LevelController : Component, ILaneContext, IBallNotifications, IBotContext
 {
     public const int MatchDeviceThreshold = 3;
+    public const int TutorialDeviceThreshold = 5;
     public const float TurnBannerDuration = 2f;
     public const float TurnBannerOffset = 50f;
     public const float ZombieDelay = 0.05f;
@@ -38,8 +39,9 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
     private bool _onOpponentThrow;
     private bool _finished;
     private bool _superBall;
+    private bool _ballUsed;
     private bool _subscribed;
-    private int? _remoteStands;
+    private List<int>? _remoteStands;
 
     public event Action<int>? UpdateBall;
 
@@ -199,7 +201,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         // Registered before the ball exists: the ball listens to this controller's ball notices from its creation.
         Manager!.LevelController = this;
         _lane = LaneTemplate(this);
-        BallGuide = _lane.Ball.GetComponent<Guide>();
+        BallGuide = _lane.BallGuide;
         GameCamera = Camera.Main;
         Bot ??= GetComponent<Bot>();
         if (ShootingController is not null)
@@ -248,9 +250,10 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
     private void CheckTutorialAndInitLevel()
     {
         Manager?.AcceptGDPR();
-        if (Manager is { IsInGameTutorial: true } && TutorialController is not null)
+        // The bot's hand cannot be taught: autoplay and simulation start the match itself.
+        if (Manager is { IsInGameTutorial: true } && TutorialController is not null && !AutoThrows)
         {
-            TutorialController.InitTutorial();
+            InitTutorial();
             return;
         }
         InitLevel();
@@ -278,6 +281,36 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         {
             StartRoutine(BotThrow());
         }
+        _ready = true;
+    }
+
+    /// <summary>The guided steps instead of the match: no header, no timers, nothing exchanged, the trainer waiting.</summary>
+    public void InitTutorial()
+    {
+        var tutorial = TutorialController!;
+        DressLane(1, TutorialDeviceThreshold);
+        _botEnabled = true;
+        PlayerTurn = true;
+        UpdateBall?.Invoke((Manager?.Economy.Ball ?? GameCatalog.Current!.GetBallOrStarting(0)).Id);
+        if (Bot is not null)
+        {
+            Bot.IaQuality = tutorial.TrainerQuality;
+        }
+        tutorial.Init(Ball!, _inGameCanvas, ShootingController!);
+        tutorial.EndTutorial += EndTutorial;
+        _lane.ShowBall(true);
+        Manager?.Analytics.LogEvent(AnalyticsEvents.TutorialStarted);
+    }
+
+    /// <summary>The last message was tapped: the same scene goes on as the tutorial match against the trainer.</summary>
+    private void EndTutorial()
+    {
+        TutorialController!.EndTutorial -= EndTutorial;
+        Manager?.FinishInGameTutorial();
+        ResetBall(true);
+        _levelData = CreateTutorialLevelData();
+        InitUI();
+        Manager?.Analytics.LogEvent(AnalyticsEvents.InGameTutorialEnded);
         _ready = true;
     }
 
@@ -361,10 +394,13 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
     public void OnControllerShot(Vector3 ballDirection, Vector3 arrowDirection, float power, float effect)
     {
         // A bot or replay routine may still fire after a forfeit; the lane stays as it was left.
-        if (_finished)
+        // One throw per ball: a release after the ball was used (thrown, or lost to the timer while the frame's
+        // end waits to pass the turn) would be a ball the rules do not have.
+        if (_finished || _ballUsed)
         {
             return;
         }
+        _ballUsed = true;
         if (InGuidedTutorial)
         {
             _lane.Shoot(ballDirection, power, effect);
@@ -403,21 +439,6 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         _lane.DropZombiePins();
     }
 
-    /// <summary>
-    /// How many pins the thrower had standing after the ball: after a throw the listed ones, after a missed
-    /// throw the ones that stood before it (unknown when not listed: the local lane's). Ids outside the rack and
-    /// repeats do not count. The local lane is no bound: its pins may still be moving when the event arrives.
-    /// </summary>
-    public static int RemoteStands(ShotInfo shotInfo, int localStanding)
-    {
-        var list = shotInfo.Missed ? shotInfo.StandsBefore : shotInfo.StandsAfter;
-        if (shotInfo.Missed && list.Count == 0)
-        {
-            return localStanding;
-        }
-        return list.Where(id => id is >= 1 and <= 10).Distinct().Count();
-    }
-
     private IEnumerator WaitNextBall()
     {
         yield return new WaitForSeconds(_calculationDelay);
@@ -440,14 +461,19 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         RemoteEventsHandler.FinishBall();
         // A replayed ball counts what stood on the thrower's lane: the local physics only tries to look the same,
         // and a pin that rocks back up after the zombie push must not split the two devices' sheets.
-        int? replayed = !PlayerTurn && !_botEnabled ? _remoteStands : null;
+        var replayed = !PlayerTurn && !_botEnabled ? _remoteStands : null;
         _remoteStands = null;
-        CurrentScoresheet.RegisterShot(replayed ?? _lane.Stands.Count);
+        CurrentScoresheet.RegisterShot(replayed?.Count ?? _lane.Stands.Count);
         _currentBall += 1;
         if (CurrentScoresheet.HasFrameFinished)
         {
             if (PlayerTurn)
             {
+                // A ball lost to the timer leaves the gesture open through the wait; nothing may be thrown in it.
+                if (!OnShot)
+                {
+                    ShootingController?.Disable();
+                }
                 var celebrated = CurrentScoresheet.IsStrike || CurrentScoresheet.IsSpare;
                 if (CurrentScoresheet.IsStrike)
                 {
@@ -464,10 +490,15 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         else
         {
             ResetBall(false);
-            if (replayed == 0)
+            if (replayed is { Count: 0 })
             {
                 // The thrower got a fresh rack (last frame); a pin still rocking here must not keep this one.
                 _lane.ClearPins(true);
+            }
+            else if (replayed is not null)
+            {
+                // The next ball is thrown at the thrower's rack, whatever the pins here did.
+                _lane.KeepOnly(replayed);
             }
             if (_botEnabled && !PlayerTurn)
             {
@@ -485,6 +516,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
     /// <summary>Ball, camera, shooting state and pins back for the next ball; a full clear starts a new turn.</summary>
     public void ResetBall(bool fullClear)
     {
+        _ballUsed = false;
         _lane.ResetBall();
         CameraController?.Reset();
         ShootingController?.Reset();
@@ -581,10 +613,11 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
     /// <summary>The running turn timer ran out: the player's ball counts 0 and is used up.</summary>
     public void EndTime()
     {
-        if (_finished || !PlayerTurn || OnShot || !_ready)
+        if (_finished || !PlayerTurn || OnShot || !_ready || _ballUsed)
         {
             return;
         }
+        _ballUsed = true;
         ShootingController?.TimeHasEnded();
         _playerShotInfo = new ShotInfo { StandsBefore = _lane.Stands };
         RemoteEventsHandler.RegisterBallShot(_currentBall, _playerShotInfo);
@@ -781,7 +814,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
 
     private IEnumerator OpponentThrow(ShotInfo shotInfo)
     {
-        _remoteStands = RemoteStands(shotInfo, _lane.Stands.Count);
+        _remoteStands = ReplayedRack.ThrowerStands(shotInfo, OpponentScoresheet.StandingPins, _lane.Stands, Log.Info);
         if (shotInfo.Missed)
         {
             StartRoutine(NextBall());
@@ -789,7 +822,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         }
         _onOpponentThrow = true;
         Ball!.SetPosition(shotInfo.Position);
-        _lane.Freeze(shotInfo.StandsAfter);
+        _lane.Freeze(_remoteStands);
         yield return new WaitForSeconds(ReplayDelay);
         ShootingController?.Shoot(shotInfo.Direction, shotInfo.Power, shotInfo.Effect);
         _onOpponentThrow = false;

@@ -138,9 +138,15 @@ public class LevelControllerTests
         Assert.Equal(10, missed.StandsBefore.Count);
 
         rig.Screen.TimeRunsOut();
+        // The frame is over but the turn passes only after the wait: a release in it is no third ball.
+        rig.Host.RunFor(0.5f);
+        Assert.True(c.PlayerTurn);
+        lane.Knocks.Enqueue(4);
+        rig.PlayerThrow();
         Assert.True(rig.Host.RunUntil(() => !c.PlayerTurn, 3f));
-        Assert.Equal((0, 0), (c.PlayerScoresheet.GetScore(0, 0), c.PlayerScoresheet.GetScore(0, 1)));
+        Assert.Equal((0, 0, -1), (c.PlayerScoresheet.GetScore(0, 0), c.PlayerScoresheet.GetScore(0, 1), c.PlayerScoresheet.GetScore(0, 2)));
         Assert.Empty(lane.Throws);
+        lane.Knocks.Clear();
         // No throw slid the super ball button out; the change of turn does.
         Assert.Equal("HideSuperBall", rig.Screen.Names.Last(n => n.Contains("SuperBall")));
 
@@ -311,10 +317,10 @@ public class LevelControllerTests
             game.Host.RunFrames(2);
             Assert.Equal(SceneNames.Menus, SceneManager.ActiveScene);
             Assert.Equal(1, manager.Wins);
-            // Two entries paid, the win's prize credited once the menus are back.
+            // Two entries paid, the win's prize credited once its coins have flown into the counter.
             var league = manager.Catalog.GetLeague(1)!;
-            Assert.Equal(coins - 2 * league.Entry + league.Prize, manager.Economy.SoftCurrency);
-            game.Host.RunFrames(2);
+            Assert.True(game.Host.RunUntil(() => manager.Economy.SoftCurrency == coins - 2 * league.Entry + league.Prize, 5f), "the prize never landed");
+            game.Host.RunFor(3f);
             Assert.Equal(coins - 2 * league.Entry + league.Prize, manager.Economy.SoftCurrency);
         }
         finally
@@ -325,6 +331,8 @@ public class LevelControllerTests
 
     private static LevelController OpenFromMenus(GameHost game)
     {
+        Component.FindObjectOfType<MenusCanvas>()!.PlayButton();
+        game.Host.RunFrame();
         var starter = Component.FindObjectOfType<MatchStarter>();
         Assert.NotNull(starter);
         starter.Play();
