@@ -17,6 +17,7 @@ public static class LeaguesView
     /// <summary>Height the menus' top bar takes; the league screen's header sits below it.</summary>
     public const float TopBarHeight = MenusBuilder.TopBarHeight;
 
+    private static readonly Color TrophyColor = Color.FromHex("#FFD166");
     private static readonly Color Win = Color.FromHex("#7BE07B");
     private static readonly Color Loss = Color.FromHex("#FF7A85");
 
@@ -25,7 +26,7 @@ public static class LeaguesView
     {
         var root = Ui.Stretched("Leagues", parent);
 
-        var back = Icons.CloseButton("Back", root.Transform, 34f);
+        var back = MenusBuilder.RoundIconButton("Back", root.Transform, IconFont.Back, 34f);
         UiStyle.Place(back, new Vector2(0, 1), new Vector2(0, 1), new Vector2(34, 34), new Vector2(12, -TopBarHeight - 12));
         var title = UiStyle.LocalizedLabel("Title", root.Transform, "leagues", 24f, UiStyle.Accent, bold: true, upperCase: true);
         UiStyle.Place(title, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(200, 34), new Vector2(0, -TopBarHeight - 12));
@@ -33,8 +34,8 @@ public static class LeaguesView
         var pill = UiStyle.RoundedPanel("Trophies", root.Transform, UiStyle.Panel, 14f);
         pill.RaycastTarget = false;
         UiStyle.Place(pill, new Vector2(1, 1), new Vector2(1, 1), new Vector2(84, 30), new Vector2(-12, -TopBarHeight - 14));
-        var cup = LeagueIcons.Trophy("Cup", pill.Transform, 20f);
-        UiStyle.Place(cup, new Vector2(0, 0.5f), new Vector2(20, 20), new Vector2(18, 0));
+        var cup = Glyph("Cup", pill.Transform, IconFont.Trophy, 20f, TrophyColor);
+        UiStyle.Place(cup, new Vector2(0, 0.5f), new Vector2(22, 22), new Vector2(18, 0));
         var trophies = UiStyle.Text("Value", pill.Transform, "0", 16f, UiStyle.TextColor, bold: true, HorizontalAlign.Right);
         trophies.RectTransform.Stretch(30, 0, 10, 0);
 
@@ -108,15 +109,15 @@ public static class LeaguesView
         var barBack = UiStyle.RoundedPanel("BarBack", card.Transform, new Color(0f, 0f, 0f, 0.35f), 7f);
         barBack.RaycastTarget = false;
         UiStyle.Place(barBack, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(146, 18), new Vector2(0, -224));
-        var bar = UiStyle.RoundedPanel("Bar", barBack.Transform, LeagueIcons.TrophyColor, 7f);
+        var bar = UiStyle.RoundedPanel("Bar", barBack.Transform, TrophyColor, 7f);
         bar.RaycastTarget = false;
         bar.RectTransform.Stretch(1, 1, 1, 1);
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0f;
         var held = UiStyle.Text("Trophies", barBack.Transform, "", 12f, UiStyle.TextColor, bold: true);
-        var cup = LeagueIcons.Trophy("Cup", barBack.Transform, 22f);
-        UiStyle.Place(cup, new Vector2(0, 0.5f), new Vector2(22, 22), new Vector2(-4, 1));
+        var cup = Glyph("Cup", barBack.Transform, IconFont.Trophy, 22f, TrophyColor);
+        UiStyle.Place(cup, new Vector2(0, 0.5f), new Vector2(24, 24), new Vector2(-4, 0));
 
         var play = UiStyle.AccentButton("Play", card.Transform, new Vector2(136, 46), "play", 20f);
         UiStyle.Place(play, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(136, 46), new Vector2(0, 18));
@@ -125,8 +126,8 @@ public static class LeaguesView
         UiStyle.Place(locked, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(150, 66), new Vector2(0, 12));
         var lockPanel = UiStyle.RoundedPanel("Panel", locked.Transform, new Color(0f, 0f, 0f, 0.45f), 12f);
         lockPanel.RectTransform.Stretch();
-        var padlock = LeagueIcons.Lock("Padlock", locked.Transform, 26f, UiStyle.TextDim);
-        UiStyle.Place(padlock, new Vector2(0.5f, 1), new Vector2(26, 26), new Vector2(0, -18));
+        var padlock = Glyph("Padlock", locked.Transform, IconFont.Lock, 26f, UiStyle.TextDim);
+        UiStyle.Place(padlock, new Vector2(0.5f, 1), new Vector2(28, 28), new Vector2(0, -18));
         var lack = UiStyle.Text("Need", locked.Transform, "", 13f, UiStyle.Accent, bold: true);
         UiStyle.Place(lack, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(146, 20), new Vector2(0, 8));
         locked.GameObject.SetActive(false);
@@ -152,6 +153,13 @@ public static class LeaguesView
         ui.Locked = locked.GameObject;
         ui.Play = play.GameObject;
         return ui;
+    }
+
+    private static Label Glyph(string name, Transform parent, char glyph, float size, Color color)
+    {
+        var label = IconFont.Glyph(name, parent, glyph, size, color);
+        label.RaycastTarget = false;
+        return label;
     }
 
     /// <summary>The carousel's snapping, tuned for cards a page apart.</summary>
@@ -185,8 +193,8 @@ public static class LeaguesView
     {
         var holder = Ui.Rect(name, card);
         UiStyle.Place(holder, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(66, 22), offset);
-        var cup = LeagueIcons.Trophy("Cup", holder.Transform, 18f);
-        UiStyle.Place(cup, new Vector2(0, 0.5f), new Vector2(18, 18), new Vector2(10, 0));
+        var cup = Glyph("Cup", holder.Transform, IconFont.Trophy, 18f, TrophyColor);
+        UiStyle.Place(cup, new Vector2(0, 0.5f), new Vector2(20, 20), new Vector2(10, 0));
         var value = UiStyle.Text("Value", holder.Transform, "", 15f, color, bold: true, HorizontalAlign.Left);
         value.RectTransform.Stretch(25, 0, 0, 0);
         return value;
@@ -352,8 +360,8 @@ public static class LeaguesView
         var emblem = LeagueEmblem.Build("Thumb", card.Transform, 78f);
         UiStyle.Place(emblem.GetComponent<RectTransform>()!, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(78, 78), new Vector2(0, -58));
         popup.Thumb = emblem;
-        var lockIcon = LeagueIcons.Lock("Lock", emblem.Transform, 28f, Color.White);
-        UiStyle.Place(lockIcon, new Vector2(1, 0), new Vector2(28, 28), new Vector2(-4, 6));
+        var lockIcon = Glyph("Lock", emblem.Transform, IconFont.Lock, 28f, Color.White);
+        UiStyle.Place(lockIcon, new Vector2(1, 0), new Vector2(30, 30), new Vector2(-4, 6));
         var lack = UiStyle.Text("Lack", card.Transform, "", 15f, UiStyle.TextColor);
         UiStyle.Place(lack, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(CardTextWidth, 48), new Vector2(0, -146));
         lack.WordWrap = true;
