@@ -57,6 +57,8 @@ public sealed class ThrowFeedbackWindowTests
                 canvas = controller?.InGameCanvas as InGameCanvas;
                 return rig is not null && controller!.IsReady && controller.PlayerTurn && controller.Positioning && GameTime.TimeSinceSceneLoad > 3f;
             })
+            // A slow frame on a loaded machine must not make the early release below late.
+            .Do("a long least pull", () => rig!.ShootingController.MinInteractionDuration = 3f)
             .Do("click on the ball", () =>
             {
                 mouse.MoveTo(Root(rig!.BallScreenPosition));
