@@ -28,6 +28,10 @@ public sealed class WindowHost
     private bool _hadFocus;
     private int _fps = -1;
     private bool _fullScreen;
+    private readonly System.Diagnostics.Stopwatch _frameClock = System.Diagnostics.Stopwatch.StartNew();
+
+    // Sleeping wakes late by up to about a millisecond; the rest of a frame's wait is spent yielding.
+    private static readonly TimeSpan SpinMargin = TimeSpan.FromMilliseconds(1.5);
     private WindowPlacement? _windowed;
 
     public WindowHost(HostOptions? options = null, WindowOptions? window = null)
@@ -122,6 +126,7 @@ public sealed class WindowHost
                 var last = maxFrames > 0 && frame == maxFrames;
                 DrawFrame(gpu, scene, ui, area, last ? screenshotPath : null);
                 FramesDrawn++;
+                WaitForNextFrame();
             }
             return frame;
         }
@@ -335,7 +340,29 @@ public sealed class WindowHost
         if (fps != _fps)
         {
             _fps = fps;
-            Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+            // The host keeps the pace itself (WaitForNextFrame): the library's own wait spins a core.
+            Raylib.SetTargetFPS(0);
         }
+    }
+
+    /// <summary>Sleeps away what is left of this frame at the target rate, spinning only for the last moment.</summary>
+    private void WaitForNextFrame()
+    {
+        if (_fps <= 0)
+        {
+            _frameClock.Restart();
+            return;
+        }
+        var frame = TimeSpan.FromSeconds(1.0 / _fps);
+        var left = frame - _frameClock.Elapsed;
+        if (left > SpinMargin)
+        {
+            Thread.Sleep(left - SpinMargin);
+        }
+        while (_frameClock.Elapsed < frame)
+        {
+            Thread.Yield();
+        }
+        _frameClock.Restart();
     }
 }

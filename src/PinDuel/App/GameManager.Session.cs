@@ -84,6 +84,15 @@ public sealed partial class GameManager : IServerListener, IInGameEventChannel
         session.UpdateUserTrophies(playerName, trophies);
     }
 
+    /// <summary>
+    /// The last search asked for online play and no server answered (nor could one be started): the bot match that
+    /// follows says so on screen.
+    /// </summary>
+    public bool OnlineUnavailable => _searchFailed && _session is Server { Enable: true, CurrentState: Server.State.Idle };
+
+    // The last search ended without an online match; a host's search goes on checking, a failed one goes back to idle.
+    private bool _searchFailed;
+
     /// <summary>Online play is switched on: a failed search offers the bot instead of taking it at once.</summary>
     public bool IsServerEnabled => Session is not Server server || server.Enable;
 
@@ -115,12 +124,14 @@ public sealed partial class GameManager : IServerListener, IInGameEventChannel
 
     private void StartMatchmakingSuccess(LevelData levelData)
     {
+        _searchFailed = false;
         _levelData = levelData;
         StartRoutine(OnlineMatchRoutine());
     }
 
     private void StartMatchmakingFail(LevelData levelData, float responseTime)
     {
+        _searchFailed = true;
         _levelData = levelData;
         StartRoutine(FailRoutine(MathF.Max(0f, 1.5f - responseTime)));
     }

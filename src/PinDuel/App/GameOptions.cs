@@ -40,7 +40,10 @@ public sealed class GameOptions
     /// <summary>The league of a `play` match; none for the best league the player can enter.</summary>
     public int? League { get; set; }
 
-    public const string Usage = """
+    /// <summary>The --help text, with the scenes there are.</summary>
+    public static string Usage => UsageText.Replace("{SCENES}", string.Join(", ", PinDuel.Scenes.SceneCatalog.Names), StringComparison.Ordinal);
+
+    private const string UsageText = """
         Usage: pinduel [command] [options]
 
         Commands:
@@ -56,8 +59,9 @@ public sealed class GameOptions
           --frames N         quit after N frames
           --screenshot FILE  write the last frame drawn as a PNG before quitting
           --seed S           seed the random source
-          --scene NAME       open this scene instead of the loader
-          --language CODE    pretend the system language is CODE (en, pt, ru, ...)
+          --scene NAME       open this scene instead of the loader ({SCENES})
+          --language CODE    play in this language instead of the system's: en (English), pt (Portuguese)
+                             or ru (Russian); any other code plays in English
           --online           look for an online opponent (play)
           --autoplay         the local player's throws are made by the bot's hand
           --backend URL      back end address (default http://127.0.0.1:7878)

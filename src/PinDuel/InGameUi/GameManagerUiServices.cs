@@ -21,6 +21,8 @@ public sealed class GameManagerUiServices : IInGameUiServices
 
     public int SuperBalls => Manager?.Economy.SuperBalls ?? 0;
 
+    public bool OnlineUnavailable => Manager?.OnlineUnavailable ?? false;
+
     public void BuySuperBall(int cost) => Manager?.Economy.BuySuperBall(cost);
 
     public event Action<int>? OnSuperBallsChange

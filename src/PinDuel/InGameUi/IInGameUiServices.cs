@@ -18,6 +18,9 @@ public interface IInGameUiServices
     /// <summary>Super balls owned now, so a screen that wakes late still shows the right count.</summary>
     int SuperBalls { get; }
 
+    /// <summary>Online play was asked for and no server could be reached or started; this match is the bot.</summary>
+    bool OnlineUnavailable => false;
+
     void BuySuperBall(int cost);
 
     event Action<int>? OnSuperBallsChange;

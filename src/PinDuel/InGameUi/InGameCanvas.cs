@@ -58,7 +58,13 @@ public sealed class InGameCanvas : Component, IMatchScreen, ITutorialScreen
     public Counter? Counter { get => _counter; set => _counter = value; }
 
     /// <summary>Says beside the ball why a gesture threw nothing.</summary>
-    public ThrowHint? ThrowHint { get; set; }
+    public ScreenNote? ThrowHint { get; set; }
+
+    /// <summary>Says under the top bar that online play was asked for and no server answered.</summary>
+    public ScreenNote? OnlineNotice { get; set; }
+
+    /// <summary>Seconds the online notice stays.</summary>
+    public const float OnlineNoticeSeconds = 6f;
 
     /// <summary>Power and curl beside the ghost ball while pulling.</summary>
     public AimReadout? AimReadout { get; set; }
@@ -75,6 +81,8 @@ public sealed class InGameCanvas : Component, IMatchScreen, ITutorialScreen
             return;
         _levelData = levelData;
         OnInitLevelData?.Invoke(levelData);
+        if (!levelData.IsOnline && Services.OnlineUnavailable)
+            OnlineNotice?.Show(Texts.Get("online_unavailable_notice"), OnlineNoticeSeconds);
     }
 
     public void RegisterScoresheet(Scoresheet player, Scoresheet opponent)

@@ -43,7 +43,8 @@ public static class InGameUiBuilder
         hudRt.GameObject.SetActive(false);
 
         canvas.TextInfo = BuildBanners(root.Transform);
-        canvas.ThrowHint = BuildThrowHint(root.Transform);
+        canvas.ThrowHint = BuildNote(root.Transform, "ThrowHint", new Vector2(280, 34), Vector2.Zero, Vector2.Zero);
+        canvas.OnlineNotice = BuildNote(root.Transform, "OnlineNotice", new Vector2(330, 44), new Vector2(0.5f, 1), new Vector2(0, -TopBarHeight - 60));
         canvas.AimReadout = BuildAimReadout(root.Transform);
         canvas.StrikeSpare = BuildStrikeSpare(root.Transform);
         (canvas.Finger, canvas.TutorialOverlay) = BuildTutorial(root.Transform);
@@ -192,22 +193,23 @@ public static class InGameUiBuilder
         quit.OnClick += hud.CheckQuit;
     }
 
-    private static ThrowHint BuildThrowHint(Transform parent)
+    private static ScreenNote BuildNote(Transform parent, string name, Vector2 size, Vector2 anchor, Vector2 offset)
     {
-        var panel = UiStyle.RoundedPanel("ThrowHint", parent, UiStyle.PanelSolid, 14f);
+        var panel = UiStyle.RoundedPanel(name, parent, UiStyle.PanelSolid, 14f);
         panel.RaycastTarget = false;
-        UiStyle.Place(panel, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(280, 34), Vector2.Zero);
+        UiStyle.Place(panel, anchor, new Vector2(0.5f, 0.5f), size, offset);
         var group = panel.GameObject.AddComponent<FadeGroup>();
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
         var label = UiStyle.Text("Text", panel.Transform, "", 15f, UiStyle.Accent, bold: true);
-        label.RectTransform.Stretch();
+        label.RectTransform.Stretch(10, 2, 10, 2);
+        label.WordWrap = true;
         label.BestFit = true;
         label.MinFontSize = 10f;
-        var hint = panel.GameObject.AddComponent<ThrowHint>();
-        hint.Label = label;
-        hint.Group = group;
-        return hint;
+        var note = panel.GameObject.AddComponent<ScreenNote>();
+        note.Label = label;
+        note.Group = group;
+        return note;
     }
 
     private static AimReadout BuildAimReadout(Transform parent)

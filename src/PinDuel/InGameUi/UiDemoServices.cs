@@ -8,6 +8,8 @@ public sealed class UiDemoServices : IInGameUiServices
     public bool IsGDPRAvailable { get; set; } = true;
     public int GDPRMessageType { get; set; }
     public int SuperBallCost { get; set; } = 10;
+
+    public bool OnlineUnavailable { get; set; }
     public int HardCurrency { get; set; } = 25;
     public int SuperBalls { get; private set; } = 2;
 

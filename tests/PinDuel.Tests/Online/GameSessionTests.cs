@@ -59,6 +59,21 @@ public sealed class GameSessionTests
     }
 
     [Fact]
+    public void ASearchThatNoServerAnswersIsMarkedForTheScreen()
+    {
+        var address = $"http://127.0.0.1:{FreePort()}/";
+        using var game = new GameHost().Start();
+        var gm = game.Manager;
+        gm.OnlineSettings = new OnlineSettings { LambdaEndpoint = address, IdentityEndpoint = address, RequestTimeoutSeconds = 2 };
+        var failed = false;
+        gm.OnMatchmakingFail += () => failed = true;
+        Assert.False(gm.OnlineUnavailable);
+        gm.StartMatchmaking(1);
+        RunGameUntil(game, () => failed);
+        Assert.True(gm.OnlineUnavailable);
+    }
+
+    [Fact]
     public void TheGameHostsAMatchThatAnotherPlayerJoins()
     {
         using var backend = new BackendProcess();
@@ -72,6 +87,8 @@ public sealed class GameSessionTests
         RunGameUntil(game, () => events.Count == 1);
         Assert.Equal(["fail"], events);
         Assert.False(gm.LevelData!.IsOnline);
+        // The server answered: this player hosts, and the bot match meanwhile is no sign of trouble.
+        Assert.False(gm.OnlineUnavailable);
 
         var world = new OnlineWorld(backend);
         using var guest = world.Client("Guest");

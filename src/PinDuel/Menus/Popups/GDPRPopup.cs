@@ -1,14 +1,13 @@
-using PinDuel.Engine;
-
 namespace PinDuel.Menus.Popups;
 
 /// <summary>The data-protection notice of a match, with a link to the privacy policy.</summary>
 public sealed class GDPRPopup : Popup
 {
-    public const string DefaultPrivacyPolicyUrl = "https://pinduel.example.com/privacy";
+    /// <summary>None: the link shows the policy shipped with the game.</summary>
+    public const string DefaultPrivacyPolicyUrl = "";
 
-    /// <summary>Setting: the privacy-policy page opened by the link.</summary>
+    /// <summary>Setting: a web page the link opens instead of the shipped policy (none keeps the shipped one).</summary>
     public static string PrivacyPolicyUrl { get; set; } = DefaultPrivacyPolicyUrl;
 
-    public void OpenPrivacyPolicy() => Application.OpenUrl(PrivacyPolicyUrl);
+    public void OpenPrivacyPolicy() => PrivacyPolicy.Open(Transform.Parent?.GameObject.GetComponent<PopupsController>());
 }

@@ -34,6 +34,7 @@ public static class PopupViews
         controller.Templates.Add(PopupTemplate.Of(BuildBasic));
         controller.Templates.Add(PopupTemplate.Of(BuildGdpr));
         controller.Templates.Add(PopupTemplate.Of(BuildSuperBall));
+        controller.Templates.Add(PopupTemplate.Of(BuildPrivacyPolicy));
         root.GameObject.SetActive(true);
         return controller;
     }
@@ -66,6 +67,43 @@ public static class PopupViews
         var link = linkArea.GameObject.AddComponent<Button>();
         link.PressScale = 0.95f;
         link.OnClick += popup.OpenPrivacyPolicy;
+        root.SetActive(true);
+        return popup;
+    }
+
+    public static PrivacyPolicyPopup BuildPrivacyPolicy(Transform parent)
+    {
+        const float height = 470f;
+        var (root, card) = Card<PrivacyPolicyPopup>("PrivacyPolicyPopup", parent, height, out var popup);
+        // The document replaces the one-paragraph content of the other popups.
+        popup.ContentLabel!.Transform.Parent!.GameObject.SetActive(false);
+        popup.TitleLabel!.BestFit = true;
+        popup.TitleLabel.MinFontSize = 12f;
+        popup.TitleLabel.RectTransform.Stretch(16, 0, 16, 0);
+        var view = Ui.Rect("Scroll", card.Transform);
+        view.Stretch(16, 104, 16, 60);
+        var scroll = view.GameObject.AddComponent<ScrollView>();
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+        scroll.ClipContent = true;
+        var hit = view.GameObject.AddComponent<Image>();
+        hit.Color = new Color(1f, 1f, 1f, 0.04f);
+        view.GameObject.AddComponent<WheelScroll>();
+        var content = Ui.Rect("Content", view.Transform);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, height);
+        scroll.Content = content;
+        var text = UiStyle.Text("Document", content.Transform, "", 12.5f, UiStyle.TextColor, align: HorizontalAlign.Left);
+        text.WordWrap = true;
+        text.OutlineColor = null;
+        text.ShadowColor = null;
+        text.VerticalAlign = VerticalAlign.Top;
+        text.RectTransform.Stretch(8, 0, 8, 6);
+        popup.Document = text;
+        popup.Scroll = scroll;
+        ButtonRow(card, "AcceptGroup", ("Accept", "ok", true, popup.Accept));
         root.SetActive(true);
         return popup;
     }

@@ -89,5 +89,5 @@ public sealed class SettingsPopup : Popup
         base.Accept();
     }
 
-    public void OpenPrivacyPolicy() => Application.OpenUrl(GDPRPopup.PrivacyPolicyUrl);
+    public void OpenPrivacyPolicy() => PrivacyPolicy.Open(Transform.Parent?.GameObject.GetComponent<PopupsController>());
 }

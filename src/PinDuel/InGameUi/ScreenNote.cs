@@ -4,8 +4,11 @@ using PinDuel.Engine.UI;
 
 namespace PinDuel.InGameUi;
 
-/// <summary>A short note beside the ball saying why a gesture threw nothing; it holds a moment and fades.</summary>
-public sealed class ThrowHint : Component
+/// <summary>
+/// A short note on the match screen that holds a moment and fades: beside the ball when told where the ball is (why
+/// a gesture threw nothing), otherwise where it was placed.
+/// </summary>
+public sealed class ScreenNote : Component
 {
     public const float ShowSeconds = 1.8f;
     private const float FadeSeconds = 0.35f;
@@ -14,6 +17,7 @@ public sealed class ThrowHint : Component
     private const float BelowBall = 58f;
 
     private float _shownAt = float.NegativeInfinity;
+    private float _seconds = ShowSeconds;
 
     public Label? Label { get; set; }
 
@@ -25,11 +29,12 @@ public sealed class ThrowHint : Component
     /// <summary>The text on show, or null once it has faded.</summary>
     public string? Shown => Group is { Alpha: > 0f } && Label is not null ? Label.Text : null;
 
-    public void Show(string text)
+    public void Show(string text, float seconds = ShowSeconds)
     {
         if (Label is null || Group is null)
             return;
         Label.Text = text;
+        _seconds = seconds;
         Group.Alpha = 1f;
         _shownAt = GameTime.TimeSinceSceneLoad;
         Follow();
@@ -47,7 +52,7 @@ public sealed class ThrowHint : Component
     {
         if (Group is null || Group.Alpha <= 0f)
             return;
-        var left = ShowSeconds - (GameTime.TimeSinceSceneLoad - _shownAt);
+        var left = _seconds - (GameTime.TimeSinceSceneLoad - _shownAt);
         Group.Alpha = Math.Clamp(left / FadeSeconds, 0f, 1f);
         Follow();
     }
