@@ -32,8 +32,8 @@ public static partial class MenusBuilder
             new(OverlayState.Arrow, new OverlayTarget { show = true, radius = 0.12f, fade = 0.03f }),
             new(OverlayState.EquipamentsButton, new OverlayTarget { show = true, radius = 0.07f, fade = 0.02f, findRect = () => canvas.PlainBottomPanel?.Equipaments }),
             new(OverlayState.NewEquipamentsButton, new OverlayTarget { show = true, radius = 0.07f, fade = 0.02f, findRect = () => canvas.StoreBottomPanel?.Equipaments }),
-            new(OverlayState.ShowCardInfo, new OverlayTarget { show = true, radius = 0.12f, fade = 0.03f }),
-            new(OverlayState.UpgradeButton, new OverlayTarget { show = true, radius = 0.08f, fade = 0.02f }),
+            new(OverlayState.ShowCardInfo, new OverlayTarget { show = true, radius = 0.12f, fade = 0.03f, findRect = () => canvas.CosmoCard }),
+            new(OverlayState.UpgradeButton, new OverlayTarget { show = true, radius = 0.08f, fade = 0.02f, findRect = () => canvas.CosmoUpgradeButton }),
         ];
         image.GameObject.SetActive(true);
 

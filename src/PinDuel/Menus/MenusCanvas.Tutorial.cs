@@ -1,4 +1,6 @@
+using PinDuel.Engine.UI;
 using PinDuel.Menus.Tutorial;
+using PinDuel.Profile;
 using static PinDuel.Menus.Tutorial.TutorialOverlay;
 
 namespace PinDuel.Menus;
@@ -11,10 +13,20 @@ public sealed partial class MenusCanvas : IMenusTutorialHost
 
     partial void CheckMenusTutorial() => MenusTutorial?.StartCheck();
 
+    /// <summary>The collection's card of the ball the tutorial upgrades.</summary>
+    public RectTransform? CosmoCard => EquipmentsPanel?.CardOf(MenusTutorial.TutorialBallId)?.GetComponent<RectTransform>();
+
+    /// <summary>The upgrade button of the ball's information panel.</summary>
+    public RectTransform? CosmoUpgradeButton => EquipmentsPanel?.BallInfo?.UpgradeButton?.GetComponent<RectTransform>();
+
+    private BallData? CosmoBall => Balls.FirstOrDefault(b => b.Id == MenusTutorial.TutorialBallId);
+
     bool IMenusTutorialHost.HasTarget(OverlayState state) => state switch
     {
         OverlayState.EquipamentsButton or OverlayState.NewEquipamentsButton => BottomPanel?.Equipaments is not null,
-        // The chest area, the collection's cards and the ball's upgrade are wired here once the menus have them.
+        OverlayState.ShowCardInfo => CosmoCard is not null && CosmoBall is not null,
+        OverlayState.UpgradeButton => CosmoUpgradeButton is not null && CosmoBall is not null,
+        // The free chest is wired here once the chest area lands.
         _ => false,
     };
 
@@ -28,9 +40,17 @@ public sealed partial class MenusCanvas : IMenusTutorialHost
 
     void IMenusTutorialHost.OpenCosmoBallInfo()
     {
+        if (CosmoBall is { } ball)
+        {
+            EquipmentsPanel?.OpenBallInfo(ball);
+        }
     }
 
     void IMenusTutorialHost.UpgradeCosmo()
     {
+        if (CosmoBall is { } ball)
+        {
+            EquipmentsPanel?.UpgradeBall(ball);
+        }
     }
 }

@@ -94,9 +94,10 @@ public sealed class MenusTutorial : Component
         }
         if (!Spotlight(OverlayState.Chest, CompleteChest))
         {
-            // No chest to point at: the tutorial is still recorded as seen, and the rest needs the chest's cards.
+            // No chest to point at: recorded as seen, and no coins to wait for before the next check.
             Leave(TutorialState.Chest);
             Finish();
+            yield return CheckTutorial();
             yield break;
         }
         _menusCanvas?.AnimateFreeChest(true);
