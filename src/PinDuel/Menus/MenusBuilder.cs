@@ -297,6 +297,8 @@ public static partial class MenusBuilder
         var layer = Ui.Stretched("Bursts", parent);
         canvas.SoftAnimationPool = Pool(layer.Transform, "SoftPool", 12, (p, s) => Icons.Coin("Coin", p, s), 24f);
         canvas.HardAnimationPool = Pool(layer.Transform, "HardPool", 10, (p, s) => Icons.Gem("Gem", p, s), 24f);
+        canvas.SoftAnimationPool.LandSound = Audio.GameSound.CoinLand;
+        canvas.HardAnimationPool.LandSound = Audio.GameSound.GemLand;
         canvas.LeftTrophiesPool = Pool(layer.Transform, "LeftTrophiesPool", 6, TrophyIcon, 28f);
         canvas.RightTrophiesPool = Pool(layer.Transform, "RightTrophiesPool", 6, TrophyIcon, 28f);
     }
@@ -328,15 +330,6 @@ public static partial class MenusBuilder
 
     private static void ComingFaces(MenusCanvas canvas)
     {
-        if (IsEmpty(canvas.LeaguesScreen))
-        {
-            var body = ComingFace(Content(canvas.LeaguesScreen!), IconFont.Trophy, "leagues", "coming_leagues");
-            // On the canvas itself, so a guest found during a bot match is still taken to the online match.
-            var starter = canvas.GameObject.AddComponent<MatchStarter>();
-            starter.Canvas = canvas;
-            AddAction(body, "QuickMatch", "coming_play_league_1", true, starter.Play, 74f);
-            AddAction(body, "Back", "coming_back_home", false, canvas.CancelLeagues, 20f);
-        }
         if (IsEmpty(canvas.MatchmakingScreen))
         {
             var body = ComingFace(Content(canvas.MatchmakingScreen!), IconFont.Person, "searching_opponent", "coming_matchmaking");
