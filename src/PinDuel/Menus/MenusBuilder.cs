@@ -59,6 +59,7 @@ public static partial class MenusBuilder
         ComingFaces(canvas);
 
         root.SetActive(true);
+        Device.DeviceObjects.Add();
         return canvas;
     }
 
