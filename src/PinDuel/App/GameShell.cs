@@ -11,6 +11,11 @@ public static class GameShell
 
     public static int Run(GameOptions options)
     {
+        if (DataFolderProblem(options.DataDir) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return ExitCodes.DataDirUnusable;
+        }
         var hostOptions = new HostOptions
         {
             PersistentDataPath = options.DataDir,
@@ -33,7 +38,7 @@ public static class GameShell
         using var host = new HeadlessHost(hostOptions);
         if (!RegisterAndCheck(scene))
         {
-            return 2;
+            return ExitCodes.NoScene;
         }
         host.LoadScene(scene);
         var frames = options.Frames ?? int.MaxValue;
@@ -49,26 +54,55 @@ public static class GameShell
         {
             Log.Warning("Headless runs draw nothing: no screenshot was written.");
         }
-        return GameRun.ExitCode;
+        return ExitStatus();
     }
 
     private static int RunWindow(HostOptions hostOptions, string scene, GameOptions options)
     {
         if (!RegisterAndCheck(scene))
         {
-            return 2;
+            return ExitCodes.NoScene;
         }
         try
         {
             // Multisampling is chosen when the window opens, from the same device rating the scenes use.
             var window = new WindowOptions { Antialiasing = PerformanceController.AntiAliasingFor(DeviceRating.AverageScore) > 0 };
             new WindowHost(hostOptions, window).Run(scene, options.Frames ?? 0, options.Screenshot);
-            return GameRun.ExitCode;
+            return ExitStatus();
         }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"{e.Message} Use --headless to run without a window.");
-            return 3;
+            return ExitCodes.NoDisplay;
+        }
+    }
+
+    // What the run's objects asked for: the play driver's own status first, else the engine's (damaged data).
+    private static int ExitStatus() => GameRun.ExitCode != 0 ? GameRun.ExitCode : Application.ExitCode;
+
+    /// <summary>Why the data folder cannot hold the save file and the log, or null when it can.</summary>
+    public static string? DataFolderProblem(string? folder)
+    {
+        if (folder is null)
+        {
+            return null;
+        }
+        try
+        {
+            if (folder.Trim().Length == 0)
+            {
+                return "--data-dir is empty: name a folder.";
+            }
+            var full = Path.GetFullPath(folder);
+            Directory.CreateDirectory(full);
+            var probe = Path.Combine(full, ".write-test-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"Cannot use the data folder \"{folder}\": {e.Message}";
         }
     }
 
