@@ -298,6 +298,8 @@ public static partial class MenusBuilder
         var layer = Ui.Stretched("Bursts", parent);
         canvas.SoftAnimationPool = Pool(layer.Transform, "SoftPool", 12, (p, s) => Icons.Coin("Coin", p, s), 24f);
         canvas.HardAnimationPool = Pool(layer.Transform, "HardPool", 10, (p, s) => Icons.Gem("Gem", p, s), 24f);
+        canvas.SoftAnimationPool.LandSound = Audio.GameSound.CoinLand;
+        canvas.HardAnimationPool.LandSound = Audio.GameSound.GemLand;
         canvas.LeftTrophiesPool = Pool(layer.Transform, "LeftTrophiesPool", 6, TrophyIcon, 28f);
         canvas.RightTrophiesPool = Pool(layer.Transform, "RightTrophiesPool", 6, TrophyIcon, 28f);
     }
