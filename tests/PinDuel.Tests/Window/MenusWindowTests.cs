@@ -9,6 +9,7 @@ using PinDuel.Menus.Popups;
 using PinDuel.Online;
 using PinDuel.Profile;
 using PinDuel.Scenes;
+using PinDuel.Tests.Menus;
 using PinDuel.Tests.Online;
 using Raylib_cs;
 
@@ -38,15 +39,11 @@ public sealed class MenusWindowTests(BackendProcess backend) : IClassFixture<Bac
             bob.Server.UpdateUserTrophies("Bob", 35);
             world.Settle();
         }
-        var dir = Directory.CreateTempSubdirectory("pinduel-menus-window-").FullName;
-        var record = PlayerData.CreateReset();
-        record.tutorialStep = 2;
-        record.GDPRWasAccepted = true;
-        record.gameWasRated = true;
-        record.games = 6;
-        record.wins = 4;
-        record.hardCurrency = 35;
-        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        var dir = MenusRig.SaveFolder(r =>
+        {
+            r.gameWasRated = true;
+            (r.games, r.wins, r.hardCurrency) = (6, 4, 35);
+        });
         AdServices.Configure(MenusSettings.Current with { VideoSeconds = 3f });
         using var mouse = XPointer.Open();
         SceneCatalog.RegisterAll();
