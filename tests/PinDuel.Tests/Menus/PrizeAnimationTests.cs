@@ -36,9 +36,6 @@ public sealed class PrizeAnimationTests
         {
             canvas = rig.Reload();
             Assert.True(earnedAt >= 0f, "no prize was handed to the menus");
-            // The chest goes into the first empty slot (no chest flight in this scene yet: at once).
-            Assert.Equal(ChestSlotEnum.Locked, manager.Chests.ChestSlotState2.EnumState);
-            Assert.Equal(ChestSlotEnum.Empty, manager.Chests.ChestSlotState3.EnumState);
             Assert.True(rig.Host.RunUntil(() =>
             {
                 var t = GameTime.TimeSinceSceneLoad - earnedAt;
@@ -57,6 +54,8 @@ public sealed class PrizeAnimationTests
         {
             manager.OnPrizeEarned -= Earned;
         }
+        // The chest has flown into the first empty slot.
+        Assert.Equal((ChestSlotEnum.Locked, ChestSlotEnum.Empty), (manager.Chests.ChestSlotState2.EnumState, manager.Chests.ChestSlotState3.EnumState));
         Assert.InRange(coinsFlying, 0f, 0.1f);
         Assert.InRange(trophiesFlying, 0.7f, 0.85f);
         // The callback comes after the three phase lengths (3 s), not before.

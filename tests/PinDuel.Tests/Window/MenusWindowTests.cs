@@ -109,7 +109,7 @@ public sealed class MenusWindowTests(BackendProcess backend) : IClassFixture<Bac
             new("home tab", () => true, () => Press(Find("StoreBottomPanel/HomeTab"))),
             new("play", () => canvas!.Screens!.Current == MenuScreen.Home && Shown("Screens/Home"), () => Press(Find("Screens/Home/PlayButton"))),
             new("leagues", () => canvas!.Screens!.Current == MenuScreen.Leagues && Shown("Screens/Leagues"), () => Shoot("menus-leagues")),
-            new("back", () => true, () => Press(canvas!.LeaguesScreen!.GetComponentsInChildren<RectTransform>().First(r => r.GameObject.Name == "Back"))),
+            new("back", () => true, () => Press(canvas!.LeaguesScreen!.GetComponentsInChildren<RectTransform>().First(r => r.GameObject.Name == "Back" && r.GameObject.ActiveInHierarchy))),
             new("free coins", () => canvas!.Screens!.Current == MenuScreen.Home && canvas.BottomPanel!.CoinsButton!.IsInteractable,
                 () => Press(canvas!.BottomPanel!.CoinsButton!.GetComponent<RectTransform>()!)),
             new("advert", () => (advert = Component.FindObjectOfType<HouseAdPanel>()) is { Remaining: < 2f }, () => Shoot("menus-advert")),
