@@ -237,7 +237,7 @@ public sealed class ChestFlowTests : IDisposable
         var view = canvas.OpenChest!;
         _now = _now.AddSeconds(1);
         rig.Mouse.Click(canvas.OpenChestRawImage!);
-        Assert.Equal("-400 " + rig.Manager.Text("coins"), view.Label!.Text);
+        Assert.Equal("-400 coins", view.Label!.Text);
         for (int i = 0; i < 3; i++)
         {
             _now = _now.AddSeconds(1);

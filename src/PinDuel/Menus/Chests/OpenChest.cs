@@ -143,12 +143,12 @@ public sealed class OpenChest : Component
         {
             case 0:
                 _anim?.SetTrigger(ChestAnimator.OpenTrigger);
-                SetLabel(SignedAmount(_softAmount) + " " + Text(gm, LocalizationKeys.Coins));
+                SetLabel(Counted(gm, "coins_count", LocalizationKeys.Coins, _softAmount));
                 ShowPrize(_crystal);
                 break;
             case 1:
                 _anim?.SetTrigger(ChestAnimator.OpenTrigger);
-                SetLabel(SignedAmount(_hardAmount) + " " + Text(gm, LocalizationKeys.Gems));
+                SetLabel(Counted(gm, "gems_count", LocalizationKeys.Gems, _hardAmount));
                 ShowPrize(_hardIcon);
                 break;
             case 2:
@@ -172,6 +172,15 @@ public sealed class OpenChest : Component
 
     /// <summary>"+250", or "-400" for the first tutorial chest that takes coins away: never "+-400".</summary>
     public static string SignedAmount(long amount) => amount < 0 ? "-" + (-amount) : "+" + amount;
+
+    // "+250 coins" with the word agreeing with the number in the player's language; a loss keeps its minus.
+    private static string Counted(GameManager? gm, string countKey, string wordKey, long amount)
+    {
+        var sign = amount < 0 ? "-" : "+";
+        if (gm is null)
+            return SignedAmount(amount) + " " + wordKey;
+        return sign + gm.Localization.GetCount(countKey, Math.Abs(amount));
+    }
 
     private void SortPrize(bool firstChest)
     {
