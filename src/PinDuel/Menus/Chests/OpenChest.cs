@@ -111,7 +111,7 @@ public sealed class OpenChest : Component
         _chestRenderer?.Material?.SetColor("_Color", ChestColors.Tint(chestType, rarity));
         _prizeScreen?.GameObject.SetActive(false);
         SortPrize(firstChest);
-        SetHint(ChestTexts.TapToOpen);
+        SetHint(LocalizationKeys.ChestTapToOpen);
         if (!_open)
         {
             InputManager.OnEndTouch += OnTap;
@@ -143,12 +143,12 @@ public sealed class OpenChest : Component
         {
             case 0:
                 _anim?.SetTrigger(ChestAnimator.OpenTrigger);
-                SetLabel(Counted(gm, "coins_count", LocalizationKeys.Coins, _softAmount));
+                SetLabel(Counted(gm, LocalizationKeys.CoinsCount, LocalizationKeys.Coins, _softAmount));
                 ShowPrize(_crystal);
                 break;
             case 1:
                 _anim?.SetTrigger(ChestAnimator.OpenTrigger);
-                SetLabel(Counted(gm, "gems_count", LocalizationKeys.Gems, _hardAmount));
+                SetLabel(Counted(gm, LocalizationKeys.GemsCount, LocalizationKeys.Gems, _hardAmount));
                 ShowPrize(_hardIcon);
                 break;
             case 2:
@@ -165,7 +165,7 @@ public sealed class OpenChest : Component
         _prizesCaught++;
         if (_prizesCaught <= 3)
         {
-            SetHint(_prizesCaught < 3 ? ChestTexts.TapNext : ChestTexts.TapCollect);
+            SetHint(_prizesCaught < 3 ? LocalizationKeys.ChestTapNext : LocalizationKeys.ChestTapCollect);
             OnPrizeShown?.Invoke(_prizesCaught);
         }
     }
