@@ -41,8 +41,6 @@ public static class LocalizationKeys
     public const string SlotEmpty = "slot_empty";
     public const string TapToUnlock = "tap_to_unlock";
     public const string OpenNow = "open_now";
-    public const string CoinsCount = "coins_count";
-    public const string GemsCount = "gems_count";
 
     // Match.
     public const string YourTurn = "your_turn";

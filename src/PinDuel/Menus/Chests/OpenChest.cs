@@ -15,6 +15,10 @@ namespace PinDuel.Menus;
 /// </summary>
 public sealed class OpenChest : Component
 {
+    // Counted words (their plural forms live apart from the plain texts).
+    private const string CoinsCount = "coins_count";
+    private const string GemsCount = "gems_count";
+
     private MeshRenderer? _image;
     private Label? _label;
     private GameObject? _chest;
@@ -143,12 +147,12 @@ public sealed class OpenChest : Component
         {
             case 0:
                 _anim?.SetTrigger(ChestAnimator.OpenTrigger);
-                SetLabel(Counted(gm, LocalizationKeys.CoinsCount, LocalizationKeys.Coins, _softAmount));
+                SetLabel(Counted(gm, CoinsCount, LocalizationKeys.Coins, _softAmount));
                 ShowPrize(_crystal);
                 break;
             case 1:
                 _anim?.SetTrigger(ChestAnimator.OpenTrigger);
-                SetLabel(Counted(gm, LocalizationKeys.GemsCount, LocalizationKeys.Gems, _hardAmount));
+                SetLabel(Counted(gm, GemsCount, LocalizationKeys.Gems, _hardAmount));
                 ShowPrize(_hardIcon);
                 break;
             case 2:
