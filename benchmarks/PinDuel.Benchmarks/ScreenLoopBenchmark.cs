@@ -81,11 +81,11 @@ public static class ScreenLoopBenchmark
             return false;
         }
         starter.Play();
-        if (!host.RunUntil(() => manager.LevelController is LevelController { IsReady: true }, 10f))
+        if (!host.RunUntil(() => manager.LevelController is { IsReady: true }, 10f))
         {
             return false;
         }
-        var controller = (LevelController)manager.LevelController!;
+        var controller = manager.LevelController!;
         host.RunFor(3f);
         manager.OpponentConnectionLost();
         var next = (controller.InGameCanvas as InGameCanvas)?.ResultPanel?.NextButton;

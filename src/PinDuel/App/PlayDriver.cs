@@ -141,7 +141,7 @@ public sealed class PlayDriver : Component
             StartMatch(manager);
             while (!MatchOver && !manager.MustLoadMultiplayer)
             {
-                Follow(manager.LevelController as LevelController);
+                Follow(manager.LevelController);
                 yield return null;
             }
 

@@ -65,7 +65,7 @@ public class OpponentReplayTests
         var shot = missed
             ? new ShotInfo { StandsBefore = [.. list] }
             : new ShotInfo(0f, Vector3.UnitZ, 1f, 0f) { StandsAfter = [.. list] };
-        Assert.Equal(standing, PinDuel.Match.LevelController.RemoteStands(shot, localStanding));
+        Assert.Equal(standing, PinDuel.Match.OpponentReplay.RemoteStands(shot, localStanding));
     }
 
     [Fact]

@@ -66,7 +66,7 @@ public sealed class MatchWindowTests
                     play.Click();
                     phase = "opening";
                     break;
-                case "opening" when manager?.LevelController is LevelController { IsReady: true } c:
+                case "opening" when manager?.LevelController is { IsReady: true } c:
                     controller = c;
                     canvas = Assert.IsType<InGameCanvas>(c.InGameCanvas);
                     phase = "first turn";
