@@ -8,6 +8,7 @@ public static class Program
         ["save"] = ("save file: encode, decode and disk round trip against bare NRBF decoding", SaveFileBenchmark.Run),
         ["match"] = ("200 bot matches with a fresh match scene each: play time / wall time, memory growth", MatchBenchmark.Run),
         ["screen"] = ("200 rounds of menus, match with its screen, result: memory growth", ScreenLoopBenchmark.Run),
+        ["sound"] = ("every game sound made as at start-up: milliseconds, against a bare noise fill", SoundBenchmark.Run),
         ["online"] = ("20 online matches of two headless autoplay games through the local back end: completed, hangs, sheets, events", OnlineSoakBenchmark.Run),
     };
 

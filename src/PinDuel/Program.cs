@@ -43,6 +43,8 @@ public static class Program
                 return SimulateCommand.Run(rest);
             case "profile":
                 return ProfileCommand.Run(rest);
+            case "sound":
+                return Audio.SoundCommand.Run(rest);
             default:
                 Console.Error.WriteLine($"Unknown command \"{command}\" (see --help)");
                 return 64;

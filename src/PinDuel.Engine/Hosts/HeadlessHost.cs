@@ -6,6 +6,7 @@ namespace PinDuel.Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    private static bool _saidSilent;
     private bool _disposed;
 
     public HeadlessHost(HostOptions? options = null)
@@ -13,6 +14,11 @@ public sealed class HeadlessHost : IDisposable
         Options = options ?? new HostOptions();
         EngineRuntime.Reset(Options);
         Application.IsHeadless = true;
+        if (!_saidSilent)
+        {
+            _saidSilent = true;
+            Log.Info("Headless: no audio device, the game runs silent.");
+        }
     }
 
     public HostOptions Options { get; }

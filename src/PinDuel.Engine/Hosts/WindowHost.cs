@@ -72,6 +72,11 @@ public sealed class WindowHost
         Raylib.SetWindowMinSize(120, 200);
         using var gpu = new WindowGpu();
         using var fonts = new WindowFonts();
+        using var audio = Window.Audio ? WindowAudio.TryOpen() : null;
+        if (audio is not null)
+        {
+            AudioPlayer.Attach(audio);
+        }
         var scene = new WindowSceneRenderer(gpu);
         var ui = new WindowUiRenderer(gpu, fonts);
         try
@@ -90,6 +95,7 @@ public sealed class WindowHost
                 UpdatePause();
                 var dt = frame == 0 ? 1f / Math.Max(1, _fps > 0 ? _fps : 60) : Raylib.GetFrameTime();
                 EngineRuntime.Frame(dt);
+                AudioPlayer.Update();
                 OnFrame?.Invoke(this);
                 frame++;
                 var last = maxFrames > 0 && frame == maxFrames;
@@ -101,6 +107,7 @@ public sealed class WindowHost
         finally
         {
             EngineRuntime.Shutdown();
+            AudioPlayer.Detach();
             UiDrawList.Commands.Clear();
             fonts.Dispose();
             gpu.Dispose();

@@ -7,6 +7,9 @@ public sealed class WindowOptions
 
     public bool Resizable { get; init; } = true;
 
+    /// <summary>Opens the default audio device (a machine without one runs silent).</summary>
+    public bool Audio { get; init; } = true;
+
     /// <summary>Four-sample anti-aliasing of the 3D scene.</summary>
     public bool Antialiasing { get; init; } = true;
 

@@ -13,6 +13,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public event Action? OnClick;
 
+    /// <summary>Raised for every click of any button, before its own handlers (one place for click feedback).</summary>
+    public static event Action<Button>? AnyClick;
+
     public bool Interactable
     {
         get => _interactable;
@@ -48,6 +51,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         if (IsInteractable)
         {
+            AnyClick?.Invoke(this);
             OnClick?.Invoke();
         }
     }

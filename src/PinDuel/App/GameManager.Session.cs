@@ -73,6 +73,9 @@ public sealed partial class GameManager : IServerListener, IInGameEventChannel
         }), TaskScheduler.Default);
     }
 
+    /// <summary>Online play is switched on: a failed search offers the bot instead of taking it at once.</summary>
+    public bool IsServerEnabled => Session is not Server server || server.Enable;
+
     public void PlayOffline() => Session.PlayOffline();
 
     public void CancelMatchmaking()

@@ -37,6 +37,9 @@ public sealed class GameOptions
     /// <summary>Seconds a host waits for a guest before taking the bot (play).</summary>
     public float? SearchSeconds { get; set; }
 
+    /// <summary>The league of a `play` match; none for the best league the player can enter.</summary>
+    public int? League { get; set; }
+
     public const string Usage = """
         Usage: pinduel [command] [options]
 
@@ -59,6 +62,7 @@ public sealed class GameOptions
           --autoplay         the local player's throws are made by the bot's hand
           --backend URL      back end address (default http://127.0.0.1:7878)
           --search S         seconds to wait for an online opponent before taking the bot (play, default 20)
+          --league N         the league to play in (play, default: the best league the profile can enter)
           --speed X          game seconds per real second of a headless online run (default 1)
           --help             show this text
         """;
@@ -110,6 +114,13 @@ public sealed class GameOptions
                         error = "--search needs a number of seconds";
                     }
                     o.SearchSeconds = search;
+                    break;
+                case "--league":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var league) || league < 1)
+                    {
+                        error = "--league needs a league number from 1";
+                    }
+                    o.League = league;
                     break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s))

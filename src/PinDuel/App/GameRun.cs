@@ -4,4 +4,7 @@ namespace PinDuel.App;
 public static class GameRun
 {
     public static GameOptions Options { get; set; } = new();
+
+    /// <summary>Set by a run that ends in failure (a `play` match that cannot start); the process exits with it.</summary>
+    public static int ExitCode { get; set; }
 }

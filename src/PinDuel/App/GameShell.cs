@@ -18,6 +18,7 @@ public static class GameShell
             SystemLanguage = options.Language,
         };
         GameRun.Options = options;
+        GameRun.ExitCode = 0;
         var scene = options.Scene ?? (options.Play ? PlayDriver.SceneName : FirstScene);
         if (options.Headless)
         {
@@ -47,7 +48,7 @@ public static class GameShell
         {
             Log.Warning("Headless runs draw nothing: no screenshot was written.");
         }
-        return 0;
+        return GameRun.ExitCode;
     }
 
     private static int RunWindow(HostOptions hostOptions, string scene, GameOptions options)
@@ -59,7 +60,7 @@ public static class GameShell
         try
         {
             new WindowHost(hostOptions).Run(scene, options.Frames ?? 0, options.Screenshot);
-            return 0;
+            return GameRun.ExitCode;
         }
         catch (InvalidOperationException e)
         {

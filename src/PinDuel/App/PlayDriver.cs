@@ -8,14 +8,17 @@ using PinDuel.Profile;
 namespace PinDuel.App;
 
 /// <summary>
-/// Stands in for the menus in `pinduel play`: searches in the first league, takes the bot when nobody has joined
+/// Stands in for the menus in `pinduel play`: searches in the chosen league (by default the best one the player can
+/// enter) through the same game-manager calls as the league screen, takes the bot when nobody has joined
 /// within the search time, follows a guest who joins during the bot match into the online match, and when one
 /// match has ended prints its result as one JSON line and quits.
 /// </summary>
 public sealed class PlayDriver : Component
 {
     public const string SceneName = "Play";
-    public const int League = 1;
+
+    /// <summary>Exit code of a run whose match cannot start (the league is closed to this profile).</summary>
+    public const int CannotEnterExitCode = 4;
 
     // The menus start a match this long after it is announced.
     private const float _startDelay = 3.5f;
@@ -36,6 +39,9 @@ public sealed class PlayDriver : Component
     /// <summary>Look for an online opponent; otherwise the bot is taken at once.</summary>
     public bool Online { get; set; }
 
+    /// <summary>The league to play in; none for the best league the player can enter.</summary>
+    public int? League { get; set; }
+
     /// <summary>Seconds of game time the host waits for a guest before taking the bot.</summary>
     public float SearchSeconds { get; set; } = 20f;
 
@@ -53,6 +59,7 @@ public sealed class PlayDriver : Component
         var driver = driverObject.AddComponent<PlayDriver>();
         driver.Online = options.Online;
         driver.SearchSeconds = options.SearchSeconds ?? driver.SearchSeconds;
+        driver.League = options.League;
         driver.Output = output ?? Console.Out;
         if (GameManager.Instance is null)
         {
@@ -112,11 +119,19 @@ public sealed class PlayDriver : Component
             manager.OnlineSettings ??= new PinDuel.Online.OnlineSettings { Enabled = false };
         }
 
+        // The league screen's rule: a league the player cannot enter never starts a search.
+        var league = League ?? manager.Leagues.MaxEntryLeague;
+        if (!manager.CanEntry(league))
+        {
+            Fail(CannotEnter(manager, league));
+            yield break;
+        }
+
         manager.OnMatchmakingSuccess += Found;
         manager.OnMatchmakingFail += Offered;
         manager.OnPlayerConnectionLost += PlayerLost;
         manager.OnOpponentConnectionLost += OpponentLost;
-        manager.StartMatchmaking(League);
+        manager.StartMatchmaking(league);
 
         while (!_found && !_offered)
         {
@@ -186,6 +201,28 @@ public sealed class PlayDriver : Component
         Application.Quit();
     }
 
+    /// <summary>Why a league is closed: the catalog has no such league, trophies are missing, or coins are.</summary>
+    public static string CannotEnter(GameManager manager, int league)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (manager.Catalog.GetLeague(league) is not { } data)
+        {
+            return $"There is no league {league.ToString(inv)} (leagues 1 to {manager.Catalog.MaxLeague.ToString(inv)}).";
+        }
+        var trophies = manager.Leagues.Trophies;
+        return trophies < data.MinTrophies
+            ? $"League {league.ToString(inv)} needs {data.MinTrophies.ToString(inv)} trophies; this profile has {trophies.ToString(inv)}."
+            : $"League {league.ToString(inv)} costs {data.Entry.ToString(inv)} coins to enter; this profile has {manager.Economy.SoftCurrency.ToString(inv)}.";
+    }
+
+    private void Fail(string message)
+    {
+        Console.Error.WriteLine("pinduel: " + message);
+        Log.Warning(message);
+        GameRun.ExitCode = CannotEnterExitCode;
+        Application.Quit();
+    }
+
     private bool MatchOver => _ended is not null || _forfeitWon is not null;
 
     private void StartMatch(GameManager manager)
@@ -205,8 +242,7 @@ public sealed class PlayDriver : Component
             if (manager.LevelData is null)
             {
                 // The entry fee could not be paid; there is no match to wait for.
-                Log.Warning("Cannot pay the entry fee of league " + setup.League);
-                Application.Quit();
+                Fail("Cannot pay the entry fee of league " + setup.League);
             }
         }
     }

@@ -55,6 +55,9 @@ public sealed class HUD : Component
     public RectTransform? PlayerStats { get; set; }
     public RectTransform? SuperBall { get; set; }
 
+    /// <summary>Shown on the opponent's picture when the opponent is the bot.</summary>
+    public GameObject? OpponentBotMark { get; set; }
+
     public event Action? OnTimeEnd;
 
     private IInGameUiServices Services => _inGameCanvas?.Services ?? InGameCanvas.DefaultServices;
@@ -71,6 +74,7 @@ public sealed class HUD : Component
             OpponentTitle.Text = levelData.Opponent.Name;
         if (PrizeLabel is not null)
             PrizeLabel.Text = levelData.Prize;
+        OpponentBotMark?.SetActive(!levelData.IsOnline);
     }
 
     public HUD() => _sheets = new ScoresheetPair(UpdatePlayerScore, UpdateOpponentScore);

@@ -1,3 +1,4 @@
+using PinDuel.Audio;
 using PinDuel.Engine;
 using PinDuel.Lane;
 using PinDuel.Localization;
@@ -78,8 +79,11 @@ public sealed class InGameCanvas : Component, IMatchScreen
 
     public void SetCounter(IEnumerable<int> stands) => _counter?.SetCounter(stands);
 
-    public void FadeText(string text, float animationDuration, float offset) =>
+    public void FadeText(string text, float animationDuration, float offset)
+    {
+        GameAudio.Cue(GameSound.TurnBanner, 0.45f);
         _textInfo?.SetText(text, AnimationType.Fade, animationDuration, offset, false);
+    }
 
     public void WarpText(string text, float animationDuration, float offset) =>
         _textInfo?.SetText(text, AnimationType.Warp, animationDuration, offset, false);
@@ -90,9 +94,19 @@ public sealed class InGameCanvas : Component, IMatchScreen
 
     public void PauseTimer(bool player) => _hud?.PauseTimer(player);
 
-    public void PlayStrike() => _strikeSpare?.Play(StrikeSpareAnim.StrikeText);
+    public void PlayStrike()
+    {
+        GameAudio.Cue(GameSound.Strike, 0.7f);
+        GameAudio.Cue(GameSound.Cheer, 0.8f);
+        _strikeSpare?.Play(StrikeSpareAnim.StrikeText);
+    }
 
-    public void PlaySpare() => _strikeSpare?.Play(StrikeSpareAnim.SpareText);
+    public void PlaySpare()
+    {
+        GameAudio.Cue(GameSound.Spare, 0.7f);
+        GameAudio.Cue(GameSound.Cheer, 0.5f);
+        _strikeSpare?.Play(StrikeSpareAnim.SpareText);
+    }
 
     public void ShowStats() => _hud?.ShowStats();
 

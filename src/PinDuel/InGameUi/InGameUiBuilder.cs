@@ -76,6 +76,7 @@ public static class InGameUiBuilder
         (hud.OpponentThumb, hud.OpponentTimer, hud.OpponentTitle, hud.OpponentScore) = BuildSide(bar.Transform, left: false);
         hud.PlayerTurnGlow = bar.Transform.Find("Player/TurnGlow")!.GameObject.GetComponent<Image>();
         hud.OpponentTurnGlow = bar.Transform.Find("Opponent/TurnGlow")!.GameObject.GetComponent<Image>();
+        hud.OpponentBotMark = BuildBotMark(bar.Transform.Find("Opponent")!);
 
         var prize = UiStyle.RoundedPanel("Prize", bar.Transform, UiStyle.Box, 10f);
         prize.RaycastTarget = false;
@@ -139,6 +140,17 @@ public static class InGameUiBuilder
         score.RectTransform.Pivot = new Vector2(side, 0.5f);
         score.RectTransform.AnchoredPosition = new Vector2(68 * dir, -43);
         return (thumb, timer, name, score);
+    }
+
+    /// <summary>A small tag on the opponent's picture: the simulated opponent is never passed off as a person.</summary>
+    private static GameObject BuildBotMark(Transform holder)
+    {
+        var tag = UiStyle.RoundedPanel("BotMark", holder, new Color(0.4f, 0.45f, 0.55f, 1f), 6f);
+        tag.RaycastTarget = false;
+        UiStyle.Place(tag, new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(36, 15), new Vector2(0, 1));
+        UiStyle.LocalizedLabel("Label", tag.Transform, "mm_bot", 9f, Color.White, bold: true, upperCase: true);
+        tag.GameObject.SetActive(false);
+        return tag.GameObject;
     }
 
     private static void BuildQuitButton(HUD hud, Transform parent)

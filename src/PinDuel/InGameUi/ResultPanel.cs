@@ -33,6 +33,9 @@ public sealed class ResultPanel : Component
     public Label? PlayerLabel { get; set; }
     public Label? OpponentLabel { get; set; }
     public Label? PrizeLabel { get; set; }
+
+    /// <summary>The badge of the match's league.</summary>
+    public RectTransform? LeagueBadge { get; set; }
     public Label? PlayerScore { get; set; }
     public Label? OpponentScore { get; set; }
     public Button? NextButton { get; set; }
@@ -73,6 +76,8 @@ public sealed class ResultPanel : Component
             OpponentLabel.Text = levelData.Opponent.Name;
         if (PrizeLabel is not null)
             PrizeLabel.Text = levelData.Prize;
+        if (LeagueBadge is not null)
+            LeagueEmblem.Show(LeagueBadge, GameCatalog.Current?.GetLeague(levelData.League));
     }
 
     public void UpdatePlayerScore() => WriteTotal(_sheets.Player, PlayerScore);

@@ -50,8 +50,10 @@ public static class ResultPanelBuilder
         // Stamps go over the pictures.
         panel.ForfeitedGroup = BuildForfeit(card.Transform, "Forfeited");
         panel.SecondForfeitedGroup = BuildForfeit(card.Transform, "Forfeited2");
+        panel.LeagueBadge = LeagueEmblem.Build("League", card.Transform, 46f);
+        Place(panel.LeagueBadge, new Vector2(46, 46), new Vector2(0, 124));
         var vs = UiStyle.Text("Versus", card.Transform, "VS", 18f, UiStyle.TextDim, bold: true);
-        Place(vs, new Vector2(40, 24), new Vector2(0, 100));
+        Place(vs, new Vector2(40, 24), new Vector2(0, 82));
 
         var sheets = UiStyle.RoundedPanel("Sheets", card.Transform, new Color(0f, 0f, 0f, 0.25f), 12f);
         sheets.RaycastTarget = false;

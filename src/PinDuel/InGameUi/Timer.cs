@@ -1,3 +1,4 @@
+using PinDuel.Audio;
 using PinDuel.Engine;
 using PinDuel.Engine.UI;
 
@@ -17,6 +18,7 @@ public sealed class Timer : Component
     private Image? _image;
     private float _enabledTime;
     private bool _active;
+    private int _lastTick;
 
     /// <summary>Scene value: the length of a turn in seconds.</summary>
     public float TotalTime
@@ -43,6 +45,7 @@ public sealed class Timer : Component
     {
         if (_active)
             return;
+        _lastTick = 0;
         _enabledTime = Now;
         _active = true;
     }
@@ -76,6 +79,7 @@ public sealed class Timer : Component
         var now = Now;
         var fraction = Math.Clamp((now - _enabledTime) / _totalTime, 0f, 1f);
         var remaining = _enabledTime + _totalTime - now;
+        Tick(remaining);
         if (_label is not null)
         {
             _label.Text = remaining <= CountdownFrom
@@ -95,4 +99,16 @@ public sealed class Timer : Component
     }
 
     private static float Now => GameTime.TimeSinceSceneLoad;
+
+    // One tick as each of the last seconds appears on the label, higher for the very last.
+    private void Tick(float remaining)
+    {
+        var second = (int)MathF.Round(MathF.Max(0f, remaining), MidpointRounding.ToEven);
+        if (remaining > CountdownFrom || second == _lastTick || second <= 0)
+        {
+            return;
+        }
+        _lastTick = second;
+        GameAudio.Cue(GameSound.TimerTick, 0.5f, second == 1 ? 1.5f : 1f);
+    }
 }

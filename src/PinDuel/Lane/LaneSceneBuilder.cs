@@ -60,6 +60,7 @@ public static class LaneSceneBuilder
         BuildBall(rig, options);
         BuildAiming(rig);
         BuildPins(rig, options);
+        root.AddComponent<Audio.LaneAudio>().Bind(rig.Ball, rig.Pins, layout);
         if (options.Context is not null)
         {
             rig.Attach(options.Context);

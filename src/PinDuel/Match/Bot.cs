@@ -21,7 +21,8 @@ public sealed class Bot : Component
     /// <summary>Scene value: the local player's throws are made by the bot too and matches follow one another.</summary>
     public bool Simulate => _simulate;
 
-    public float IaQuality { get => _iaQuality; set => _iaQuality = value; }
+    // Kept in 0..1: the angle takes its square root, and a NaN would reach the physics.
+    public float IaQuality { get => _iaQuality; set => _iaQuality = float.IsNaN(value) ? 0.5f : Math.Clamp(value, 0f, 1f); }
 
     /// <summary>The match controller on the same object, taken at creation (tests may hand one in).</summary>
     public IBotContext? LevelController { get => _levelController; set => _levelController = value; }

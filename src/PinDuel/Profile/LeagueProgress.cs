@@ -113,9 +113,21 @@ public sealed class LeagueProgress
         if (levelData is null || !CanEntry(levelData.League))
             return false;
         var league = _catalog.GetLeague(levelData.League)!;
+        var lastLeague = _player.LastPlayedLeague;
         _economy.SoftCurrency -= league.Entry;
         _player.LastPlayedLeague = levelData.League;
-        goInGame?.Invoke();
+        try
+        {
+            goInGame?.Invoke();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // No match to play: the entry goes back.
+            _economy.SoftCurrency += league.Entry;
+            _player.LastPlayedLeague = lastLeague;
+            _player.Log("The match could not start, its entry was refunded: " + e.Message);
+            return false;
+        }
         var ball = _economy.Ball;
         _analytics.LogEvent(AnalyticsEvents.GameStarted, new AnalyticsParameters
         {

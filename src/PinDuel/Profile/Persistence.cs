@@ -70,38 +70,80 @@ public sealed class Persistence
     /// <summary>The stored record, or none when there is no file (the held record then stays).</summary>
     public PlayerData? Load() => LoadObject(nameof(PlayerData));
 
-    /// <summary>Writes the record safely over its file. A failure is logged and leaves the old file.</summary>
+    /// <summary>
+    /// Writes the record safely over its file. At every moment the file or its backup holds a good record: the
+    /// new one goes to a temporary file, the old good file is copied to a temporary backup that then replaces the
+    /// backup in one rename, and only then does the new file replace the old one in one rename. A failure is
+    /// logged, leaves the old files and no temporary one.
+    /// </summary>
     public bool SaveObject(PlayerData record)
     {
         var path = PathFor(record.GetType().Name);
         var temp = path + TempSuffix;
+        var backupTemp = path + BackupSuffix + TempSuffix;
         try
         {
-            Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 16 * 1024))
+            var bytes = SaveFileWriter.Write(record);
+            if (bytes.Length > SaveFileReader.MaxFileBytes)
             {
-                SaveFileWriter.Write(stream, record);
-                stream.Flush(flushToDisk: true);
+                // The reader would refuse it at the next start: keep the file we have instead.
+                _log($"Cannot save {path}: the record takes {bytes.Length} bytes, more than the {SaveFileReader.MaxFileBytes} a save may hold.");
+                return false;
             }
 
+            Directory.CreateDirectory(Folder);
+            WriteDurably(temp, bytes);
             if (_mainIsGood && File.Exists(path))
             {
-                File.Replace(temp, path, path + BackupSuffix, ignoreMetadataErrors: true);
-            }
-            else
-            {
-                // The file there is not a known good record (or none): keep the backup we have.
-                File.Move(temp, path, overwrite: true);
+                WriteDurably(backupTemp, File.ReadAllBytes(path));
+                File.Move(backupTemp, path + BackupSuffix, overwrite: true);
             }
 
+            // Otherwise the file there is not a known good record (or none): keep the backup we have.
+            File.Move(temp, path, overwrite: true);
+            SyncFolder();
             _mainIsGood = true;
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            // A full disk or a file-size limit can surface as any of several exception types.
             _log($"Cannot save {path}: {ex.Message}");
             TryDelete(temp);
+            TryDelete(backupTemp);
             return false;
+        }
+    }
+
+    private static void WriteDurably(string path, byte[] bytes)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
+        if (!OperatingSystem.IsWindows())
+        {
+            // The player's progress is the player's own business.
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        using var stream = new FileStream(path, options);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    // Makes the renames themselves durable; a folder that cannot be opened for this is not worth failing a save.
+    private void SyncFolder()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        try
+        {
+            using var handle = File.OpenHandle(Folder, FileMode.Open, FileAccess.Read);
+            RandomAccess.FlushToDisk(handle);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
         }
     }
 
@@ -114,6 +156,10 @@ public sealed class Persistence
         var path = PathFor(className);
         LastCorruptPath = null;
         _mainIsGood = false;
+
+        // Left by a save that was cut short (the process was killed): never a record to read.
+        DeleteIfPresent(path + TempSuffix);
+        DeleteIfPresent(path + BackupSuffix + TempSuffix);
 
         var main = TryRead(path);
         switch (main.Status)
@@ -222,6 +268,14 @@ public sealed class Persistence
 
         _log($"Cannot move the corrupt save file {path} aside: too many earlier ones.");
         return null;
+    }
+
+    private void DeleteIfPresent(string path)
+    {
+        if (File.Exists(path))
+        {
+            TryDelete(path);
+        }
     }
 
     private void TryDelete(string path)

@@ -10,11 +10,24 @@ namespace PinDuel.Profile;
 /// </summary>
 public static class SaveFileReader
 {
-    /// <summary>Largest file accepted; a real record is a few kilobytes.</summary>
-    public const int MaxFileBytes = 4 * 1024 * 1024;
+    /// <summary>
+    /// Largest file accepted; a real record is a few kilobytes. Decoding costs tens of bytes of memory per byte
+    /// of a file made of tiny records, so this bound is what keeps a hostile file cheap to refuse.
+    /// </summary>
+    public const int MaxFileBytes = 256 * 1024;
 
     /// <summary>Largest backing array accepted for a list (a null run costs a few bytes but a slot each).</summary>
-    public const int MaxListLength = 1 << 20;
+    public const int MaxListLength = 1 << 16;
+
+    /// <summary>
+    /// Most entries a list may hold (owned balls once repeated ids are merged). Several members can point at one
+    /// list in the file but are written apart; with these bounds and the name's, the largest record the reader
+    /// accepts writes back well under <see cref="MaxFileBytes"/>, so a save the game takes never turns into one it refuses.
+    /// </summary>
+    public const int MaxListEntries = 4096;
+
+    /// <summary>Longest name kept, in 16-bit units; a longer one is cut.</summary>
+    public const int MaxNameLength = 1024;
 
     public static PlayerData Read(ReadOnlySpan<byte> bytes)
     {
@@ -59,7 +72,7 @@ public static class SaveFileReader
     {
         var d = new PlayerData
         {
-            name = Has(r, "name") ? r.GetString("name") : null,
+            name = Has(r, "name") ? Bounded(r.GetString("name")) : null,
         };
         if (Has(r, "softCurrency")) d.softCurrency = r.GetInt64("softCurrency");
         if (Has(r, "hardCurrency")) d.hardCurrency = r.GetInt32("hardCurrency");
@@ -80,7 +93,7 @@ public static class SaveFileReader
         d.sortedShopBalls = ReadIntList(r, "sortedShopBalls");
         d.shopBallsAmounts = ReadIntList(r, "shopBallsAmounts");
         d.lastSortedShopBalls = ReadDateTime(r, "lastSortedShopBalls");
-        if (Has(r, "opponentQuality")) d.opponentQuality = r.GetSingle("opponentQuality");
+        if (Has(r, "opponentQuality")) d.opponentQuality = Quality(r.GetSingle("opponentQuality"));
         if (Has(r, "lastPlayedLeague")) d.lastPlayedLeague = r.GetInt32("lastPlayedLeague");
         if (Has(r, "gdprMessageType")) d.gdprMessageType = r.GetInt32("gdprMessageType");
         if (Has(r, "superBallCostType")) d.superBallCostType = r.GetInt32("superBallCostType");
@@ -96,6 +109,20 @@ public static class SaveFileReader
     }
 
     private static bool Has(ClassRecord record, string member) => record.HasMember(member);
+
+    // The bot takes a square root of it and the rules keep it in 0..1; anything else would break every match.
+    private static float Quality(float value) => float.IsNaN(value) ? 0.5f : Math.Clamp(value, 0f, 1f);
+
+    private static string? Bounded(string? name)
+    {
+        if (name is null || name.Length <= MaxNameLength)
+        {
+            return name;
+        }
+
+        var cut = char.IsHighSurrogate(name[MaxNameLength - 1]) ? MaxNameLength - 1 : MaxNameLength;
+        return name[..cut];
+    }
 
     private static bool IsClass(ClassRecord record, string className) =>
         string.Equals(record.TypeName.FullName, className, StringComparison.Ordinal);
@@ -134,8 +161,10 @@ public static class SaveFileReader
         }
 
         var size = ListSize(list, items.Length, member);
+        CheckEntries(size, member);
         var values = items.GetArray();
-        var result = new List<T>(values.Length);
+        // The capacity is kept (it is written back as the array's length), within the same bound.
+        var result = new List<T>(Math.Min(values.Length, MaxListEntries));
         for (var i = 0; i < size; i++)
         {
             result.Add(values[i]);
@@ -159,7 +188,8 @@ public static class SaveFileReader
 
         var size = ListSize(list, items.Length, member);
         var elements = items.GetArray();
-        var result = new List<OwnedBall>(elements.Length);
+        var result = new List<OwnedBall>(Math.Min(elements.Length, MaxListEntries));
+        var seen = new HashSet<int>();
         for (var i = 0; i < size; i++)
         {
             switch (elements[i])
@@ -168,7 +198,12 @@ public static class SaveFileReader
                     // A hole in the list owns nothing; the rest of the game never expects one.
                     break;
                 case ClassRecord ball when IsClass(ball, "OwnedBall"):
-                    result.Add(new OwnedBall(Int(ball, "Id"), Int(ball, "Amount")) { Level = Int(ball, "Level") });
+                    // The game only ever looks at the first entry of an id; the others would only grow the file.
+                    if (seen.Add(Int(ball, "Id")))
+                    {
+                        result.Add(new OwnedBall(Int(ball, "Id"), Int(ball, "Amount")) { Level = Int(ball, "Level") });
+                        CheckEntries(result.Count, member);
+                    }
                     break;
                 default:
                     throw new CorruptSaveException($"Entry {i} of {member} is not an owned ball.");
@@ -208,6 +243,14 @@ public static class SaveFileReader
         }
 
         return size;
+    }
+
+    private static void CheckEntries(int count, string member)
+    {
+        if (count > MaxListEntries)
+        {
+            throw new CorruptSaveException($"The list {member} holds more than the {MaxListEntries} entries accepted.");
+        }
     }
 
     private static ChestSlotState? ReadSlot(ClassRecord owner, string member)

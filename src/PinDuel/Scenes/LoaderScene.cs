@@ -5,5 +5,10 @@ namespace PinDuel.Scenes;
 
 public static class LoaderScene
 {
-    public static void Build() => new GameObject("GameLoader").AddComponent<GameLoader>();
+    public static void Build()
+    {
+        // Sounds are made while the loader waits for the game manager, not at the first cue.
+        Audio.GameAudio.Prepare();
+        new GameObject("GameLoader").AddComponent<GameLoader>();
+    }
 }

@@ -43,6 +43,41 @@ public sealed class WindowHostTests
     }
 
     [DisplayFact]
+    public void A_machine_without_a_sound_card_plays_silently_and_says_so_once()
+    {
+        SceneManager.Register("Beeping", () => GameObject.Create<Camera>("Camera"));
+        var clip = new AudioClip("beep", new float[2205], 44100);
+        var lines = new List<string>();
+        void Listen(LogLevel level, string line) => lines.Add(line);
+        var host = new WindowHost(new HostOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "pinduel-window-tests", "data") });
+        var played = 0;
+        host.OnFrame += _ =>
+        {
+            if (AudioPlayer.Play(clip, 0.5f).Slot >= 0)
+            {
+                played++;
+            }
+        };
+        Log.OnLine += Listen;
+        try
+        {
+            Assert.Equal(20, host.Run("Beeping", 20));
+        }
+        finally
+        {
+            Log.OnLine -= Listen;
+        }
+
+        Assert.Equal(20, played);
+        var audio = Assert.Single(lines, l => l.Contains("audio", StringComparison.OrdinalIgnoreCase));
+        if (!WindowAudio.MightHaveDevice())
+        {
+            Assert.Contains("runs silent", audio);
+        }
+        Assert.DoesNotContain(lines, l => l.Contains("error", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [DisplayFact]
     public void A_wide_window_letterboxes_the_game_area_and_measures_the_pointer_from_its_bottom_left()
     {
         var background = new Color(0.2f, 0.6f, 0.3f);

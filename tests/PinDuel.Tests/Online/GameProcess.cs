@@ -88,7 +88,7 @@ public sealed partial class GameProcess : IDisposable
     [System.Text.RegularExpressions.GeneratedRegex(@"Events sent: (\d+), events received: (\d+)")]
     private static partial System.Text.RegularExpressions.Regex EventsLine();
 
-    private static string FindGame()
+    internal static string FindGame()
     {
         // tests/PinDuel.Tests/bin/<Configuration>/net10.0 → src/PinDuel/bin/<Configuration>/net10.0
         var configuration = typeof(GameProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";

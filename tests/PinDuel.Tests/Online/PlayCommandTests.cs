@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using PinDuel.App;
 using PinDuel.Engine;
 using PinDuel.Match;
+using PinDuel.Profile;
 using PinDuel.Scenes;
 
 namespace PinDuel.Tests.Online;
@@ -40,6 +41,55 @@ public sealed class PlayCommandTests
         finally
         {
             GameRun.Options = new GameOptions();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    // Trophies in total, coins, --league → the league the match is played in, or none when the run is refused.
+    [Theory]
+    [InlineData(0, 500L, null, 1)]
+    [InlineData(200, 500L, null, 3)]
+    [InlineData(200, 150L, null, 2)]
+    [InlineData(200, 500L, 2, 2)]
+    [InlineData(0, 500L, 3, null)]
+    [InlineData(200, 40L, null, null)]
+    [InlineData(0, 500L, 11, null)]
+    public void PlayTakesTheChosenOrTheBestOpenLeagueAndRefusesAClosedOne(int trophies, long coins, int? league, int? played)
+    {
+        var dir = Directory.CreateTempSubdirectory("pinduel-play-").FullName;
+        var record = PlayerData.CreateReset();
+        record.tutorialStep = 2;
+        record.softCurrency = coins;
+        record.trophies![0] = trophies;
+        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        var options = new GameOptions { Play = true, Autoplay = true, Headless = true, League = league };
+        GameRun.Options = options;
+        GameRun.ExitCode = 0;
+        try
+        {
+            using var host = new HeadlessHost(new HostOptions { PersistentDataPath = dir, Seed = 5, SystemLanguage = "en" });
+            SceneCatalog.RegisterAll();
+            PlayDriver.Register(options, new StringWriter());
+            host.LoadScene(PlayDriver.SceneName);
+            LevelController? controller = null;
+            host.RunUntil(() => host.QuitRequested || (controller = GameManager.Instance?.LevelController as LevelController) is not null, 30f);
+            if (played is null)
+            {
+                Assert.True(host.QuitRequested);
+                Assert.Equal(PlayDriver.CannotEnterExitCode, GameRun.ExitCode);
+                Assert.Null(GameManager.Instance!.LevelData);
+                Assert.Equal(coins, GameManager.Instance.Economy.SoftCurrency);
+                return;
+            }
+            Assert.NotNull(controller);
+            Assert.Equal(played, controller.LevelData!.League);
+            Assert.Equal(coins - GameManager.Instance!.Catalog.GetLeague(played.Value)!.Entry, GameManager.Instance.Economy.SoftCurrency);
+            Assert.Equal(0, GameRun.ExitCode);
+        }
+        finally
+        {
+            GameRun.Options = new GameOptions();
+            GameRun.ExitCode = 0;
             Directory.Delete(dir, true);
         }
     }

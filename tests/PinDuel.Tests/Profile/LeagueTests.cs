@@ -72,6 +72,14 @@ public class LeagueTests
     }
 
     [Fact]
+    public void AMatchThatCannotStartRefundsItsEntry()
+    {
+        Assert.False(_f.Leagues.StartMatch(Setup(1), () => throw new InvalidOperationException("no match scene")));
+        Assert.Equal(500, _f.Record.softCurrency);
+        Assert.Equal(0, _f.Leagues.LastPlayedLeague);
+    }
+
+    [Fact]
     public void StartMatchWithoutSetupOrMeansDoesNothing()
     {
         bool went = false;

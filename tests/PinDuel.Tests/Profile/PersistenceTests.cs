@@ -127,6 +127,101 @@ public class PersistenceTests
         Assert.Contains(_log, line => line.StartsWith("Cannot save", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void While_saves_follow_one_another_the_backup_never_goes_missing()
+    {
+        using var folder = new TempFolder();
+        var record = Records.Full();
+        var store = Store(folder, record);
+        Assert.True(store.Save());
+        Assert.True(store.Save());
+        var backup = folder.File("PlayerData.dat.bak");
+        var missing = 0;
+        var done = false;
+        var watcher = new Thread(() =>
+        {
+            while (!Volatile.Read(ref done))
+            {
+                if (!File.Exists(backup))
+                {
+                    missing++;
+                }
+            }
+        });
+        watcher.Start();
+        for (var i = 0; i < 1500 && missing == 0; i++)
+        {
+            Assert.True(store.Save());
+        }
+
+        Volatile.Write(ref done, true);
+        watcher.Join();
+        Assert.Equal(0, missing);
+        Assert.Equal(["PlayerData.dat", "PlayerData.dat.bak"], folder.Names());
+    }
+
+    [Fact]
+    public void Temporary_files_of_a_save_cut_short_are_removed_at_the_next_load()
+    {
+        using var folder = new TempFolder();
+        var record = Records.Full();
+        Assert.True(Store(folder, record).Save());
+        File.WriteAllBytes(folder.File("PlayerData.dat.tmp"), [1, 2, 3]);
+        File.WriteAllBytes(folder.File("PlayerData.dat.bak.tmp"), [4]);
+
+        Records.AssertEqual(record, Store(folder).Load()!);
+        Assert.Equal(["PlayerData.dat"], folder.Names());
+    }
+
+    [Fact]
+    public void A_record_too_large_for_the_reader_is_not_written()
+    {
+        using var folder = new TempFolder();
+        var old = Records.Full();
+        Assert.True(Store(folder, old).Save());
+        var huge = Records.Full();
+        huge.trophies = [.. Enumerable.Range(0, SaveFileReader.MaxFileBytes / 4)];
+
+        Assert.False(Store(folder, huge).Save());
+
+        Records.AssertEqual(old, Persistence.ReadFile(folder.File("PlayerData.dat")));
+        Assert.Equal(["PlayerData.dat"], folder.Names());
+    }
+
+    [Fact]
+    public async Task Save_over_the_file_size_limit_fails_cleanly_and_keeps_the_old_file()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using var folder = new TempFolder();
+        var old = Records.Full();
+        old.name = new string('x', 1000);
+        Assert.True(Store(folder, old).Save());
+        var before = File.ReadAllBytes(folder.File("PlayerData.dat"));
+        Assert.True(before.Length > 1024);
+
+        // One kilobyte may be written; the signal that would end the process is ignored so the write fails instead.
+        // (The runtime's double-mapped code pages count as file data: off, or the runtime cannot start.)
+        var start = new System.Diagnostics.ProcessStartInfo("bash") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("trap '' XFSZ; ulimit -f 1; exec dotnet \"$0\" profile reset --data-dir \"$1\"");
+        start.ArgumentList.Add(Online.GameProcess.FindGame());
+        start.ArgumentList.Add(folder.Path);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        _ = await process.StandardOutput.ReadToEndAsync();
+        await process.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(1));
+
+        Assert.True(process.ExitCode == PinDuel.App.ProfileCommand.WriteFailed, $"exit {process.ExitCode}: {await error}");
+        Assert.DoesNotContain("Exception", await error, StringComparison.Ordinal);
+        Assert.Equal(["PlayerData.dat"], folder.Names());
+        Assert.Equal(before, File.ReadAllBytes(folder.File("PlayerData.dat")));
+    }
+
     private static byte[] Flip(byte[] bytes, int index, byte mask)
     {
         var copy = (byte[])bytes.Clone();

@@ -38,6 +38,12 @@ public class SaveFuzzTests
             _ = info.ChestSlotState4;
             info.RegisterGame(won: true, prize: 10);
             Assert.NotEmpty(PlayerDataJson.Format(record));
+            Assert.InRange(record.opponentQuality, 0f, 1f);
+
+            // What the reader takes, the writer writes back within the reader's bounds.
+            var written = SaveFileWriter.Write(record);
+            Assert.True(written.Length <= SaveFileReader.MaxFileBytes);
+            _ = SaveFileReader.Read(written);
         }
 
         // Both outcomes must occur, or the mutations are not testing anything.

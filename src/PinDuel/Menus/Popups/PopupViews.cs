@@ -103,7 +103,7 @@ public static class PopupViews
     }
 
     /// <summary>A popup root covering the screen with its card in the middle; built inactive, the caller activates it.</summary>
-    private static (GameObject Root, Image Card) Card<T>(string name, Transform parent, float height, out T popup) where T : Popup, new()
+    internal static (GameObject Root, Image Card) Card<T>(string name, Transform parent, float height, out T popup) where T : Popup, new()
     {
         var rootRt = Ui.Stretched(name, parent);
         var root = rootRt.GameObject;
@@ -143,7 +143,7 @@ public static class PopupViews
         return (root, card);
     }
 
-    private static GameObject ButtonRow(Image card, string name, params (string Name, string Key, bool Primary, Action Click)[] buttons)
+    internal static GameObject ButtonRow(Image card, string name, params (string Name, string Key, bool Primary, Action Click)[] buttons)
     {
         var row = Ui.Rect(name, card.Transform);
         Bottom(row, 46f, 20f);

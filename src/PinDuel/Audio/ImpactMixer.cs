@@ -1,0 +1,71 @@
+namespace PinDuel.Audio;
+
+/// <summary>
+/// Gathers the contacts of one physics step and lets only the loudest few be heard; a step with many hits adds
+/// one clatter. Fixed arrays: nothing is allocated per contact.
+/// </summary>
+public sealed class ImpactMixer
+{
+    public const int MaxPerStep = 4;
+
+    /// <summary>Hits in one step that count as a clatter of pins.</summary>
+    public const int ClatterHits = 5;
+
+    private readonly Impact[] _pending = new Impact[MaxPerStep];
+    private int _count;
+    private int _heardThisStep;
+
+    public readonly record struct Impact(GameSound Sound, float Loudness, float Pitch, float Pan);
+
+    /// <summary>Offers a contact; a quieter one than the quietest kept is dropped once the step is full.</summary>
+    public void Offer(Impact impact)
+    {
+        if (impact.Loudness <= 0f)
+        {
+            return;
+        }
+        _heardThisStep++;
+        if (_count < _pending.Length)
+        {
+            _pending[_count++] = impact;
+            return;
+        }
+        var quietest = 0;
+        for (var i = 1; i < _count; i++)
+        {
+            if (_pending[i].Loudness < _pending[quietest].Loudness)
+            {
+                quietest = i;
+            }
+        }
+        if (impact.Loudness > _pending[quietest].Loudness)
+        {
+            _pending[quietest] = impact;
+        }
+    }
+
+    /// <summary>Ends the step: hands the kept impacts to <paramref name="play"/>, loudest first; true when it was a clatter.</summary>
+    public bool Flush(Action<Impact> play)
+    {
+        // Insertion sort of at most four entries, loudest first.
+        for (var i = 1; i < _count; i++)
+        {
+            var v = _pending[i];
+            var j = i - 1;
+            while (j >= 0 && _pending[j].Loudness < v.Loudness)
+            {
+                _pending[j + 1] = _pending[j];
+                j--;
+            }
+            _pending[j + 1] = v;
+        }
+        for (var i = 0; i < _count; i++)
+        {
+            play(_pending[i]);
+        }
+        var clatter = _heardThisStep >= ClatterHits;
+        _count = 0;
+        _heardThisStep = 0;
+        return clatter;
+    }
+}
