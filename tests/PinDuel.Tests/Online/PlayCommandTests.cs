@@ -72,7 +72,7 @@ public sealed class PlayCommandTests
             PlayDriver.Register(options, new StringWriter());
             host.LoadScene(PlayDriver.SceneName);
             LevelController? controller = null;
-            host.RunUntil(() => host.QuitRequested || (controller = GameManager.Instance?.LevelController as LevelController) is not null, 30f);
+            host.RunUntil(() => host.QuitRequested || (controller = GameManager.Instance?.LevelController) is not null, 30f);
             if (played is null)
             {
                 Assert.True(host.QuitRequested);
