@@ -45,7 +45,10 @@ internal sealed class WindowFonts : IDisposable
         }
         Range(0x20, 0x7E);
         Range(0xA0, 0xFF);
-        Range(0x400, 0x4FF);
+        // Cyrillic without its combining signs (U+0483 to U+0489): no text uses them, and their outsized
+        // glyphs do not fit the atlas cell.
+        Range(0x400, 0x482);
+        Range(0x48A, 0x4FF);
         Range(0x2010, 0x2027);
         list.AddRange([0x2030, 0x2039, 0x203A, 0x20AC, 0x20B8, 0x20BD, 0x2116, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x25B6, 0x25C0]);
         return [.. list];

@@ -5,7 +5,10 @@ using PinDuel.Engine.UI;
 
 namespace PinDuel.InGameUi;
 
-/// <summary>Fades a text in over the first quarter of its time, holds it, and fades it out over the last quarter.</summary>
+/// <summary>
+/// Shows a text for its time and fades it out over the last quarter. It arrives at full strength, settling from a
+/// slight swell over the first quarter: a banner that faded in was unreadable for its first frames.
+/// </summary>
 public sealed class FadeText : Component
 {
     private Label? _textComponent;
@@ -40,7 +43,14 @@ public sealed class FadeText : Component
     private IEnumerator Animate(float d)
     {
         if (_canvasGroup is not null)
-            UiTweens.Fade(_canvasGroup, 1f, d * 0.25f);
+        {
+            Tweens.Kill(_canvasGroup);
+            _canvasGroup.Alpha = 1f;
+            var t = _canvasGroup.Transform;
+            Tweens.Kill(t);
+            t.LocalScale = new Vector3(1.12f, 1.12f, 1f);
+            Tweens.Scale(t, Vector3.One, d * 0.25f).SetEase(Ease.OutBack).SetTarget(t);
+        }
         yield return new WaitForSeconds(d * 0.75f);
         if (_canvasGroup is not null)
             UiTweens.Fade(_canvasGroup, 0f, d * 0.25f);

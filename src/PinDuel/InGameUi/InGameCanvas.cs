@@ -13,7 +13,7 @@ namespace PinDuel.InGameUi;
 /// pin counter, the banners, the popups and the result panel, and it turns button presses into events.
 /// Build the whole screen with <see cref="Create"/>.
 /// </summary>
-public sealed class InGameCanvas : Component, IMatchScreen
+public sealed class InGameCanvas : Component, IMatchScreen, ITutorialScreen
 {
     private const string SuperBallTitleKey = "super_ball";
 
@@ -56,6 +56,12 @@ public sealed class InGameCanvas : Component, IMatchScreen
     public HUD? Hud { get => _hud; set => _hud = value; }
     public TextInfo? TextInfo { get => _textInfo; set => _textInfo = value; }
     public Counter? Counter { get => _counter; set => _counter = value; }
+
+    /// <summary>Says beside the ball why a gesture threw nothing.</summary>
+    public ThrowHint? ThrowHint { get; set; }
+
+    /// <summary>Power and curl beside the ghost ball while pulling.</summary>
+    public AimReadout? AimReadout { get; set; }
     public Finger? Finger { get => _finger; set => _finger = value; }
     public GameObject? TutorialOverlay { get => _tutorialOverlay; set => _tutorialOverlay = value; }
     public GameObject? TopBarPanel { get => _topBarPanelObj; set => _topBarPanelObj = value; }
@@ -174,15 +180,15 @@ public sealed class InGameCanvas : Component, IMatchScreen
             .Show();
     }
 
-    public void ShowTapMessage(Action? OnAccept, string content)
+    public void ShowTapMessage(Action? onAccept, string content)
     {
         var popup = _popups?.Create<BasicPopup>();
         if (popup is null)
             return;
         popup.SetType(BasicPopupType.Tap)
             .SetContent(content)
-            .SetAccept(OnAccept)
-            .SetDecline(OnAccept)
+            .SetAccept(onAccept)
+            .SetDecline(onAccept)
             .Show();
     }
 

@@ -43,6 +43,8 @@ public static class InGameUiBuilder
         hudRt.GameObject.SetActive(false);
 
         canvas.TextInfo = BuildBanners(root.Transform);
+        canvas.ThrowHint = BuildThrowHint(root.Transform);
+        canvas.AimReadout = BuildAimReadout(root.Transform);
         canvas.StrikeSpare = BuildStrikeSpare(root.Transform);
         (canvas.Finger, canvas.TutorialOverlay) = BuildTutorial(root.Transform);
 
@@ -160,6 +162,49 @@ public static class InGameUiBuilder
         quit.OnClick += hud.CheckQuit;
     }
 
+    private static ThrowHint BuildThrowHint(Transform parent)
+    {
+        var panel = UiStyle.RoundedPanel("ThrowHint", parent, UiStyle.PanelSolid, 14f);
+        panel.RaycastTarget = false;
+        UiStyle.Place(panel, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(280, 34), Vector2.Zero);
+        var group = panel.GameObject.AddComponent<FadeGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        var label = UiStyle.Text("Text", panel.Transform, "", 15f, UiStyle.Accent, bold: true);
+        label.RectTransform.Stretch();
+        label.BestFit = true;
+        label.MinFontSize = 10f;
+        var hint = panel.GameObject.AddComponent<ThrowHint>();
+        hint.Label = label;
+        hint.Group = group;
+        return hint;
+    }
+
+    private static AimReadout BuildAimReadout(Transform parent)
+    {
+        var root = Ui.Rect("AimReadout", parent);
+        root.AnchorMin = Vector2.Zero;
+        root.AnchorMax = Vector2.Zero;
+        root.SizeDelta = new Vector2(96, 50);
+        var group = root.GameObject.AddComponent<FadeGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        var back = UiStyle.RoundedPanel("Back", root.Transform, UiStyle.Panel, 10f);
+        back.RaycastTarget = false;
+        back.RectTransform.Stretch();
+        var power = UiStyle.Text("Power", root.Transform, "", 22f, UiStyle.TextColor, bold: true);
+        Band(power.RectTransform, top: true, 28f, 3f);
+        var curl = UiStyle.Text("Curl", root.Transform, "", 11f, UiStyle.TextDim, bold: true);
+        curl.BestFit = true;
+        curl.MinFontSize = 8f;
+        Band(curl.RectTransform, top: false, 16f, 4f);
+        var readout = root.GameObject.AddComponent<AimReadout>();
+        readout.PowerLabel = power;
+        readout.CurlLabel = curl;
+        readout.Group = group;
+        return readout;
+    }
+
     private static Counter BuildCounter(Transform parent)
     {
         var panel = UiStyle.RoundedPanel("Counter", parent, UiStyle.Panel, 12f);
@@ -169,6 +214,9 @@ public static class InGameUiBuilder
         var graphic = Ui.Rect("Pins", panel.Transform).GameObject.AddComponent<PinCounterGraphic>();
         graphic.RectTransform.SizeDelta = new Vector2(64, 58);
         var counter = graphic.GameObject.AddComponent<Counter>();
+        var fade = panel.GameObject.AddComponent<FadeGroup>();
+        fade.BlocksRaycasts = false;
+        counter.Panel = fade;
         panel.GameObject.SetActive(true);
         return counter;
     }

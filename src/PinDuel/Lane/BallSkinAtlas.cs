@@ -16,6 +16,10 @@ public static class BallSkinAtlas
     public const int CellWidth = 256;
     public const int CellHeight = 128;
 
+    // Texels kept between a ball's uvs and its cell's edges, so filtering never reaches the neighbouring skin
+    // (the seam and the poles sit on those edges).
+    private const float MarginTexels = 4f;
+
     private static readonly Color Blank = new(0.55f, 0.55f, 0.6f);
 
     /// <summary>The texture offset of a ball's cell (5 rows).</summary>
@@ -23,6 +27,22 @@ public static class BallSkinAtlas
 
     /// <summary>The scale that makes a whole-texture mapping cover one cell.</summary>
     public static Vector2 CellScale => new(1f / Columns, 1f / Rows);
+
+    /// <summary>
+    /// Pulls a whole-texture mapping (uvs 0 to 1) in from the edges, so that with <see cref="CellScale"/> and a cell's
+    /// offset it samples only inside that cell.
+    /// </summary>
+    public static void FitInsideCell(Mesh mesh)
+    {
+        var mu = MarginTexels / CellWidth;
+        var mv = MarginTexels / CellHeight;
+        var uv = mesh.Uv;
+        for (var i = 0; i < uv.Length; i++)
+        {
+            uv[i] = new Vector2(mu + uv[i].X * (1f - 2f * mu), mv + uv[i].Y * (1f - 2f * mv));
+        }
+        mesh.Uv = uv;
+    }
 
     /// <summary>Top-left pixel of a cell in the image (row 0 is the top of the image).</summary>
     public static (int X, int Y) CellOrigin(int id)
@@ -38,7 +58,8 @@ public static class BallSkinAtlas
         var texture = new Texture2D(Columns * CellWidth, Rows * CellHeight, "ball-skins")
         {
             Wrap = TextureWrap.Clamp,
-            GenerateMipmaps = true,
+            // Mip levels would blend whole cells together; the ball is never small enough on screen to need them.
+            GenerateMipmaps = false,
         };
         var painted = new HashSet<int>();
         foreach (var ball in balls)

@@ -30,7 +30,7 @@ public static class LaneAiming
 
         var ghost = new GameObject("Ball Ghost");
         var ghostRenderer = ghost.AddComponent<MeshRenderer>();
-        ghostRenderer.Mesh = MeshFactory.Sphere(0.045f, 24, 12, "ghost");
+        ghostRenderer.Mesh = MeshFactory.Sphere(ShootingUI.GhostRadius, 24, 12, "ghost");
         var ghostMaterial = new Material("TransparentLit", "ghost") { Color = new Color(0.75f, 0.92f, 1f, 0.55f) };
         ghostMaterial.SetColor("_RimColor", new Color(0.4f, 0.85f, 1f, 1f));
         ghostMaterial.SetColor("_EmissionColor", new Color(0.08f, 0.16f, 0.22f, 0f));

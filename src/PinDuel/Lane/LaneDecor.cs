@@ -54,8 +54,13 @@ public static class LaneDecor
         metal.SetFloat("_Reflect", 0.4f);
         Gutters(parent, l, 0f, l.DeckEndZ, metal, true);
 
-        // Approach floor either side of the lane, and the capping between lanes.
+        // Approach floor either side of the lane, and the capping between lanes. Both kickbacks share one material
+        // and both stripes another, so the two sides of the deck always match; the stripes carry the league's tint.
         var approach = Solid("Lit", Color.FromHex("#3A2A1E"));
+        var kick = Solid("Lit", Kickback);
+        var stripe = Solid("Unlit", Color.Black);
+        stripe.SetColor("_EmissionColor", Accent);
+        var stripes = new List<MeshRenderer>();
         foreach (var side in new[] { -1f, 1f })
         {
             var w = l.ApproachHalfWidth + 2f * pitch;
@@ -65,14 +70,11 @@ public static class LaneDecor
             var capX = side * (l.ChannelOuterX + 0.125f);
             Piece(parent, "Capping", MeshFactory.Box(new Vector3(0.25f, 0.06f, l.HeadPinZ - l.KickbackLead)), cap,
                 new Vector3(capX, 0.03f, (l.HeadPinZ - l.KickbackLead) / 2f));
-            var kick = Solid("Lit", Kickback);
             var kickLength = l.PitEndZ - (l.HeadPinZ - l.KickbackLead);
-            var kickPiece = Piece(parent, "Kickback", MeshFactory.Box(new Vector3(0.12f, l.KickbackHeight + l.PitDepth, kickLength)), kick,
+            Piece(parent, "Kickback", MeshFactory.Box(new Vector3(0.12f, l.KickbackHeight + l.PitDepth, kickLength)), kick,
                 new Vector3(side * (l.ChannelOuterX + 0.06f), (l.KickbackHeight - l.PitDepth) / 2f, l.HeadPinZ - l.KickbackLead + kickLength / 2f));
-            tinted.Add(kickPiece);
-            var stripe = Solid("Unlit", Accent);
-            Piece(parent, "Kickback Stripe", MeshFactory.Box(new Vector3(0.125f, 0.025f, kickLength)), stripe,
-                new Vector3(side * (l.ChannelOuterX + 0.06f), l.KickbackHeight - 0.06f, l.HeadPinZ - l.KickbackLead + kickLength / 2f));
+            stripes.Add(Piece(parent, "Kickback Stripe", MeshFactory.Box(new Vector3(0.125f, 0.025f, kickLength)), stripe,
+                new Vector3(side * (l.ChannelOuterX + 0.06f), l.KickbackHeight - 0.06f, l.HeadPinZ - l.KickbackLead + kickLength / 2f)));
             // Lane edge glow strips that lead the eye to the pins.
             var glow = Solid("Unlit", Accent * 0.9f);
             Piece(parent, "Edge Light", MeshFactory.Box(new Vector3(0.02f, 0.012f, l.HeadPinZ - l.KickbackLead)), glow,
@@ -85,21 +87,28 @@ public static class LaneDecor
         var curtainZ = l.DeckEndZ + l.CurtainDistance;
         Piece(parent, "Curtain", MeshFactory.Box(new Vector3(pitch * 5f, 1.4f, 0.05f)), curtain, new Vector3(0f, 0.35f, curtainZ));
 
-        // The masking panel hides the machinery over the deck: dark, with a glowing frame and a central band.
+        // The masking panel hides the machinery over the deck: dark, with a band in the league's glow along its foot
+        // and a pin monitor over each lane.
+        tinted.Add(stripes[0]);
         var maskZ = l.HeadPinZ - 0.6f;
         var panel = Solid("Lit", Masking);
-        var panelPiece = Piece(parent, "Masking Panel", MeshFactory.Box(new Vector3(pitch * 5f, 1.6f, 0.1f)), panel, new Vector3(0f, 1.6f, maskZ));
-        tinted.Add(panelPiece);
-        var band = Solid("Unlit", Accent);
-        Piece(parent, "Masking Band", MeshFactory.Box(new Vector3(pitch * 5f, 0.04f, 0.02f)), band, new Vector3(0f, 0.82f, maskZ - 0.06f));
-        var warm = Solid("Unlit", AccentWarm);
-        Piece(parent, "Masking Band High", MeshFactory.Box(new Vector3(pitch * 5f, 0.02f, 0.02f)), warm, new Vector3(0f, 1.2f, maskZ - 0.06f));
+        panel.SetFloat("_Specular", 0.1f);
+        Piece(parent, "Masking Panel", MeshFactory.Box(new Vector3(pitch * 5f, 1.6f, 0.1f)), panel, new Vector3(0f, 1.6f, maskZ));
+        var trim = Solid("Lit", Capping);
+        Piece(parent, "Masking Trim", MeshFactory.Box(new Vector3(pitch * 5f, 0.08f, 0.04f)), trim, new Vector3(0f, 0.84f, maskZ - 0.07f));
+        var band = Solid("Unlit", Color.Black);
+        band.SetColor("_EmissionColor", Accent);
+        var bandPiece = Piece(parent, "Masking Band", MeshFactory.Box(new Vector3(pitch * 5f, 0.025f, 0.02f)), band, new Vector3(0f, 0.86f, maskZ - 0.1f));
+        var warm = Solid("Unlit", AccentWarm * 0.8f);
+        Piece(parent, "Masking Band High", MeshFactory.Box(new Vector3(pitch * 5f, 0.012f, 0.02f)), warm, new Vector3(0f, 1.48f, maskZ - 0.06f));
         for (var k = -2; k <= 2; k++)
         {
-            var x = k * pitch;
-            var chevron = Solid("Unlit", k == 0 ? Accent : Accent * 0.45f);
-            Piece(parent, "Lane Number Plate", MeshFactory.Box(new Vector3(0.5f, 0.22f, 0.02f)), chevron, new Vector3(x, 1.5f, maskZ - 0.06f));
+            var own = k == 0;
+            var screen = new Material("Unlit", "pin monitor") { MainTexture = textures ? LaneTextures.PinMonitor() : null, Color = own ? Color.White : new Color(0.45f, 0.5f, 0.6f) };
+            Piece(parent, "Pin Monitor", MeshFactory.Quad(0.62f, 0.36f), screen, new Vector3(k * pitch, 1.16f, maskZ - 0.061f));
+            Piece(parent, "Pin Monitor Frame", MeshFactory.Box(new Vector3(0.68f, 0.42f, 0.02f)), trim, new Vector3(k * pitch, 1.16f, maskZ - 0.05f));
         }
+        tinted.Add(bandPiece);
         // A dark ceiling with rows of small downlights, so the top of a portrait screen is a hall, not a void.
         var ceiling = Solid("Lit", Color.FromHex("#0C0F19"));
         ceiling.SetFloat("_Specular", 0f);
@@ -129,8 +138,8 @@ public static class LaneDecor
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.95f, 0.88f);
         light.Intensity = 0.85f;
-        Point(parent, new Vector3(0f, 1.8f, l.HeadPinZ + 0.2f), new Color(1f, 0.97f, 0.92f), 1.6f, 4f);
-        Point(parent, new Vector3(0f, 2f, l.HeadPinZ - 5f), new Color(0.9f, 0.95f, 1f), 0.7f, 7f);
+        Point(parent, new Vector3(0f, 1.8f, l.HeadPinZ + 0.2f), new Color(1f, 0.97f, 0.92f), 0.45f, 4f);
+        Point(parent, new Vector3(0f, 2f, l.HeadPinZ - 5f), new Color(0.9f, 0.95f, 1f), 0.45f, 7f);
         Point(parent, new Vector3(0f, 2f, 6f), new Color(1f, 0.92f, 0.85f), 0.6f, 8f);
         Point(parent, new Vector3(0f, 1.4f, -1f), new Color(1f, 0.95f, 0.9f), 0.7f, 4f);
     }

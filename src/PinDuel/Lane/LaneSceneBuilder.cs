@@ -111,6 +111,7 @@ public static class LaneSceneBuilder
         {
             skin.MainTexture = LaneTextures.BallAtlas();
             skin.MainTextureScale = BallSkinAtlas.CellScale;
+            BallSkinAtlas.FitInsideCell(renderer.Mesh);
         }
         renderer.Material = skin;
         ball.VisualBall = visual.Transform;

@@ -16,6 +16,7 @@ public static class LaneTextures
     private static Texture2D? _pinAtlas;
     private static Texture2D? _sling;
     private static Texture2D? _hand;
+    private static Texture2D? _monitor;
 
     public static Texture2D LaneWood(LaneLayout layout)
     {
@@ -77,6 +78,67 @@ public static class LaneTextures
             }
             t.Apply();
             return _sling = t;
+        }
+    }
+
+    /// <summary>
+    /// The screen over each lane: a dark panel in a glowing frame with the rack drawn as ten lit dots, head pin at the
+    /// bottom, and a bar across the top.
+    /// </summary>
+    public static Texture2D PinMonitor()
+    {
+        lock (Gate)
+        {
+            if (_monitor is not null)
+            {
+                return _monitor;
+            }
+            const int w = 192, h = 112;
+            var t = new Texture2D(w, h, "pin-monitor") { GenerateMipmaps = true };
+            var frame = Color.FromHex("#2FD3FF");
+            var top = Color.FromHex("#0A1230");
+            var bottom = Color.FromHex("#16245A");
+            var dots = new List<Vector2>();
+            for (var row = 0; row < 4; row++)
+            {
+                for (var i = 0; i <= row; i++)
+                {
+                    // Rows of 1 to 4 pins, the head pin lowest.
+                    dots.Add(new Vector2(0.5f + (i - row / 2f) * 0.13f, 0.2f + row * 0.155f));
+                }
+            }
+            for (var y = 0; y < h; y++)
+            {
+                for (var x = 0; x < w; x++)
+                {
+                    // A y-up unit square with the aspect kept for the round shapes.
+                    var p = new Vector2((x + 0.5f) / w, 1f - (y + 0.5f) / h);
+                    var q = new Vector2(p.X * w / h, p.Y);
+                    var c = Color.Lerp(bottom, top, p.Y);
+                    var box = RoundedBox(p * new Vector2(w / (float)h, 1f) - new Vector2(0.5f * w / h, 0.5f), new Vector2(0.5f * w / h - 0.04f, 0.46f), 0.08f);
+                    var border = Math.Clamp(1f - MathF.Abs(box) * h / 2.5f, 0f, 1f);
+                    if (p.Y > 0.82f && box < 0f)
+                    {
+                        c = Color.Lerp(c, frame * 0.55f, 0.8f);
+                    }
+                    foreach (var d in dots)
+                    {
+                        var r = (q - new Vector2(d.X * w / h, d.Y)).Length();
+                        var dot = Math.Clamp((0.055f - r) * h / 1.5f, 0f, 1f);
+                        var halo = Math.Clamp(1f - r / 0.11f, 0f, 1f) * 0.25f;
+                        c = Color.Lerp(c, frame, halo);
+                        c = Color.Lerp(c, Color.White, dot);
+                    }
+                    c = Color.Lerp(c, frame, border);
+                    if (box > 0.02f)
+                    {
+                        c = Color.FromHex("#060914");
+                    }
+                    t.SetPixel(x, y, new Color(c.R, c.G, c.B, 1f));
+                }
+            }
+            t.Apply();
+            return _monitor = t;
         }
     }
 

@@ -106,6 +106,23 @@ public sealed class Pins : Component
         }
     }
 
+    /// <summary>Sweeps away every pin not listed, as the pinsetter takes the fallen ones.</summary>
+    public void KeepOnly(IReadOnlyCollection<int> stands)
+    {
+        foreach (var pin in _pins)
+        {
+            if (!pin.IsDestroyed && !stands.Contains(pin.Id))
+            {
+                Destroy(pin.GameObject);
+            }
+        }
+        _pins.RemoveAll(static p => p.IsDestroyed);
+        if (_pins.Count == 0)
+        {
+            CreatePins();
+        }
+    }
+
     /// <summary>Locks the listed pins in place and releases every other one.</summary>
     public void Freeze(IReadOnlyCollection<int> stands)
     {

@@ -31,6 +31,16 @@ public sealed class ShootingController : Component
         All = -1,
     }
 
+    /// <summary>Why a gesture on the player's turn threw nothing.</summary>
+    public enum IgnoredGesture
+    {
+        /// <summary>Let go without the finger below the ball: a click, a short pull or a flick upwards.</summary>
+        PullFurther = 0,
+
+        /// <summary>Let go of a pull sooner than <see cref="MinInteractionDuration"/>.</summary>
+        HoldLonger = 1,
+    }
+
     // Needle angles within this many degrees of the limit count as on it (float noise of the needle direction).
     private const float AngleTolerance = 1e-4f;
 
@@ -46,6 +56,8 @@ public sealed class ShootingController : Component
     private ControllerMode _controllerMode = ControllerMode.All;
     private bool _onTarget;
     private float _startPullTime;
+    private bool _touchAtBall;
+    private bool _sideMoved;
 
     public event Action<Vector3, Vector3, float, float>? OnShot;
 
@@ -68,6 +80,9 @@ public sealed class ShootingController : Component
     public event Action? OnEndSideMove;
 
     public event Action<float>? OnCurrentSmoothPullUpdate;
+
+    /// <summary>A gesture at the ball on the player's turn threw nothing; the screen says why.</summary>
+    public event Action<IgnoredGesture>? OnIgnoredGesture;
 
     public ILaneContext? LevelController { get; set; }
 
@@ -239,6 +254,8 @@ public sealed class ShootingController : Component
 
     private void OnBeginTouch()
     {
+        _touchAtBall = PlayerTurn && CurrentState == ShootingState.Positioning && IsHorizontallyCloseToTheBall;
+        _sideMoved = false;
         if (PlayerTurn && CurrentState == ShootingState.Positioning && CanGoToPulling)
         {
             GoToPulling();
@@ -263,6 +280,7 @@ public sealed class ShootingController : Component
                 var xMove = InputManager.GetXMove();
                 if (xMove != 0f)
                 {
+                    _sideMoved = true;
                     var s = ShootingMath.SideMoveGain(DistanceToBelow, _horizontalSmooth, _horizontalSpeed);
                     OnSideMove?.Invoke();
                     LevelController?.Ball?.SetSideMove(s * xMove);
@@ -299,6 +317,11 @@ public sealed class ShootingController : Component
         {
             case ShootingState.Positioning:
                 OnEndSideMove?.Invoke();
+                // A drag that slid the ball was meant; a press at the ball that went nowhere was a throw too short.
+                if (_touchAtBall && !_sideMoved && IsVertical && Shootable)
+                {
+                    OnIgnoredGesture?.Invoke(IgnoredGesture.PullFurther);
+                }
                 break;
             case ShootingState.Pulling:
                 if (DistanceToBelow < 0f && Shootable && MinimalInteraction)
@@ -311,6 +334,10 @@ public sealed class ShootingController : Component
                         return;
                     }
                     OnFailTutorialShot?.Invoke();
+                }
+                else if (Shootable)
+                {
+                    OnIgnoredGesture?.Invoke(DistanceToBelow < 0f ? IgnoredGesture.HoldLonger : IgnoredGesture.PullFurther);
                 }
                 GoToPositioning();
                 break;

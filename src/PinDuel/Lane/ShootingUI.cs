@@ -12,6 +12,12 @@ public sealed class ShootingUI : Component
     private readonly List<ShootingController> _followed = [];
     private bool _ghostShown;
 
+    /// <summary>Radius of the ghost ball's mesh.</summary>
+    public const float GhostRadius = 0.045f;
+
+    // The target circle's outer edge, in ghost radii.
+    private const float TargetCircleReach = 1.5f;
+
     public IScreenProjection? Camera { get; set; }
 
     /// <summary>The ghost ball object; shown while pulling.</summary>
@@ -28,6 +34,26 @@ public sealed class ShootingUI : Component
 
     /// <summary>The target circle on the screen: pixels, z the camera depth.</summary>
     public Vector3 TargetPoint => Camera?.WorldToScreenPoint(TargetPosition) ?? Vector3.Zero;
+
+    /// <summary>
+    /// Where the aiming visuals are on screen, in pixels, while the ghost is shown: the ghost ball and the target
+    /// circle round its resting place. Screens keep their widgets off these.
+    /// </summary>
+    public IEnumerable<(Vector2 Centre, float Radius)> AimingOnScreen()
+    {
+        if (!_ghostShown || BallGhost is null || Camera is null)
+        {
+            yield break;
+        }
+        var ghost = BallGhost.Transform.Position;
+        var centre = Camera.WorldToScreenPoint(ghost);
+        var edge = Camera.WorldToScreenPoint(ghost + new Vector3(GhostRadius * BallGhost.Transform.LossyScale.X, 0f, 0f));
+        var radius = MathF.Abs(edge.X - centre.X);
+        // The rim glow reaches a little past the sphere.
+        yield return (new Vector2(centre.X, centre.Y), radius * 1.15f);
+        var target = TargetPoint;
+        yield return (new Vector2(target.X, target.Y), radius * TargetCircleReach);
+    }
 
     public void ShowBallGhost() => SetGhost(true);
 

@@ -27,6 +27,32 @@ public static class LanguageChoice
         return English;
     }
 
+    /// <summary>The language code ("en", "pt", "ru") of a language file, for number and plural rules.</summary>
+    public static string LanguageOfFile(string fileName) => fileName switch
+    {
+        Russian => "ru",
+        Portuguese => "pt",
+        _ => "en",
+    };
+
+    /// <summary>
+    /// How a language writes whole numbers: "1,234,567" in English, "1.234.567" in Portuguese, "1 234 567" in Russian
+    /// (with a no-break space, so an amount never splits across lines). Fixed here rather than taken from the machine's
+    /// culture data, so every player sees the same.
+    /// </summary>
+    public static NumberFormatInfo NumberFormat(string language)
+    {
+        var format = (NumberFormatInfo)CultureInfo.InvariantCulture.NumberFormat.Clone();
+        (format.NumberGroupSeparator, format.NumberDecimalSeparator) = language switch
+        {
+            "pt" => (".", ","),
+            "ru" => ("\u00A0", ","),
+            _ => (",", "."),
+        };
+        format.NumberDecimalDigits = 0;
+        return NumberFormatInfo.ReadOnly(format);
+    }
+
     /// <summary>The English name of a language given by its culture name ("pt" gives "Portuguese").</summary>
     public static string LanguageName(string? cultureName)
     {

@@ -14,6 +14,9 @@ public sealed class LocalizationManager
     private readonly Action<string> _logError;
     private readonly string _missingTextString = MissingText;
     private Dictionary<string, string> _localizedText = new(StringComparer.Ordinal);
+    private IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> _plurals = new Dictionary<string, IReadOnlyDictionary<string, string>>();
+    private string _language = "en";
+    private System.Globalization.NumberFormatInfo _numberFormat = LanguageChoice.NumberFormat("en");
     private bool _isReady;
 
     /// <param name="dataFolder">folder holding the language files</param>
@@ -69,6 +72,9 @@ public sealed class LocalizationManager
                 _log($"Duplicate localization key ignored: {item.Key}");
         }
         _localizedText = map;
+        _plurals = data.Plurals;
+        _language = LanguageChoice.LanguageOfFile(fileName);
+        _numberFormat = LanguageChoice.NumberFormat(_language);
         _isReady = true;
         OnTextsLoaded?.Invoke();
     }
@@ -84,6 +90,32 @@ public sealed class LocalizationManager
         string text = _localizedText.TryGetValue(key, out var found) ? found : _missingTextString;
         return Insert(text, inserts);
     }
+
+    /// <summary>The loaded language's code ("en", "pt", "ru"); English before any load.</summary>
+    public string Language => _language;
+
+    /// <summary>A whole number grouped the way the loaded language writes it ("1,500", "1.500", "1 500").</summary>
+    public string FormatNumber(long number) => number.ToString("N0", _numberFormat);
+
+    /// <summary>
+    /// A counted word: the plural form of <paramref name="key"/> that agrees with <paramref name="count"/> in the loaded
+    /// language, its "{}" filled with the number written the language's way. A key with no plural entry falls back to
+    /// its plain text after the number.
+    /// </summary>
+    public string GetCount(string key, long count)
+    {
+        var number = FormatNumber(count);
+        if (_plurals.TryGetValue(key, out var forms))
+        {
+            var text = forms.TryGetValue(PluralRules.Category(_language, count), out var form) ? form : forms[PluralRules.Other];
+            return Insert(text, [number]);
+        }
+        return _isReady && _localizedText.TryGetValue(key, out var plain) ? $"{number} {plain}" : $"{number} {key}";
+    }
+
+    /// <summary>Formats with the shared instance when there is one (English grouping otherwise).</summary>
+    public static string Number(long number) =>
+        Instance is { } texts ? texts.FormatNumber(number) : number.ToString("N0", LanguageChoice.NumberFormat("en"));
 
     /// <summary>Whether the loaded table holds <paramref name="key"/>.</summary>
     public bool Has(string key) => _localizedText.ContainsKey(key);

@@ -1,3 +1,5 @@
+using PinDuel.Lane;
+
 namespace PinDuel.Match;
 
 /// <summary>The guided first match as the match controller sees it: it takes over the start and hears of every throw.</summary>
@@ -8,8 +10,14 @@ public interface IInGameTutorial
 
     bool IsGuideOn { get; }
 
-    /// <summary>The game manager says the guided part is due: it starts instead of the match.</summary>
-    void InitTutorial();
+    /// <summary>The trainer bot's quality in the tutorial match.</summary>
+    float TrainerQuality { get; }
+
+    /// <summary>The last message was tapped: the guided part is over and the tutorial match begins.</summary>
+    event Action? EndTutorial;
+
+    /// <summary>Starts the guided part on this ball, screen and shooting control.</summary>
+    void Init(Ball ball, IMatchScreen? inGameCanvas, ShootingController shootingController);
 
     void RegisterShot();
 

@@ -15,6 +15,9 @@ public interface IMatchLane
     /// <summary>The waiting ball the shooting controller slides and the camera follows.</summary>
     Ball Ball { get; }
 
+    /// <summary>The tutorial's predicted path, wherever the lane built it; by default a guide on the ball object.</summary>
+    Guide? BallGuide => Ball.GetComponent<Guide>();
+
     /// <summary>Ids of the standing pins, in rack order.</summary>
     List<int> Stands { get; }
 
@@ -30,6 +33,9 @@ public interface IMatchLane
 
     /// <summary>Removes fallen pins; a full clear, or one that leaves no pin, racks ten again.</summary>
     void ClearPins(bool fullClear);
+
+    /// <summary>Every pin not listed leaves the rack, standing or not.</summary>
+    void KeepOnly(IReadOnlyCollection<int> stands);
 
     /// <summary>The listed pins become immovable, all others are released.</summary>
     void Freeze(IReadOnlyCollection<int> stands);

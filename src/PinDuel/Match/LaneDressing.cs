@@ -11,6 +11,9 @@ public sealed class LaneDressing
     /// <summary>Devices rated above this get the standard modules and the tunnel light.</summary>
     public const float RichDeviceScore = 3f;
 
+    /// <summary>The tutorial's lane keeps the extras for devices rated above this.</summary>
+    public const float TutorialRichDeviceScore = 5f;
+
     public Renderer? ColorRenderer { get; set; }
 
     public Renderer? HdrRenderer { get; set; }

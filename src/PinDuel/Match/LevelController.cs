@@ -25,6 +25,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
     private readonly MatchScreenLink _screenLink;
     private IMatchLane? _lane;
     private IMatchScreen? _inGameCanvas;
+    private bool _ballUsed;
     private bool _subscribed;
 
     public LevelController()
@@ -186,7 +187,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         // Registered before the ball exists: the ball listens to this controller's ball notices from its creation.
         Manager!.LevelController = this;
         _lane = LaneTemplate(this);
-        BallGuide = Ball.GetComponent<Guide>();
+        BallGuide = Lane.BallGuide;
         GameCamera = Camera.Main;
         Bot ??= GetComponent<Bot>();
         if (ShootingController is not null)
@@ -235,9 +236,10 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
     private void CheckTutorialAndInitLevel()
     {
         Manager?.AcceptGDPR();
-        if (Manager is { IsInGameTutorial: true } && TutorialController is not null)
+        // The bot's hand cannot be taught: autoplay and simulation start the match itself.
+        if (Manager is { IsInGameTutorial: true } && TutorialController is not null && !AutoThrows)
         {
-            TutorialController.InitTutorial();
+            InitTutorial();
             return;
         }
         InitLevel();
@@ -258,10 +260,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         {
             Bot.IaQuality = Manager.OpponentQuality;
         }
-        if ((Manager?.Catalog ?? GameCatalog.Current)?.GetLeague(LevelData.League) is { } league)
-        {
-            Dressing.Dress(league, LaneDressing.RichDeviceScore);
-        }
+        DressLane(LevelData.League, LaneDressing.RichDeviceScore);
         _screenLink.ShowStart();
         BotEnabled = !LevelData.IsOnline;
         if (BotEnabled && !PlayerTurn)
@@ -271,16 +270,57 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         IsReady = true;
     }
 
+    /// <summary>The guided steps instead of the match: no header, no timers, nothing exchanged, the trainer waiting.</summary>
+    public void InitTutorial()
+    {
+        var tutorial = TutorialController!;
+        DressLane(1, LaneDressing.TutorialRichDeviceScore);
+        BotEnabled = true;
+        PlayerTurn = true;
+        UpdateBall?.Invoke((Manager?.Economy.Ball ?? GameCatalog.Current!.GetBallOrStarting(0)).Id);
+        if (Bot is not null)
+        {
+            Bot.IaQuality = tutorial.TrainerQuality;
+        }
+        tutorial.Init(Ball, _inGameCanvas, ShootingController!);
+        tutorial.EndTutorial += EndTutorial;
+        Lane.ShowBall(true);
+        Manager?.Analytics.LogEvent(AnalyticsEvents.TutorialStarted);
+    }
+
+    /// <summary>The last message was tapped: the same scene goes on as the tutorial match against the trainer.</summary>
+    private void EndTutorial()
+    {
+        TutorialController!.EndTutorial -= EndTutorial;
+        Manager?.FinishInGameTutorial();
+        ResetBall(true);
+        LevelData = TutorialLevel.Create(Manager);
+        _screenLink.ShowStart();
+        Manager?.Analytics.LogEvent(AnalyticsEvents.InGameTutorialEnded);
+        IsReady = true;
+    }
+
+    private void DressLane(int league, float deviceThreshold)
+    {
+        if ((Manager?.Catalog ?? GameCatalog.Current)?.GetLeague(league) is { } data)
+        {
+            Dressing.Dress(data, deviceThreshold);
+        }
+    }
+
     // --- the throw and what follows ---
 
     /// <summary>Every throw arrives here: the player's, the bot's and a replayed one.</summary>
     public void OnControllerShot(Vector3 ballDirection, Vector3 arrowDirection, float power, float effect)
     {
         // A bot or replay routine may still fire after a forfeit; the lane stays as it was left.
-        if (Finished)
+        // One throw per ball: a release after the ball was used (thrown, or lost to the timer while the frame's
+        // end waits to pass the turn) would be a ball the rules do not have.
+        if (Finished || _ballUsed)
         {
             return;
         }
+        _ballUsed = true;
         if (InGuidedTutorial)
         {
             Lane.Shoot(ballDirection, power, effect);
@@ -337,13 +377,18 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         // A replayed ball counts what stood on the thrower's lane: the local physics only tries to look the same,
         // and a pin that rocks back up after the zombie push must not split the two devices' sheets.
         var remoteStands = _replay.TakeStands();
-        int? replayed = !PlayerTurn && !BotEnabled ? remoteStands : null;
-        CurrentScoresheet.RegisterShot(replayed ?? Lane.Stands.Count);
+        var replayed = !PlayerTurn && !BotEnabled ? remoteStands : null;
+        CurrentScoresheet.RegisterShot(replayed?.Count ?? Lane.Stands.Count);
         CurrentBall += 1;
         if (CurrentScoresheet.HasFrameFinished)
         {
             if (PlayerTurn)
             {
+                // A ball lost to the timer leaves the gesture open through the wait; nothing may be thrown in it.
+                if (!OnShot)
+                {
+                    ShootingController?.Disable();
+                }
                 var celebrated = CurrentScoresheet.IsStrike || CurrentScoresheet.IsSpare;
                 if (CurrentScoresheet.IsStrike)
                 {
@@ -360,10 +405,15 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         else
         {
             ResetBall(false);
-            if (replayed == 0)
+            if (replayed is { Count: 0 })
             {
                 // The thrower got a fresh rack (last frame); a pin still rocking here must not keep this one.
                 Lane.ClearPins(true);
+            }
+            else if (replayed is not null)
+            {
+                // The next ball is thrown at the thrower's rack, whatever the pins here did.
+                Lane.KeepOnly(replayed);
             }
             if (BotEnabled && !PlayerTurn)
             {
@@ -381,6 +431,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
     /// <summary>Ball, camera, shooting state and pins back for the next ball; a full clear starts a new turn.</summary>
     public void ResetBall(bool fullClear)
     {
+        _ballUsed = false;
         Lane.ResetBall();
         CameraController?.Reset();
         ShootingController?.Reset();
@@ -481,10 +532,11 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
     /// <summary>The running turn timer ran out: the player's ball counts 0 and is used up.</summary>
     public void EndTime()
     {
-        if (Finished || !PlayerTurn || OnShot || !IsReady)
+        if (Finished || !PlayerTurn || OnShot || !IsReady || _ballUsed)
         {
             return;
         }
+        _ballUsed = true;
         ShootingController?.TimeHasEnded();
         PlayerShotInfo = new ShotInfo { StandsBefore = Lane.Stands };
         RemoteEventsHandler.RegisterBallShot(CurrentBall, PlayerShotInfo);

@@ -18,7 +18,7 @@ public sealed class OpponentReplay
 
     private readonly LevelController _controller;
     private bool _onOpponentThrow;
-    private int? _remoteStands;
+    private List<int>? _remoteStands;
 
     public OpponentReplay(LevelController controller) => _controller = controller;
 
@@ -59,33 +59,19 @@ public sealed class OpponentReplay
         _controller.Lane.DropZombiePins();
     }
 
-    /// <summary>The thrower's count of the ball just finished, once; none when no replayed throw was counted.</summary>
-    public int? TakeStands()
+    /// <summary>The thrower's standing pins after the ball just finished, once; none when no replayed throw was counted.</summary>
+    public List<int>? TakeStands()
     {
         var stands = _remoteStands;
         _remoteStands = null;
         return stands;
     }
 
-    /// <summary>
-    /// How many pins the thrower had standing after the ball: after a throw the listed ones, after a missed
-    /// throw the ones that stood before it (unknown when not listed: the local lane's). Ids outside the rack and
-    /// repeats do not count. The local lane is no bound: its pins may still be moving when the event arrives.
-    /// </summary>
-    public static int RemoteStands(ShotInfo shotInfo, int localStanding)
-    {
-        var list = shotInfo.Missed ? shotInfo.StandsBefore : shotInfo.StandsAfter;
-        if (shotInfo.Missed && list.Count == 0)
-        {
-            return localStanding;
-        }
-        return list.Where(id => id is >= 1 and <= 10).Distinct().Count();
-    }
-
     private IEnumerator Throw(ShotInfo shotInfo)
     {
         var lane = _controller.Lane;
-        _remoteStands = RemoteStands(shotInfo, lane.Stands.Count);
+        var stands = ReplayedRack.ThrowerStands(shotInfo, _controller.OpponentScoresheet.StandingPins, lane.Stands, Log.Info);
+        _remoteStands = stands;
         if (shotInfo.Missed)
         {
             _controller.StartRoutine(_controller.NextBall());
@@ -93,7 +79,7 @@ public sealed class OpponentReplay
         }
         _onOpponentThrow = true;
         _controller.Ball.SetPosition(shotInfo.Position);
-        lane.Freeze(shotInfo.StandsAfter);
+        lane.Freeze(stands);
         yield return new WaitForSeconds(ReplayDelay);
         _controller.ShootingController?.Shoot(shotInfo.Direction, shotInfo.Power, shotInfo.Effect);
         _onOpponentThrow = false;

@@ -18,6 +18,9 @@ public sealed class RigLane : IMatchLane
 
     public Ball Ball => Rig.Ball;
 
+    // The guide rides on the ball follower, which does not roll with the ball.
+    public Guide? BallGuide => Rig.BallGuide;
+
     public List<int> Stands => Rig.Pins.Stands;
 
     /// <summary>Builds the lane in the scene for a controller that is waking, and hands it the lane's own parts.</summary>
@@ -26,7 +29,7 @@ public sealed class RigLane : IMatchLane
         var rig = LaneSceneBuilder.Build(new LaneSceneOptions { Context = controller });
         controller.ShootingController = rig.ShootingController;
         controller.CameraController = rig.CameraController;
-        // The kickbacks share one material, and the masking panel glows in the league's colour.
+        // The kickback stripes and the band under the masking panel glow in the league's colour.
         var tinted = rig.DecorationRenderers;
         controller.Dressing.ColorRenderer ??= tinted.Count > 0 ? tinted[0] : null;
         controller.Dressing.HdrRenderer ??= tinted.Count > 1 ? tinted[^1] : null;
@@ -42,6 +45,8 @@ public sealed class RigLane : IMatchLane
     public void ShowBall(bool animate) => Rig.Ball.Show(animate);
 
     public void ClearPins(bool fullClear) => Rig.Pins.Clear(fullClear);
+
+    public void KeepOnly(IReadOnlyCollection<int> stands) => Rig.Pins.KeepOnly(stands);
 
     public void Freeze(IReadOnlyCollection<int> stands) => Rig.Pins.Freeze(stands);
 

@@ -37,6 +37,9 @@ public sealed class Scoresheet
 
     public bool IsSpare => _frames[_currentFrame].IsSpare;
 
+    /// <summary>Pins the rack holds for the next ball of the current frame (0 once the frame is over).</summary>
+    public int StandingPins => _frames[_currentFrame].Standing;
+
     public void RegisterShot(int _leftPins)
     {
         _frames[_currentFrame].AddScore(_leftPins);
@@ -203,22 +206,47 @@ public sealed class Scoresheet
 
         public bool IsSpare => !LastFrame && FirstScore + SecondScore > 9;
 
+        /// <summary>Pins up before the next ball: the rest of the rack, or a fresh one after a strike or spare of the last frame.</summary>
+        public int Standing
+        {
+            get
+            {
+                if (HasFinished)
+                {
+                    return 0;
+                }
+                if (FirstScore == -1)
+                {
+                    return 10;
+                }
+                if (SecondScore == -1)
+                {
+                    // After a strike the rack is set up again (only possible in the last frame).
+                    return FirstScore == 10 ? 10 : 10 - FirstScore;
+                }
+                // A strike then a partial ball leaves the rest of the fresh rack; a spare or two strikes reset it.
+                return FirstScore == 10 && SecondScore != 10 ? 10 - SecondScore : 10;
+            }
+        }
+
+        /// <summary>Counts a ball; a frame that is over takes none.</summary>
         public void AddScore(int leftPins)
         {
+            if (HasFinished)
+            {
+                return;
+            }
+            var standing = Standing;
             if (FirstScore == -1)
             {
-                FirstScore = 10 - leftPins;
+                FirstScore = standing - leftPins;
             }
             else if (SecondScore == -1)
             {
-                // After a strike the rack is set up again (only possible in the last frame).
-                var standing = FirstScore == 10 ? 10 : 10 - FirstScore;
                 SecondScore = standing - leftPins;
             }
             else if (ThirdScore == -1)
             {
-                // A strike then a partial ball leaves the rest of the fresh rack; a spare or two strikes reset it.
-                var standing = FirstScore == 10 && SecondScore != 10 ? 10 - SecondScore : 10;
                 ThirdScore = standing - leftPins;
             }
         }

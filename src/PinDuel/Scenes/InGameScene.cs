@@ -53,7 +53,18 @@ public static class InGameScene
         controller.Dressing.TunneLight = tunnelLight;
         controller.Dressing.ModulesFather = new GameObject("Modules");
         controller.InGameCanvas = options.Screen?.Invoke(level);
+        // The guided steps talk through the screen; a run without one has nobody to teach.
+        if (controller.InGameCanvas is not null)
+        {
+            controller.TutorialController = new GameObject("Tutorial", level.Transform).AddComponent<TutorialController>();
+        }
         level.SetActive(true);
+        if (controller.InGameCanvas is InGameCanvas canvas && controller.Lane is RigLane lane)
+        {
+            var link = level.AddComponent<AimingScreenLink>();
+            link.Rig = lane.Rig;
+            link.Canvas = canvas;
+        }
     }
 
     // A lane without the full scene still needs a camera to follow the ball and a shooting control to throw.

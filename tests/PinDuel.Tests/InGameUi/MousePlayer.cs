@@ -37,6 +37,40 @@ internal sealed class MousePlayer(HeadlessHost host)
         host.RunFrame();
     }
 
+    public void Press(Vector2 at)
+    {
+        _at = at;
+        Input.SetPointer(_at, true);
+        host.RunFrame();
+    }
+
+    /// <summary>Moves the pressed pointer there in even steps, a frame each.</summary>
+    public void DragTo(Vector2 to, int steps = 10)
+    {
+        var from = _at;
+        for (var i = 1; i <= steps; i++)
+        {
+            _at = Vector2.Lerp(from, to, i / (float)steps);
+            Input.SetPointer(_at, true);
+            host.RunFrame();
+        }
+    }
+
+    public void Release()
+    {
+        Input.SetPointer(_at, false);
+        host.RunFrame();
+    }
+
+    /// <summary>Drags level with the waiting ball: the slide across the lane.</summary>
+    public void Slide(LevelController controller, float dx)
+    {
+        var ball = controller.BallScreenPosition + new Vector2(0f, 6f);
+        Press(ball);
+        DragTo(ball + new Vector2(dx, 0f), 15);
+        Release();
+    }
+
     /// <summary>Presses below the waiting ball, pulls further down and lets go: the throw a player makes.</summary>
     public void Throw(LevelController controller, float pull = 260f)
     {

@@ -10,6 +10,9 @@ public class TextInfoTests
         using var rig = new MatchScreenRig();
         var fade = rig.Canvas.TextInfo!.Fade!;
         rig.Canvas.FadeText("FIRST", 2f, 50f);
+        // Readable from its first frame: a banner that faded in was grey on the lane for its first frames.
+        rig.Host.RunFrames(1);
+        Assert.Equal(1f, fade.CanvasGroup!.Alpha);
         rig.Host.RunFor(0.5f);
         Assert.Equal(1f, fade.CanvasGroup!.Alpha, 2);
         Assert.Equal(50f, fade.TextComponent!.Transform.LocalPosition.Y);

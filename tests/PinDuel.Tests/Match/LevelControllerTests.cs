@@ -138,9 +138,15 @@ public class LevelControllerTests
         Assert.Equal(10, missed.StandsBefore.Count);
 
         rig.Screen.TimeRunsOut();
+        // The frame is over but the turn passes only after the wait: a release in it is no third ball.
+        rig.Host.RunFor(0.5f);
+        Assert.True(c.PlayerTurn);
+        lane.Knocks.Enqueue(4);
+        rig.PlayerThrow();
         Assert.True(rig.Host.RunUntil(() => !c.PlayerTurn, 3f));
-        Assert.Equal((0, 0), (c.PlayerScoresheet.GetScore(0, 0), c.PlayerScoresheet.GetScore(0, 1)));
+        Assert.Equal((0, 0, -1), (c.PlayerScoresheet.GetScore(0, 0), c.PlayerScoresheet.GetScore(0, 1), c.PlayerScoresheet.GetScore(0, 2)));
         Assert.Empty(lane.Throws);
+        lane.Knocks.Clear();
         // No throw slid the super ball button out; the change of turn does.
         Assert.Equal("HideSuperBall", rig.Screen.Names.Last(n => n.Contains("SuperBall")));
 

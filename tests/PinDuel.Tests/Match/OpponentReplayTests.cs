@@ -40,7 +40,7 @@ public class OpponentReplayTests
     }
 
     [Fact]
-    public void APinThatStaysUpHereStillCountsAsFallenAsOnTheThrowersLane()
+    public void APinThatStaysUpHereIsSweptAwaySoTheRackShowsTheThrowersPins()
     {
         using var rig = MatchRig.Open(localIsFirst: false, online: true);
         var c = rig.Controller;
@@ -48,24 +48,45 @@ public class OpponentReplayTests
         var shot = new ShotInfo(0f, Vector3.UnitZ, 1f, 0f) { StandsBefore = [.. Enumerable.Range(1, 10)], StandsAfter = [7, 10] };
         rig.Events.Incoming.Enqueue(InGameEvent.CreateShotEvent(0, shot, 1));
         Assert.True(rig.Host.RunUntil(() => c.OpponentScoresheet.GetScore(0, 0) >= 0, 3f));
-        Assert.Equal(10, rig.Scripted.Stands.Count);
         Assert.Equal(8, c.OpponentScoresheet.GetScore(0, 0));
+        rig.Host.RunFrame();
+        Assert.Equal([7, 10], rig.Scripted.Stands);
+        Assert.Equal("SetCounter 2", rig.Screen.Names.Last(n => n.StartsWith("SetCounter", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void ASecondBallReportingMorePinsUpThanTheFirstLeftStillEndsTheFrame()
+    {
+        using var rig = MatchRig.Open(localIsFirst: false, online: true);
+        var c = rig.Controller;
+        var first = new ShotInfo(0f, Vector3.UnitZ, 1f, 0f) { StandsBefore = [.. Enumerable.Range(1, 10)], StandsAfter = [9, 10] };
+        rig.Events.Incoming.Enqueue(InGameEvent.CreateShotEvent(0, first, 1));
+        Assert.True(rig.Host.RunUntil(() => c.CurrentBall == 1, 3f));
+        var second = new ShotInfo(0f, Vector3.UnitZ, 1f, 0f) { StandsBefore = [9, 10], StandsAfter = [.. Enumerable.Range(1, 8)] };
+        rig.Events.Incoming.Enqueue(InGameEvent.CreateShotEvent(1, second, 2));
+        Assert.True(rig.Host.RunUntil(() => c.PlayerTurn, 4f), "the opponent's turn never ended");
+        Assert.Equal((8, 0), (c.OpponentScoresheet.GetScore(0, 0), c.OpponentScoresheet.GetScore(0, 1)));
+    }
+
+    // The rack allows as many pins as the sheet says stand before the ball; the local lane (still settling) is no bound.
     [Theory]
-    [InlineData(false, new[] { 7, 10 }, 10, 2)]
-    [InlineData(false, new int[0], 10, 0)]
-    [InlineData(true, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, 10, 10)]
-    [InlineData(true, new[] { 4, 8 }, 3, 2)]
-    [InlineData(true, new int[0], 6, 6)]
-    [InlineData(false, new[] { 7, 7, 0, 11, 10 }, 10, 2)]
-    [InlineData(false, new[] { 1, 2, 3 }, 0, 3)]
-    public void TheThrowersStandingPinsAreReadSafely(bool missed, int[] list, int localStanding, int standing)
+    [InlineData(false, new[] { 7, 10 }, 10, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, new[] { 7, 10 }, false)]
+    [InlineData(false, new int[0], 10, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, new int[0], false)]
+    [InlineData(true, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, 10, new int[0], new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, false)]
+    [InlineData(true, new[] { 4, 8 }, 3, new[] { 4, 8, 9 }, new[] { 4, 8 }, false)]
+    [InlineData(true, new int[0], 6, new[] { 1, 2, 3, 4, 5, 6 }, new[] { 1, 2, 3, 4, 5, 6 }, false)]
+    [InlineData(false, new[] { 7, 7, 0, 11, 10 }, 10, new[] { 7, 10 }, new[] { 7, 10 }, true)]
+    [InlineData(false, new[] { 1, 2, 3 }, 10, new int[0], new[] { 1, 2, 3 }, false)]
+    [InlineData(false, new[] { 1, 2, 3, 4, 5, 6, 7, 8 }, 2, new[] { 9, 10 }, new[] { 1, 2 }, true)]
+    [InlineData(false, new[] { 1, 2, 9, 3 }, 2, new[] { 9, 10 }, new[] { 1, 9 }, true)]
+    public void TheThrowersStandingPinsAreWhatTheRackAllows(bool missed, int[] list, int rackStanding, int[] local, int[] expected, bool logged)
     {
         var shot = missed
             ? new ShotInfo { StandsBefore = [.. list] }
             : new ShotInfo(0f, Vector3.UnitZ, 1f, 0f) { StandsAfter = [.. list] };
-        Assert.Equal(standing, PinDuel.Match.OpponentReplay.RemoteStands(shot, localStanding));
+        var lines = new List<string>();
+        Assert.Equal(expected, PinDuel.Match.ReplayedRack.ThrowerStands(shot, rackStanding, local, lines.Add));
+        Assert.Equal(logged, lines.Count > 0);
     }
 
     [Fact]

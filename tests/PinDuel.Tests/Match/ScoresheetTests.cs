@@ -153,6 +153,19 @@ public class ScoresheetTests
     }
 
     [Fact]
+    public void AnOpenFrameThatIsOverTakesNoThirdBall()
+    {
+        var sheet = new Scoresheet();
+        sheet.RegisterShot(10);
+        Assert.Equal(10, sheet.StandingPins);
+        sheet.RegisterShot(6);
+        Assert.Equal(0, sheet.StandingPins);
+        sheet.RegisterShot(6);
+        Assert.Equal((0, 4, -1), (sheet.GetScore(0, 0), sheet.GetScore(0, 1), sheet.GetScore(0, 2)));
+        Assert.Equal(4, sheet.TotalResult());
+    }
+
+    [Fact]
     public void NextFrameOnlyClosesFinishedFramesAndStaysOnTheLast()
     {
         var sheet = new Scoresheet();

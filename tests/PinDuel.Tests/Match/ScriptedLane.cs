@@ -68,6 +68,8 @@ internal sealed class ScriptedLane : Component, IMatchLane
         }
     }
 
+    public void KeepOnly(IReadOnlyCollection<int> stands) => _stands.RemoveAll(id => !stands.Contains(id));
+
     public void Freeze(IReadOnlyCollection<int> stands)
     {
         Frozen.Add([.. stands]);

@@ -1,4 +1,4 @@
-using System.Globalization;
+using PinDuel.Localization;
 using PinDuel.Engine.UI;
 
 namespace PinDuel.Menus.Popups;
@@ -23,5 +23,5 @@ public sealed class SuperBallPopup : Popup
     }
 
     /// <summary>Grouped thousands in the current culture, no decimals.</summary>
-    internal static string FormatCurrency(long number) => string.Format(CultureInfo.CurrentCulture, "{0:n0}", number);
+    internal static string FormatCurrency(long number) => LocalizationManager.Number(number);
 }

@@ -1,0 +1,250 @@
+using System.Numerics;
+using PinDuel.App;
+using PinDuel.Engine;
+using PinDuel.Engine.UI;
+using PinDuel.InGameUi;
+using PinDuel.Lane;
+using PinDuel.Match;
+using PinDuel.Menus.Popups;
+using PinDuel.Profile;
+using PinDuel.Scenes;
+using PinDuel.Tests.App;
+using Mode = PinDuel.Lane.ShootingController.ControllerMode;
+
+namespace PinDuel.Tests.InGameUi;
+
+/// <summary>A first run of the real game, headless, from a data folder with no save file: the guided steps and the trainer match.</summary>
+public sealed class TutorialTests
+{
+    [Fact]
+    public void A_new_player_is_taught_each_gesture_alone_then_plays_the_trainer_and_the_next_start_opens_the_menus()
+    {
+        var dir = Directory.CreateTempSubdirectory("pinduel-tutorial-").FullName;
+        try
+        {
+            using (var game = new GameHost(dataDir: dir))
+            {
+                SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(InGameScene.WithScreen));
+                game.Start();
+                var first = new FirstMatch(game);
+                first.GuidedSteps();
+                first.TrainerMatch();
+                Assert.Equal(1, Persistence.ReadFile(Path.Combine(dir, "PlayerData.dat")).tutorialStep);
+            }
+            using var again = new GameHost(dataDir: dir).Start();
+            Assert.Equal(SceneNames.Menus, SceneManager.ActiveScene);
+            Assert.False(again.Manager.IsInGameTutorial);
+            Assert.True(again.Manager.IsTutorial);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_first_match_left_during_the_guided_steps_starts_them_again()
+    {
+        var dir = Directory.CreateTempSubdirectory("pinduel-tutorial-").FullName;
+        try
+        {
+            using (var game = new GameHost(dataDir: dir))
+            {
+                SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(InGameScene.WithScreen));
+                game.Start();
+                var first = new FirstMatch(game);
+                first.AcceptNotice();
+                first.Tap("WELCOME!");
+                Application.SetPaused(true);
+            }
+            using var again = new GameHost(dataDir: dir);
+            SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(InGameScene.WithScreen));
+            again.Start();
+            Assert.Equal(SceneNames.InGame, SceneManager.ActiveScene);
+            var tutorial = Assert.IsType<TutorialController>(((LevelController)again.Manager.LevelController!).TutorialController);
+            Assert.True(again.Host.RunUntil(() => tutorial.State == TutorialState.Welcome, 2f), "the guided steps did not start again");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>The first match as a new player meets it, step by step with the mouse.</summary>
+    private sealed class FirstMatch
+    {
+        private readonly GameHost _game;
+        private readonly HeadlessHost _host;
+        private readonly MousePlayer _mouse;
+
+        public FirstMatch(GameHost game)
+        {
+            _game = game;
+            _host = game.Host;
+            _mouse = new MousePlayer(_host);
+            Assert.Equal(SceneNames.InGame, SceneManager.ActiveScene);
+            Controller = Assert.IsType<LevelController>(game.Manager.LevelController);
+            Tutorial = Assert.IsType<TutorialController>(Controller.TutorialController);
+            Rig = Assert.IsType<RigLane>(Controller.Lane).Rig;
+            Assert.Same(Rig.BallGuide, Controller.BallGuide);
+        }
+
+        public LevelController Controller { get; }
+
+        public TutorialController Tutorial { get; }
+
+        public LaneRig Rig { get; }
+
+        private ShootingController Shooting => Rig.ShootingController;
+
+        private void Logged(string eventName) =>
+            Assert.True(_host.RunUntil(() => Analytics.Contains($"\"{eventName}\"", StringComparison.Ordinal), 1f), $"{eventName} was not logged");
+
+        private string Analytics => File.ReadAllText(Path.Combine(_game.DataDir, JsonLinesAnalyticsSink.FileName));
+
+        public void AcceptNotice()
+        {
+            GDPRPopup? notice = null;
+            Assert.True(_host.RunUntil(() => (notice = Component.FindObjectOfType<GDPRPopup>()) is { Enabled: true }, 2f), "no data notice");
+            _mouse.Click(notice!.GameObject.GetComponentsInChildren<Button>().First(b => b.GameObject.Name == "Accept"));
+        }
+
+        /// <summary>Waits for the tap message, checks it and taps it away.</summary>
+        public void Tap(string text)
+        {
+            BasicPopup? popup = null;
+            Assert.True(_host.RunUntil(() => (popup = Component.FindObjectOfType<BasicPopup>()) is { Enabled: true, Type: BasicPopupType.Tap }, 3f), $"no message \"{text}\"");
+            Assert.Equal(text, popup!.ContentLabel!.Text);
+            _host.RunFor(0.5f);
+            _mouse.Click(popup.GameObject.GetComponentsInChildren<RectTransform>().First(r => r.GameObject.Name == "TapArea"));
+            Assert.True(_host.RunUntil(() => popup.IsDestroyed, 2f), $"\"{text}\" was not tapped away");
+        }
+
+        private void TriesToThrow() => _mouse.Throw(Controller);
+
+        public void GuidedSteps()
+        {
+            AcceptNotice();
+            Assert.True(_host.RunUntil(() => Tutorial.State == TutorialState.Welcome, 2f), "the guided steps did not start");
+            Assert.Equal(0.25f, Controller.Bot!.IaQuality);
+            Assert.Null(Controller.LevelData);
+            Logged("TutorialStarted");
+
+            // Messages first: the lane answers no gesture until the slide is taught.
+            var x = Controller.Ball!.Position;
+            foreach (var message in new[] { "WELCOME!", Texts.Get("practice_msg"), Texts.Get("horizontal_msg") })
+            {
+                Assert.Equal(Mode.None, Shooting.Mode);
+                Tap(message);
+            }
+
+            // Sliding only: a pull does not start.
+            Assert.Equal((TutorialState.HorizontalFinger, Mode.Horizontal), (Tutorial.State, Shooting.Mode));
+            Assert.True(Controller.InGameCanvas is InGameCanvas { Finger.State: Finger.HorizontalFinger });
+            TriesToThrow();
+            Assert.Equal(ShootingController.ShootingState.Positioning, Shooting.CurrentState);
+            _host.RunFor(1f);
+            _mouse.Slide(Controller, 100f);
+            Assert.True(Controller.Ball.Position > x + 0.05f, "the slide did not move the ball");
+            Assert.Equal((TutorialState.VerticalMessage, Mode.None), (Tutorial.State, Shooting.Mode));
+            var slideTime = StepTime("HorizontalMoveEnded");
+            Assert.InRange(slideTime, 1f, 4f);
+
+            // Pulling and releasing on the target with the needle in the middle; no sliding.
+            Tap(Texts.Get("drag_msg"));
+            Assert.Equal((TutorialState.Vertical, Mode.Vertical), (Tutorial.State, Shooting.Mode));
+            var slid = Controller.Ball.Position;
+            _mouse.Slide(Controller, -100f);
+            Assert.Equal(slid, Controller.Ball.Position);
+            // Short of the target circle a release does not throw.
+            PullAndRelease(0.5f, () => true);
+            Assert.Equal(ShootingController.ShootingState.Positioning, Shooting.CurrentState);
+            // On the target with the needle far off: a failed throw.
+            PullAndRelease(1f, () => MathF.Abs(Rig.PrecisionControl.Angle) > 15f);
+            Assert.Equal(ShootingController.ShootingState.Positioning, Shooting.CurrentState);
+            Logged("VerticalShotFail");
+            Assert.Equal(TutorialState.Vertical, Tutorial.State);
+            PullAndRelease(1f, () => MathF.Abs(Rig.PrecisionControl.Angle) < 3f);
+            Assert.Equal(ShootingController.ShootingState.OnShot, Shooting.CurrentState);
+            Assert.Equal(TutorialState.EffectMessage, Tutorial.State);
+            Logged("VerticalMoveEnded");
+
+            // Curl: the ball waits at 0.4 and may not slide; any accepted release throws.
+            Tap(Texts.Get("effect_msg"));
+            Assert.Equal(TutorialState.Effect, Tutorial.State);
+            Assert.Equal(TutorialController.EffectBallPosition, Controller.Ball.Position);
+            Assert.Equal(Mode.All & ~Mode.Horizontal, Shooting.Mode);
+            _mouse.Slide(Controller, -100f);
+            Assert.Equal(TutorialController.EffectBallPosition, Controller.Ball.Position);
+            Assert.True(Tutorial.IsGuideOn);
+            PullAndRelease(1f, () => MathF.Abs(Rig.PrecisionControl.Angle) > 15f, sideways: -40f, guide: true);
+            Assert.Equal(TutorialState.LastShot, Tutorial.State);
+            Logged("EffectMoveEnded");
+            Tap(Texts.Get("lets_play"));
+            Assert.False(Tutorial.IsActive);
+        }
+
+        public void TrainerMatch()
+        {
+            var manager = _game.Manager;
+            Assert.Equal(1, manager.PlayerInfo.TutorialStep);
+            Logged("InGameTutorialEnded");
+            var canvas = Assert.IsType<InGameCanvas>(Controller.InGameCanvas);
+            var hud = canvas.Hud!;
+            Assert.Equal("GUEST", hud.PlayerTitle!.Text);
+            Assert.Equal(Texts.Upper("trainer"), hud.OpponentTitle!.Text);
+            Assert.Equal(manager.Catalog.GetLeague(1)!.PrizeText, hud.PrizeLabel!.Text);
+            Assert.True(Controller.PlayerTurn);
+            Assert.Equal(0.25f, Controller.Bot!.IaQuality);
+            var coins = manager.Economy.SoftCurrency;
+
+            var throws = 0;
+            while (!Controller.Finished && GameTime.TimeSinceSceneLoad < 900f)
+            {
+                if (Controller.PlayerTurn && Controller.Positioning && Controller.Ball!.State == Ball.BallState.WaitingShot)
+                {
+                    _mouse.Throw(Controller);
+                    throws++;
+                    Assert.True(Controller.OnShot || Controller.Finished, $"throw {throws} did not leave the hand");
+                    // The tutorial match shows no throw statistics.
+                    Assert.Equal(HUD.StatsHiddenX, hud.PlayerStats!.AnchoredPosition.X);
+                }
+                _host.RunFrame();
+                Assert.False(hud.PlayerTimer!.IsActive || hud.OpponentTimer!.IsActive, "a turn timer runs in the tutorial match");
+                Assert.Equal(HUD.SuperBallOutX, hud.SuperBall!.AnchoredPosition.X);
+            }
+            Assert.True(Controller.Finished, "the trainer match did not end");
+            var won = Controller.PlayerScoresheet.TotalResult() >= Controller.OpponentScoresheet.TotalResult();
+            Assert.Equal(won, manager.IsTrainerDefeated);
+            // Nothing paid to enter; a win's coins wait for the menus.
+            Assert.Equal(coins, manager.Economy.SoftCurrency);
+            Assert.Equal(won ? manager.Catalog.GetLeague(1)!.Prize : 0, manager.Leagues.UnclaimedSoftPrize);
+            Assert.Equal(1, manager.PlayerInfo.TutorialStep);
+            Application.SetPaused(true);
+        }
+
+        private float StepTime(string eventName)
+        {
+            Logged(eventName);
+            var line = Analytics.Split('\n').Last(l => l.Contains($"\"{eventName}\""));
+            var at = line.IndexOf("\"Time\":\"", StringComparison.Ordinal) + 8;
+            return float.Parse(line[at..line.IndexOf('"', at)], System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        /// <summary>Presses below the ball, pulls to a fraction of the target depth and lets go once <paramref name="when"/> holds.</summary>
+        private void PullAndRelease(float depth, Func<bool> when, float sideways = 0f, bool guide = false)
+        {
+            var ball = Controller.BallScreenPosition;
+            var start = ball - new Vector2(0f, Shooting.VerticalLimit * Screen.Height + 14f);
+            var targetY = Rig.ShootingUI.TargetPoint.Y;
+            var to = new Vector2(ball.X + sideways, ball.Y - (ball.Y - targetY) * depth);
+            _mouse.Press(start);
+            _mouse.DragTo(to, 20);
+            Assert.Equal(ShootingController.ShootingState.Pulling, Shooting.CurrentState);
+            Assert.Equal(guide, Rig.BallGuide.IsShown);
+            _host.RunFor(0.6f);
+            Assert.True(_host.RunUntil(when, 5f), "the needle never came where the release wanted it");
+            _mouse.Release();
+        }
+    }
+}
