@@ -76,6 +76,8 @@ public static class ScreenLoopBenchmark
     // A short match: the bot gets a throw or two in, the opponent drops out, the result's next button leads home.
     private static bool PlayRound(HeadlessHost host, GameManager manager)
     {
+        Component.FindObjectOfType<MenusCanvas>()?.PlayButton();
+        host.RunFrame();
         if (Component.FindObjectOfType<MatchStarter>() is not { } starter)
         {
             return false;
@@ -94,6 +96,6 @@ public static class ScreenLoopBenchmark
             return false;
         }
         next.Click();
-        return host.RunUntil(() => SceneManager.ActiveScene == SceneNames.Menus && Component.FindObjectOfType<MatchStarter>() is not null, 2f);
+        return host.RunUntil(() => SceneManager.ActiveScene == SceneNames.Menus && Component.FindObjectOfType<MenusCanvas>() is { StartUpDone: true }, 2f);
     }
 }

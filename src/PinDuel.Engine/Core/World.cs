@@ -143,6 +143,7 @@ internal static class World
         }
         Objects.Clear();
         Components.Clear();
+        ComponentErrors.Clear();
         PendingStart.Clear();
         DelayedDestroys.Clear();
         Routines.Clear();
@@ -280,7 +281,7 @@ internal static class World
         catch (Exception e)
         {
             // One broken component must not stop the frame for everyone else.
-            Log.Error($"{c}: {e}");
+            ComponentErrors.Report(c, e);
         }
     }
 }

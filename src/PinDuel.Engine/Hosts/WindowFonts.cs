@@ -16,7 +16,7 @@ internal sealed class WindowFonts : IDisposable
         {
             return atlas;
         }
-        atlas = Load(font.Path);
+        atlas = Load(font.Path, font.Glyphs is { Count: > 0 } glyphs ? [.. glyphs] : Codepoints());
         _fonts[font.Path] = atlas;
         return atlas;
     }
@@ -54,14 +54,13 @@ internal sealed class WindowFonts : IDisposable
         return [.. list];
     }
 
-    private static unsafe FontAtlas? Load(string path)
+    private static unsafe FontAtlas? Load(string path, int[] cps)
     {
         if (!File.Exists(path))
         {
             Log.Error($"Font file not found: {path}; its text is not drawn.");
             return null;
         }
-        var cps = Codepoints();
         var font = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
         if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.GlyphCount == 0)
         {

@@ -57,6 +57,13 @@ public sealed class WindowHost
     public long Run(string? firstScene = null, int maxFrames = 0, string? screenshotPath = null)
     {
         EngineRuntime.Reset(Options);
+        // Without a display the window library does not fail cleanly: it takes the process down.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            EngineRuntime.Shutdown();
+            throw new InvalidOperationException("Cannot open a window: there is no display (DISPLAY is not set).");
+        }
         Application.IsHeadless = false;
         var flags = (Window.Resizable ? ConfigFlags.ResizableWindow : 0) | (Window.Antialiasing ? ConfigFlags.Msaa4xHint : 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -117,6 +117,19 @@ public static class Application
     /// <summary>Asks the host to end the run after this frame.</summary>
     public static void Quit() => QuitRequested = true;
 
+    /// <summary>Asks the host to end the run after this frame with a process exit status (the first one given stays).</summary>
+    public static void Quit(int exitCode)
+    {
+        if (ExitCode == 0)
+        {
+            ExitCode = exitCode;
+        }
+        QuitRequested = true;
+    }
+
+    /// <summary>The exit status the run asked for; 0 unless <see cref="Quit(int)"/> said otherwise.</summary>
+    public static int ExitCode { get; private set; }
+
     internal static bool QuitRequested { get; set; }
 
     /// <summary>Tells every component the application went to the background or came back.</summary>
@@ -146,6 +159,7 @@ public static class Application
         IsQuitting = false;
         IsPaused = false;
         QuitRequested = false;
+        ExitCode = 0;
         OnQuit = null;
         TargetFrameRate = 60;
         ReachabilityOverride = null;

@@ -23,6 +23,12 @@ public sealed class Font
 
     public string Name => System.IO.Path.GetFileNameWithoutExtension(Path);
 
+    /// <summary>
+    /// The characters a window rasterises for this font; null means the common text ranges (Latin-1, Cyrillic,
+    /// punctuation). Icon fonts name their few glyphs here, since their characters lie outside those ranges.
+    /// </summary>
+    public IReadOnlyList<int>? Glyphs { get; init; }
+
     /// <summary>The face used for &lt;b&gt; text; null draws bold text with this face.</summary>
     public Font? Bold { get; set; }
 

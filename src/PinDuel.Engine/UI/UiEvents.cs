@@ -295,7 +295,7 @@ public static class UiEvents
         catch (Exception e)
         {
             // A broken handler must not wedge the pointer for the rest of the UI.
-            Log.Error($"{handler}: {e}");
+            ComponentErrors.Report(handler, e);
         }
     }
 }

@@ -112,7 +112,7 @@ internal static class UiWalker
                 }
                 catch (Exception e)
                 {
-                    Log.Error($"{graphic}: {e}");
+                    ComponentErrors.Report(graphic, e);
                 }
             }
             else if (graphic.RaycastTarget

@@ -21,6 +21,7 @@ public sealed partial class GameManager : Singleton<GameManager>
     private Persistence _persistence = null!;
     private AnalyticsManager _analytics = null!;
     private LocalizationManager _localization = null!;
+    private bool _damaged;
     private Progression _progression = null!;
 
     /// <summary>Scene data: the chest intervals and costs.</summary>
@@ -260,7 +261,16 @@ public sealed partial class GameManager : Singleton<GameManager>
     protected override void OnSingletonAwake()
     {
         var dataFolder = DataFolder ?? Application.DataPath;
-        var catalog = CatalogLoader.Load(Path.Combine(dataFolder, "catalog"));
+        GameCatalog catalog;
+        try
+        {
+            catalog = CatalogLoader.Load(Path.Combine(dataFolder, "catalog"));
+        }
+        catch (CatalogException e)
+        {
+            DataFileDamaged(e.Message);
+            return;
+        }
         StaticHandles.MakeRoomForNewManager();
 
         // The manager's template holds a record at its reset values: that is what a first run starts from.
@@ -299,6 +309,11 @@ public sealed partial class GameManager : Singleton<GameManager>
         _localization.LoadLocalizedText(LanguageChoice.FileFor(Application.SystemLanguage));
         while (!_localization.IsReady)
         {
+            if (_localization.LoadError is { } damaged)
+            {
+                DataFileDamaged(damaged);
+                yield break;
+            }
             yield return null;
         }
         if (LogPlayerInfo)
@@ -310,6 +325,18 @@ public sealed partial class GameManager : Singleton<GameManager>
             SceneManager.LoadScene(IsInGameTutorial ? SceneNames.InGame : SceneNames.Menus);
         }
         _ready = true;
+    }
+
+    /// <summary>
+    /// The game cannot run without its shipped data: one clear line naming the file and the problem, then the run ends
+    /// with its own exit status instead of the manager failing on every frame.
+    /// </summary>
+    private void DataFileDamaged(string problem)
+    {
+        Log.Error("A data file of the game is damaged, the game cannot start: " + problem);
+        _damaged = true;
+        Enabled = false;
+        Application.Quit(ExitCodes.DataError);
     }
 
     protected override void Update()
@@ -332,7 +359,7 @@ public sealed partial class GameManager : Singleton<GameManager>
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused)
+        if (paused && !_damaged)
         {
             _persistence.Save();
         }
@@ -340,6 +367,11 @@ public sealed partial class GameManager : Singleton<GameManager>
 
     protected override void OnApplicationQuit()
     {
+        if (_damaged)
+        {
+            // Nothing was loaded, so nothing may be written over the player's save.
+            return;
+        }
         _analytics.Quit(GameTime.Time);
         _persistence.Save();
     }

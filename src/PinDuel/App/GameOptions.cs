@@ -65,7 +65,8 @@ public sealed class GameOptions
           --league N         the league to play in (play, default: the best league the profile can enter)
           --speed X          game seconds per real second of a headless online run (default 1)
           --help             show this text
-        """;
+
+        """ + ExitCodes.StatusText;
 
     /// <summary>Parses options; returns an error text for anything it cannot take.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args, out string? error)
@@ -93,7 +94,13 @@ public sealed class GameOptions
                 case "--screenshot": o.Screenshot = Next(); if (o.Screenshot is null) { error = "--screenshot needs a file name"; } break;
                 case "--scene": o.Scene = Next(); if (o.Scene is null) { error = "--scene needs a name"; } break;
                 case "--language": o.Language = Next(); if (o.Language is null) { error = "--language needs a code"; } break;
-                case "--backend": o.Backend = Next(); if (o.Backend is null) { error = "--backend needs an address"; } break;
+                case "--backend":
+                    o.Backend = Next();
+                    if (!Uri.TryCreate(o.Backend, UriKind.Absolute, out var backend) || backend.Scheme is not ("http" or "https"))
+                    {
+                        error = $"--backend needs an http:// or https:// address, not \"{o.Backend}\"";
+                    }
+                    break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) || f < 0)
                     {

@@ -10,6 +10,11 @@ public static class GameShell
 
     public static int Run(GameOptions options)
     {
+        if (DataFolderProblem(options.DataDir) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return ExitCodes.DataDirUnusable;
+        }
         var hostOptions = new HostOptions
         {
             PersistentDataPath = options.DataDir,
@@ -32,7 +37,7 @@ public static class GameShell
         using var host = new HeadlessHost(hostOptions);
         if (!RegisterAndCheck(scene))
         {
-            return 2;
+            return ExitCodes.NoScene;
         }
         host.LoadScene(scene);
         var frames = options.Frames ?? int.MaxValue;
@@ -48,24 +53,53 @@ public static class GameShell
         {
             Log.Warning("Headless runs draw nothing: no screenshot was written.");
         }
-        return GameRun.ExitCode;
+        return ExitStatus();
     }
 
     private static int RunWindow(HostOptions hostOptions, string scene, GameOptions options)
     {
         if (!RegisterAndCheck(scene))
         {
-            return 2;
+            return ExitCodes.NoScene;
         }
         try
         {
             new WindowHost(hostOptions).Run(scene, options.Frames ?? 0, options.Screenshot);
-            return GameRun.ExitCode;
+            return ExitStatus();
         }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"{e.Message} Use --headless to run without a window.");
-            return 3;
+            return ExitCodes.NoDisplay;
+        }
+    }
+
+    // What the run's objects asked for: the play driver's own status first, else the engine's (damaged data).
+    private static int ExitStatus() => GameRun.ExitCode != 0 ? GameRun.ExitCode : Application.ExitCode;
+
+    /// <summary>Why the data folder cannot hold the save file and the log, or null when it can.</summary>
+    public static string? DataFolderProblem(string? folder)
+    {
+        if (folder is null)
+        {
+            return null;
+        }
+        try
+        {
+            if (folder.Trim().Length == 0)
+            {
+                return "--data-dir is empty: name a folder.";
+            }
+            var full = Path.GetFullPath(folder);
+            Directory.CreateDirectory(full);
+            var probe = Path.Combine(full, ".write-test-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"Cannot use the data folder \"{folder}\": {e.Message}";
         }
     }
 

@@ -154,7 +154,8 @@ public sealed class PlayDriver : Component
         {
             yield return new WaitForSeconds(_startDelay);
             StartMatch(manager);
-            while (!MatchOver && !manager.MustLoadMultiplayer)
+            var onlineMatch = _found;
+            while (!MatchOver && !manager.MustLoadMultiplayer && _found == onlineMatch)
             {
                 Follow(manager.LevelController);
                 yield return null;
@@ -165,10 +166,14 @@ public sealed class PlayDriver : Component
                 break;
             }
 
-            // A guest joined during the bot match: the manager has left it for the menus.
+            // A guest joined during the bot match: the manager has left it for the menus, which take the online
+            // match up themselves (the flag is then already cleared and the match announced).
             Follow(null);
-            _found = false;
-            manager.LoadMultiplayer();
+            if (manager.MustLoadMultiplayer)
+            {
+                _found = false;
+                manager.LoadMultiplayer();
+            }
             while (!_found)
             {
                 yield return null;

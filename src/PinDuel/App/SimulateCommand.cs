@@ -29,6 +29,11 @@ public static class SimulateCommand
             output.WriteLine(SimulateOptions.Usage);
             return 0;
         }
+        if (GameShell.DataFolderProblem(options.DataDir) is { } problem)
+        {
+            progress.WriteLine(problem);
+            return ExitCodes.DataDirUnusable;
+        }
         var ownsFolder = options.DataDir is null;
         var dataDir = options.DataDir ?? Directory.CreateTempSubdirectory("pinduel-simulate-").FullName;
         var logToConsole = Log.WriteToConsole;

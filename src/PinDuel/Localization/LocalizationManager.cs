@@ -34,6 +34,9 @@ public sealed class LocalizationManager
 
     public bool IsReady => _isReady;
 
+    /// <summary>Why the last file asked for could not be loaded (its path and the problem); null when it loaded.</summary>
+    public string? LoadError { get; private set; }
+
     /// <summary>Raised after each successful load, so labels on screen can follow a change of language.</summary>
     public event Action? OnTextsLoaded;
 
@@ -47,9 +50,10 @@ public sealed class LocalizationManager
     public void LoadLocalizedText(string fileName)
     {
         string path = Path.Combine(_dataFolder, fileName);
+        LoadError = null;
         if (!File.Exists(path))
         {
-            _logError(LoadErrorLine);
+            Fail(path, "the file is missing");
             return;
         }
         LocalizationData data;
@@ -57,10 +61,14 @@ public sealed class LocalizationManager
         {
             data = LocalizationData.Parse(File.ReadAllText(path));
         }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _logError(LoadErrorLine);
-            _log($"Localization file {path}: {e.Message}");
+            Fail(path, e.Message);
+            return;
+        }
+        if (data.Items.Count == 0)
+        {
+            Fail(path, "it holds no texts");
             return;
         }
         var map = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -77,6 +85,13 @@ public sealed class LocalizationManager
         _numberFormat = LanguageChoice.NumberFormat(_language);
         _isReady = true;
         OnTextsLoaded?.Invoke();
+    }
+
+    private void Fail(string path, string problem)
+    {
+        LoadError = $"{path}: {problem}";
+        _logError(LoadErrorLine);
+        _log($"Localization file {LoadError}");
     }
 
     /// <summary>

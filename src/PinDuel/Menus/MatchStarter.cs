@@ -1,27 +1,37 @@
 using PinDuel.App;
 using PinDuel.Engine;
-using PinDuel.Engine.UI;
+using PinDuel.Menus.Popups;
 
 namespace PinDuel.Menus;
 
-/// <summary>The menus' play button: an offline match in the first league against the simulated opponent; and the last match's prize.</summary>
+/// <summary>
+/// The leagues screen's stand-in until the league carousel exists: a match in the first league, through the same
+/// search as any league (the simulated opponent when nobody is found).
+/// </summary>
 public sealed class MatchStarter : Component
 {
     public const int League = 1;
 
     private GameManager? _manager;
     private bool _searching;
-    private bool _started;
-
-    /// <summary>The button's caption, written once the texts are loaded.</summary>
-    public Label? Caption { get; set; }
 
     public bool Searching => _searching;
+
+    /// <summary>Scene value: the canvas whose popups explain a refusal.</summary>
+    public MenusCanvas? Canvas { get; set; }
 
     public void Play()
     {
         if (_searching || _manager is not { Ready: true } manager)
         {
+            return;
+        }
+        if (!manager.CanEntry(League))
+        {
+            // Never a button that does nothing: say why, the free-coins button is on the home screen.
+            var popup = Canvas?.Popups?.Create<BasicPopup>();
+            popup?.SetType(BasicPopupType.Accept);
+            popup?.SetTitle(manager.Text("info").ToUpperInvariant()).SetContent(manager.Text("no_coins")).Show();
             return;
         }
         _searching = true;
@@ -30,65 +40,25 @@ public sealed class MatchStarter : Component
 
     protected override void Awake()
     {
-        // Opened without the loader (a scene named on the command line): the manager is made here.
-        if (GameManager.Instance is null)
-        {
-            GameLoader.CreateGameManager();
-        }
-        _manager = GameManager.Instance!;
-        _manager.OnMatchmakingFail += StartOffline;
-        _manager.OnMatchmakingSuccess += StartOffline;
-        _manager.OnPrizeEarned += CreditPrize;
-    }
-
-    protected override void Update()
-    {
-        if (_started || _manager is not { Ready: true })
-        {
-            return;
-        }
-        _started = true;
-        _manager.MenuHasStarted();
-        if (Caption is not null)
-        {
-            Caption.Text = _manager.Text("play").ToUpperInvariant();
-        }
-        // Without a prize animation the last match's winnings are credited at once; otherwise every match would
-        // only cost its entry and the button would stop working once the coins ran out.
-        _manager.AnimatePrizes();
-    }
-
-    private void CreditPrize(long soft, int trophies, int league, int emptySlot, Action onChestSlot)
-    {
+        _manager = GameManager.Instance;
         if (_manager is null)
         {
             return;
         }
-        if (emptySlot != 0)
-        {
-            onChestSlot();
-        }
-        if (soft != 0)
-        {
-            _manager.Leagues.EarnSoftPrize(soft);
-        }
-        if (trophies > 0)
-        {
-            _manager.Leagues.EarnTrophyPrize(trophies, league);
-        }
+        _manager.OnMatchmakingFail += StartMatch;
+        _manager.OnMatchmakingSuccess += StartMatch;
     }
 
     protected override void OnDestroy()
     {
         if (_manager is not null)
         {
-            _manager.OnMatchmakingFail -= StartOffline;
-            _manager.OnMatchmakingSuccess -= StartOffline;
-            _manager.OnPrizeEarned -= CreditPrize;
+            _manager.OnMatchmakingFail -= StartMatch;
+            _manager.OnMatchmakingSuccess -= StartMatch;
         }
     }
 
-    private void StartOffline()
+    private void StartMatch()
     {
         _searching = false;
         _manager?.StartMatch();

@@ -21,7 +21,9 @@ namespace PinDuel.Online;
 /// </summary>
 public sealed class Lambda : IDisposable
 {
-    private const float _connectionLostSeconds = 15f;
+    /// <summary>Seconds without an answer after which the connection counts as lost.</summary>
+    public const float ConnectionLostSeconds = 15f;
+    private const float _connectionLostSeconds = ConnectionLostSeconds;
     private static readonly TimeSpan _renewBefore = TimeSpan.FromMinutes(5);
     private static readonly JsonSerializerOptions _textOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 

@@ -39,6 +39,9 @@ public static class CatalogLoader
     /// <summary>Checks a catalog built in code or read from files.</summary>
     public static void Validate(GameCatalog catalog)
     {
+        NoNulls(catalog.Leagues, LeaguesFile);
+        NoNulls(catalog.Balls, BallsFile);
+        NoNulls(catalog.CoinsPacks, CoinsPacksFile);
         ValidateLeagues(catalog.Leagues);
         ValidateBalls(catalog.Balls, catalog.MaxLeague);
         ValidatePacks(catalog.CoinsPacks);
@@ -55,14 +58,31 @@ public static class CatalogLoader
             return JsonSerializer.Deserialize<T>(stream, _options)
                 ?? throw new CatalogException($"{file}: empty catalog");
         }
-        catch (JsonException e)
+        catch (CatalogException)
         {
+            throw;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Malformed JSON, a value of the wrong type or size, a folder in the file's place, no permission.
             throw new CatalogException($"{file}: {e.Message}", e);
         }
-        catch (IOException e)
+    }
+
+    private static void NoNulls<T>(IReadOnlyList<T?> rows, string file)
+        where T : class
+    {
+        for (var i = 0; i < rows.Count; i++)
         {
-            throw new CatalogException($"{file}: {e.Message}", e);
+            if (rows[i] is null)
+                throw new CatalogException($"{file}: entry {i + 1} is empty (null)");
         }
+    }
+
+    private static void CheckRange(BallData b, string stat, int min, int max, int lowest, int highest)
+    {
+        if (min < lowest || max > highest || min > max)
+            throw new CatalogException($"{BallsFile}: ball {b.Id} has {stat} {min} to {max}; it must lie within {lowest} to {highest}, the lower first");
     }
 
     private static void ValidateLeagues(IReadOnlyList<LeagueData> leagues)
@@ -80,6 +100,9 @@ public static class CatalogLoader
                 throw new CatalogException($"{LeaguesFile}: league {l.League} needs TotalTrophies above 0");
             if (string.IsNullOrEmpty(l.EntryText) || string.IsNullOrEmpty(l.PrizeText) || string.IsNullOrEmpty(l.Icon))
                 throw new CatalogException($"{LeaguesFile}: league {l.League} needs EntryText, PrizeText and Icon");
+            if (!float.IsFinite(l.ColorIntensity) || l.ColorIntensity < 0
+                || !IsColour(l.LeagueColor) || !IsColour(l.LeagueHdrColor))
+                throw new CatalogException($"{LeaguesFile}: league {l.League} has a colour or intensity out of range");
         }
     }
 
@@ -96,6 +119,12 @@ public static class CatalogLoader
                 throw new CatalogException($"{BallsFile}: ball id {b.Id} is outside the skin atlas (0 to {GameCatalog.AtlasCells - 1})");
             if (string.IsNullOrWhiteSpace(b.Name))
                 throw new CatalogException($"{BallsFile}: ball {b.Id} has no name");
+            if (b.Look is null)
+                throw new CatalogException($"{BallsFile}: ball {b.Id} has no Look");
+            CheckRange(b, "size", b.MinSize, b.MaxSize, GameCatalog.MinSize, GameCatalog.MaxSize);
+            CheckRange(b, "accuracy", b.MinAccuracy, b.MaxAccuracy, GameCatalog.MinAccuracy, GameCatalog.MaxAccuracy);
+            CheckRange(b, "power", b.MinPower, b.MaxPower, GameCatalog.MinPower, GameCatalog.MaxPower);
+            CheckRange(b, "curl", b.MinCurl, b.MaxCurl, GameCatalog.MinCurl, GameCatalog.MaxCurl);
             if (b.UnlockedLeague < 1 || b.UnlockedLeague > maxLeague)
                 throw new CatalogException($"{BallsFile}: ball {b.Id} unlocks in league {b.UnlockedLeague}, which does not exist");
             if (!BallLook.Patterns.Contains(b.Look.Pattern))
@@ -123,6 +152,11 @@ public static class CatalogLoader
                 throw new CatalogException($"{CoinsPacksFile}: pack {p.Id} has no TitleKey");
         }
     }
+
+    // Glow colours may go above 1 (HDR), but not below 0 or to infinity.
+    private static bool IsColour(Vector4 c) =>
+        float.IsFinite(c.X) && float.IsFinite(c.Y) && float.IsFinite(c.Z) && float.IsFinite(c.W)
+        && c.X >= 0 && c.Y >= 0 && c.Z >= 0 && c.W >= 0;
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" into RGBA in 0..1.</summary>
     public static bool TryParseHex(string? text, out Vector4 color)

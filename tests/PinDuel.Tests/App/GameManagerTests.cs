@@ -85,11 +85,10 @@ public class GameManagerTests
         game.Manager.OnMatchmakingSuccess += () => announced++;
         game.Manager.StartMatchmaking(1);
         session.CheckSuccess(resetLevel: true);
-        game.Host.RunFrames(2);
-        Assert.Equal("Menus", SceneManager.ActiveScene);
         Assert.True(game.Manager.MustLoadMultiplayer);
         Assert.Equal(0, announced);
-        game.Manager.LoadMultiplayer();
+        // The menus' start-up takes the pending online match up at once (and the menus start it).
+        game.Host.RunFrames(2);
         Assert.False(game.Manager.MustLoadMultiplayer);
         Assert.Equal(1, announced);
     }

@@ -35,20 +35,22 @@ public sealed class MatchLoopTests
             manager.OnlineSettings = new OnlineSettings { Enabled = false };
             var mouse = new MousePlayer(host);
 
+            // The menus ask about the data first; the answer is kept, so the match does not ask again.
+            BasicPopup? notice = null;
+            Assert.True(host.RunUntil(() => (notice = Component.FindObjectOfType<BasicPopup>()) is { Enabled: true }, 2f), "no data notice");
+            mouse.Click(notice!.GameObject.GetComponentsInChildren<Button>().First(b => b.GameObject.Name == "Accept"));
+            Assert.True(host.RunUntil(() => Component.FindObjectOfType<BasicPopup>() is null, 2f), "the notice did not close");
+            Assert.True(manager.GDPRWasAccepted);
+
             mouse.Click(GameObject.Find("PlayButton")!.GetComponent<RectTransform>()!);
-            Assert.True(Component.FindObjectOfType<MatchStarter>()!.Searching, "the play button was not hit");
+            host.RunFrame();
+            mouse.Click(GameObject.Find("QuickMatch")!.GetComponent<RectTransform>()!);
+            Assert.True(Component.FindObjectOfType<MatchStarter>()!.Searching, "the league button was not hit");
             Assert.True(host.RunUntil(() => SceneManager.ActiveScene == SceneNames.InGame, 10f), "the match never opened");
             var controller = Assert.IsType<LevelController>(manager.LevelController);
             var canvas = Assert.IsType<InGameCanvas>(controller.InGameCanvas);
-
-            // A first match asks about the data first; the match waits for the answer.
-            GDPRPopup? notice = null;
-            Assert.True(host.RunUntil(() => (notice = Component.FindObjectOfType<GDPRPopup>()) is { Enabled: true }, 2f), "no data notice");
-            host.RunFor(1f);
-            Assert.False(controller.IsReady);
-            mouse.Click(notice!.GameObject.GetComponentsInChildren<Button>().First(b => b.GameObject.Name == "Accept"));
-            Assert.True(host.RunUntil(() => controller.IsReady, 2f), "accepting the notice did not start the match");
-            Assert.True(manager.GDPRWasAccepted);
+            Assert.True(host.RunUntil(() => controller.IsReady, 2f), "the match did not start");
+            Assert.Null(Component.FindObjectOfType<GDPRPopup>());
 
             var hud = canvas.Hud!;
             Assert.Equal(controller.LevelData!.Player.Name, hud.PlayerTitle!.Text);

@@ -317,10 +317,10 @@ public class LevelControllerTests
             game.Host.RunFrames(2);
             Assert.Equal(SceneNames.Menus, SceneManager.ActiveScene);
             Assert.Equal(1, manager.Wins);
-            // Two entries paid, the win's prize credited once the menus are back.
+            // Two entries paid, the win's prize credited once its coins have flown into the counter.
             var league = manager.Catalog.GetLeague(1)!;
-            Assert.Equal(coins - 2 * league.Entry + league.Prize, manager.Economy.SoftCurrency);
-            game.Host.RunFrames(2);
+            Assert.True(game.Host.RunUntil(() => manager.Economy.SoftCurrency == coins - 2 * league.Entry + league.Prize, 5f), "the prize never landed");
+            game.Host.RunFor(3f);
             Assert.Equal(coins - 2 * league.Entry + league.Prize, manager.Economy.SoftCurrency);
         }
         finally
@@ -331,6 +331,8 @@ public class LevelControllerTests
 
     private static LevelController OpenFromMenus(GameHost game)
     {
+        Component.FindObjectOfType<MenusCanvas>()!.PlayButton();
+        game.Host.RunFrame();
         var starter = Component.FindObjectOfType<MatchStarter>();
         Assert.NotNull(starter);
         starter.Play();

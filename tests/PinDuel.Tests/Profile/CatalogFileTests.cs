@@ -83,7 +83,50 @@ public class CatalogFileTests : IDisposable
         { CatalogLoader.LeaguesFile, "\"LeagueColor\": \"#D9B47A\"", "\"LeagueColor\": [1, 2]", "leagues.json" },
         { CatalogLoader.LeaguesFile, "[", "{", "leagues.json" },
         { CatalogLoader.CoinsPacksFile, "\"TitleKey\": \"coins_bag\"", "\"TitleKey\": \"\"", "no TitleKey" },
+        { CatalogLoader.BallsFile, "\"MinSize\": 250", "\"MinSize\": -250", "size -250 to 290" },
+        { CatalogLoader.BallsFile, "\"MaxAccuracy\": 70", "\"MaxAccuracy\": 700", "accuracy 30 to 700" },
+        { CatalogLoader.BallsFile, "\"MinCurl\": 5,", "\"MinCurl\": 45,", "the lower first" },
+        { CatalogLoader.BallsFile, "\"MinSize\": 250", "\"MinSize\": 1e99", "balls.json" },
+        { CatalogLoader.BallsFile, "\"Look\": {", "\"Look\": null, \"X\": {", "balls.json" },
+        { CatalogLoader.BallsFile, "[", "[null,", "entry 1 is empty" },
+        { CatalogLoader.LeaguesFile, "[", "[null,", "entry 1 is empty" },
+        { CatalogLoader.CoinsPacksFile, "[", "[null,", "entry 1 is empty" },
     };
+
+    [Theory]
+    [InlineData(CatalogLoader.BallsFile)]
+    [InlineData(CatalogLoader.LeaguesFile)]
+    [InlineData(CatalogLoader.CoinsPacksFile)]
+    public void AnyDamageToAFileIsACatalogErrorNamingIt(string file)
+    {
+        string path = Path.Combine(_folder, file);
+        var good = File.ReadAllBytes(path);
+        var random = new Random(17);
+        var damages = new List<byte[]> { Array.Empty<byte>(), "null"u8.ToArray(), "{}"u8.ToArray(), "[1]"u8.ToArray(), new byte[] { 0xFF, 0xFE, 0x00 } };
+        for (var i = 1; i < 40; i++)
+        {
+            damages.Add(good[..(good.Length * i / 40)]);
+            var flipped = (byte[])good.Clone();
+            flipped[random.Next(flipped.Length)] = (byte)random.Next(256);
+            damages.Add(flipped);
+        }
+        foreach (var damage in damages)
+        {
+            File.WriteAllBytes(path, damage);
+            try
+            {
+                CatalogLoader.Load(_folder);
+            }
+            catch (CatalogException e)
+            {
+                Assert.Contains(file, e.Message);
+            }
+        }
+
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+        Assert.Contains(file, Assert.Throws<CatalogException>(() => CatalogLoader.Load(_folder)).Message);
+    }
 
     [Theory]
     [MemberData(nameof(BrokenRows))]

@@ -16,6 +16,9 @@ internal sealed class ScriptedRandomSource : IRandomSource
 
     public List<(int Min, int Max)> RangeCalls { get; } = [];
 
+    /// <summary>Values not drawn yet.</summary>
+    public int Remaining => _values.Count;
+
     public float Value => _values.Count > 0 ? _values.Dequeue() : 0f;
 
     public int Range(int minInclusive, int maxExclusive)

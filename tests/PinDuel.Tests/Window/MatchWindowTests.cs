@@ -64,6 +64,10 @@ public sealed class MatchWindowTests
                 case "menus" when manager is { Ready: true } && GameObject.Find("PlayButton")?.GetComponent<Button>() is { IsInteractable: true } play:
                     manager.OnlineSettings = new OnlineSettings { Enabled = false };
                     play.Click();
+                    phase = "league";
+                    break;
+                case "league" when GameObject.Find("QuickMatch")?.GetComponent<Button>() is { IsInteractable: true } league:
+                    league.Click();
                     phase = "opening";
                     break;
                 case "opening" when manager?.LevelController is { IsReady: true } c:

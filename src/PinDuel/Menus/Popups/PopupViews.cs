@@ -135,6 +135,9 @@ public static class PopupViews
         var content = UiStyle.Text("Label", contentBox.Transform, "", 15f, UiStyle.TextColor);
         content.WordWrap = true;
         content.VerticalAlign = VerticalAlign.Top;
+        // Long notices shrink to their box instead of running under the buttons.
+        content.BestFit = true;
+        content.MinFontSize = 10f;
         contentBox.GameObject.SetActive(false);
 
         popup = root.AddComponent<T>();
