@@ -64,6 +64,13 @@ internal sealed class WindowUiRenderer(WindowGpu gpu, WindowFonts fonts)
             uv0 = Vector2.Zero;
             uv1 = Vector2.One;
         }
+        if (texture.RenderTarget is not null)
+        {
+            // A framebuffer's rows start at the bottom, as v does.
+            Emit(id, c.Color, c.BottomLeft, c.BottomRight, c.TopRight, c.TopLeft,
+                uv0, new Vector2(uv1.X, uv0.Y), uv1, new Vector2(uv0.X, uv1.Y));
+            return;
+        }
         // Texture rows are stored top first while v grows upwards.
         Emit(id, c.Color, c.BottomLeft, c.BottomRight, c.TopRight, c.TopLeft,
             new Vector2(uv0.X, 1 - uv0.Y), new Vector2(uv1.X, 1 - uv0.Y), new Vector2(uv1.X, 1 - uv1.Y), new Vector2(uv0.X, 1 - uv1.Y));

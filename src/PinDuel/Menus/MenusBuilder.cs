@@ -330,15 +330,6 @@ public static partial class MenusBuilder
 
     private static void ComingFaces(MenusCanvas canvas)
     {
-        if (IsEmpty(canvas.LeaguesScreen))
-        {
-            var body = ComingFace(Content(canvas.LeaguesScreen!), IconFont.Trophy, "leagues", "coming_leagues");
-            // On the canvas itself, so a guest found during a bot match is still taken to the online match.
-            var starter = canvas.GameObject.AddComponent<MatchStarter>();
-            starter.Canvas = canvas;
-            AddAction(body, "QuickMatch", "coming_play_league_1", true, starter.Play, 74f);
-            AddAction(body, "Back", "coming_back_home", false, canvas.CancelLeagues, 20f);
-        }
         if (IsEmpty(canvas.MatchmakingScreen))
         {
             var body = ComingFace(Content(canvas.MatchmakingScreen!), IconFont.Person, "searching_opponent", "coming_matchmaking");
