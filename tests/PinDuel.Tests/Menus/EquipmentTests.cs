@@ -188,6 +188,37 @@ public class EquipmentTests
     }
 
     [Fact]
+    public void The_last_row_of_cards_is_reached_by_dragging_over_the_cards_or_by_the_wheel()
+    {
+        using var rig = new EquipmentRig();
+        var panel = OpenCollection(rig);
+        var viewport = panel.GetComponentInChildren<ScrollView>()!.Viewport;
+        var last = panel.CardOf(14)!.GetComponent<RectTransform>()!;
+        bool Visible() => viewport.ScreenRect.Contains(last.ScreenRect.Center);
+        Assert.False(Visible());
+
+        // A drag that starts on a card scrolls the grid; it opens no card.
+        var mouse = new PinDuel.Tests.InGameUi.MousePlayer(rig.Host);
+        var from = panel.CardOf(4)!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        mouse.Press(from);
+        mouse.DragTo(from + new System.Numerics.Vector2(0, 600), 20);
+        mouse.Release();
+        rig.Host.RunFor(0.5f);
+        Assert.True(Visible());
+        Assert.False(panel.BallInfo!.IsShown);
+
+        // The wheel brings the first row back.
+        Input.SetPointer(viewport.ScreenRect.Center, false);
+        for (var i = 0; i < 20; i++)
+        {
+            Input.AddWheel(1f);
+            rig.Host.RunFrame();
+        }
+        Assert.False(Visible());
+        Assert.True(viewport.ScreenRect.Contains(panel.CardOf(0)!.GetComponent<RectTransform>()!.ScreenRect.Center));
+    }
+
+    [Fact]
     public void A_statistic_bar_lights_its_share_of_segments_and_the_next_levels_gain()
     {
         using var host = new HeadlessHost();
