@@ -69,7 +69,7 @@ public sealed class TutorialTests
             SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(InGameScene.WithScreen));
             again.Start();
             Assert.Equal(SceneNames.InGame, SceneManager.ActiveScene);
-            var tutorial = Assert.IsType<TutorialController>(((LevelController)again.Manager.LevelController!).TutorialController);
+            var tutorial = Assert.IsType<TutorialController>(again.Manager.LevelController!.TutorialController);
             Assert.True(again.Host.RunUntil(() => tutorial.State == TutorialState.Welcome, 2f), "the guided steps did not start again");
         }
         finally
@@ -131,8 +131,8 @@ public sealed class TutorialTests
             var manager = game.Manager;
             _host.RunFor(1f);
             _mouse.Click(GameObject.Find("PlayButton")!.GetComponent<RectTransform>()!);
-            _host.RunFrame();
-            _mouse.Click(GameObject.Find("QuickMatch")!.GetComponent<RectTransform>()!);
+            _host.RunFor(0.5f);
+            _mouse.Click(GameObject.Find("League1")!.Transform.Find("Card/Play")!.GameObject.GetComponent<RectTransform>()!);
             Assert.True(_host.RunUntil(() => SceneManager.ActiveScene == SceneNames.InGame, 10f), "the league match never opened");
             var controller = Assert.IsType<LevelController>(manager.LevelController);
             Assert.True(_host.RunUntil(() => controller.IsReady, 3f), "the league match did not start");

@@ -66,11 +66,11 @@ public sealed class MatchWindowTests
                     play.Click();
                     phase = "league";
                     break;
-                case "league" when GameObject.Find("QuickMatch")?.GetComponent<Button>() is { IsInteractable: true } league:
+                case "league" when GameObject.Find("League1")?.Transform.Find("Card/Play")?.GameObject.GetComponent<Button>() is { IsInteractable: true } league:
                     league.Click();
                     phase = "opening";
                     break;
-                case "opening" when manager?.LevelController is LevelController { IsReady: true } c:
+                case "opening" when manager?.LevelController is { IsReady: true } c:
                     controller = c;
                     canvas = Assert.IsType<InGameCanvas>(c.InGameCanvas);
                     phase = "first turn";
