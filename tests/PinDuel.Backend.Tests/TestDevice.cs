@@ -45,11 +45,14 @@ public sealed class TestDevice : IDisposable
         return device;
     }
 
-    public async Task<HttpResponseMessage> RawCognitoAsync(string operation, string body)
+    public Task<HttpResponseMessage> RawCognitoAsync(string operation, string body) =>
+        RawCognitoAsync(operation, Encoding.UTF8.GetBytes(body));
+
+    public async Task<HttpResponseMessage> RawCognitoAsync(string operation, byte[] body)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/");
         request.Headers.TryAddWithoutValidation("X-Amz-Target", "AWSCognitoIdentityService." + operation);
-        request.Content = new StringContent(body, Encoding.UTF8);
+        request.Content = new ByteArrayContent(body);
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-amz-json-1.1");
         return await _http.SendAsync(request);
     }
