@@ -76,13 +76,13 @@ public static class ScreenLoopBenchmark
     // A short match: the bot gets a throw or two in, the opponent drops out, the result's next button leads home.
     private static bool PlayRound(HeadlessHost host, GameManager manager)
     {
-        Component.FindObjectOfType<MenusCanvas>()?.PlayButton();
-        host.RunFrame();
-        if (Component.FindObjectOfType<MatchStarter>() is not { } starter)
+        if (Component.FindObjectOfType<MenusCanvas>() is not { } menus)
         {
             return false;
         }
-        starter.Play();
+        menus.PlayButton();
+        host.RunFrame();
+        menus.SelectLeague(1);
         if (!host.RunUntil(() => manager.LevelController is LevelController { IsReady: true }, 10f))
         {
             return false;

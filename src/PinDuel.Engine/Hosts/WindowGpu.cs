@@ -15,6 +15,7 @@ internal sealed class WindowGpu : IDisposable
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, (RenderTexture2D Fbo, long LastUsed)> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ShaderDefinition, GpuProgram?> _programs = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _reported = [];
     private long _frame;
@@ -32,6 +33,15 @@ internal sealed class WindowGpu : IDisposable
             {
                 gpu.Unload();
                 _meshes.Remove(mesh);
+            }
+        }
+        foreach (var (target, entry) in _targets.ToArray())
+        {
+            // A render texture nobody draws into or shows any more (its scene is gone).
+            if (_frame - entry.LastUsed > EvictAfterFrames)
+            {
+                Raylib.UnloadRenderTexture(entry.Fbo);
+                _targets.Remove(target);
             }
         }
         foreach (var (tex, gpu) in _textures.ToArray())
@@ -65,8 +75,26 @@ internal sealed class WindowGpu : IDisposable
         return gpu.IndexCount > 0 ? gpu : null;
     }
 
+    /// <summary>The framebuffer a camera draws into, made on first use.</summary>
+    public RenderTexture2D RenderTarget(RenderTexture target)
+    {
+        if (!_targets.TryGetValue(target, out var entry))
+        {
+            var fbo = Raylib.LoadRenderTexture(target.Width, target.Height);
+            Raylib.SetTextureFilter(fbo.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(fbo.Texture, Raylib_cs.TextureWrap.Clamp);
+            entry = (fbo, _frame);
+        }
+        _targets[target] = entry with { LastUsed = _frame };
+        return entry.Fbo;
+    }
+
     public RlTexture Texture(Texture2D texture)
     {
+        if (texture.RenderTarget is { } target)
+        {
+            return RenderTarget(target).Texture;
+        }
         if (_textures.TryGetValue(texture, out var gpu) && gpu.Version == texture.Version && gpu.Width == texture.Width && gpu.Height == texture.Height)
         {
             gpu.LastUsed = _frame;
@@ -128,6 +156,11 @@ internal sealed class WindowGpu : IDisposable
             Raylib.UnloadTexture(t.Texture);
         }
         _textures.Clear();
+        foreach (var t in _targets.Values)
+        {
+            Raylib.UnloadRenderTexture(t.Fbo);
+        }
+        _targets.Clear();
         foreach (var p in _programs.Values)
         {
             if (p is not null)

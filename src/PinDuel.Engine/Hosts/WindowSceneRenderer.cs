@@ -16,33 +16,31 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
     private readonly float[] _pointColor = new float[Light.MaxPointLights * 4];
     private int _pass;
 
-    /// <summary>Draws all cameras into the game area (x, y from the window's bottom-left, in framebuffer pixels).</summary>
+    /// <summary>
+    /// Draws the cameras that target textures into them, then the others into the game area (x, y from the
+    /// window's bottom-left, in framebuffer pixels).
+    /// </summary>
     public void Draw(int areaX, int areaY, int areaWidth, int areaHeight)
     {
-        foreach (var camera in Camera.AllCameras)
+        var cameras = Camera.AllCameras;
+        foreach (var camera in cameras)
         {
-            var r = camera.Rect;
-            var x = areaX + (int)MathF.Round(r.X * areaWidth);
-            var y = areaY + (int)MathF.Round(r.Y * areaHeight);
-            var w = Math.Max(1, (int)MathF.Round(r.Width * areaWidth));
-            var h = Math.Max(1, (int)MathF.Round(r.Height * areaHeight));
-            Rlgl.Viewport(x, y, w, h);
-            Clear(camera, x, y, w, h);
-            var view = new RenderView(camera);
-            List<DrawItem> items;
-            try
+            if (camera.TargetTexture is not { } target)
             {
-                items = RenderList.Build(view);
-            }
-            catch (Exception e)
-            {
-                gpu.ReportOnce($"Cannot gather what {camera} draws: {e.Message}");
                 continue;
             }
-            _pass++;
-            foreach (var item in items)
+            var fbo = gpu.RenderTarget(target);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableFramebuffer(fbo.Id);
+            DrawCamera(camera, 0, 0, target.Width, target.Height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableFramebuffer();
+        }
+        foreach (var camera in cameras)
+        {
+            if (camera.TargetTexture is null)
             {
-                DrawItem(view, item);
+                DrawCamera(camera, areaX, areaY, areaWidth, areaHeight);
             }
         }
         Rlgl.DisableShader();
@@ -52,6 +50,34 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
         Rlgl.SetCullFace(CullFaceBack);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+    }
+
+    private void DrawCamera(Camera camera, int areaX, int areaY, int areaWidth, int areaHeight)
+    {
+        var r = camera.Rect;
+        var x = areaX + (int)MathF.Round(r.X * areaWidth);
+        var y = areaY + (int)MathF.Round(r.Y * areaHeight);
+        var w = Math.Max(1, (int)MathF.Round(r.Width * areaWidth));
+        var h = Math.Max(1, (int)MathF.Round(r.Height * areaHeight));
+        Rlgl.Viewport(x, y, w, h);
+        Clear(camera, x, y, w, h);
+        var view = new RenderView(camera);
+        List<DrawItem> items;
+        try
+        {
+            items = RenderList.Build(view);
+        }
+        catch (Exception e)
+        {
+            gpu.ReportOnce($"Cannot gather what {camera} draws: {e.Message}");
+            return;
+        }
+        _pass++;
+        foreach (var item in items)
+        {
+            DrawItem(view, item);
+        }
+        Rlgl.DisableShader();
     }
 
     private static void Clear(Camera camera, int x, int y, int w, int h)

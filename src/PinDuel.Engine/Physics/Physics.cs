@@ -70,6 +70,16 @@ public static class Physics
         return true;
     }
 
+    /// <summary>A ray cast that only sees colliders on the layers set in <paramref name="layerMask"/> (bit n: layer n).</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out ColliderHit hit, int layerMask, bool hitTriggers)
+    {
+        hit = default;
+        if (!World.Raycast(origin, direction, maxDistance, out var bodyHit, hitTriggers,
+                b => b.UserData is Collider c && ((1 << c.GameObject.Layer) & layerMask) != 0)) return false;
+        hit = new ColliderHit((Collider)bodyHit.Body.UserData!, bodyHit.Point, bodyHit.Normal, bodyHit.Distance);
+        return true;
+    }
+
     internal static void Register(Collider collider)
     {
         if (!Colliders.Contains(collider)) Colliders.Add(collider);

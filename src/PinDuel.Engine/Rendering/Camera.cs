@@ -35,8 +35,14 @@ public sealed class Camera : Component
     /// <summary>Layers drawn, one bit per <see cref="GameObject.Layer"/>.</summary>
     public int CullingMask { get; set; } = -1;
 
-    /// <summary>Part of the screen the camera draws into.</summary>
+    /// <summary>Part of the screen (or of the target texture) the camera draws into.</summary>
     public ViewportRect Rect { get; set; } = ViewportRect.Full;
+
+    /// <summary>
+    /// When set the camera draws into this texture instead of the screen, before the screen's cameras, and its
+    /// screen points are pixels of the texture.
+    /// </summary>
+    public RenderTexture? TargetTexture { get; set; }
 
     /// <summary>The camera tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? Main
@@ -64,13 +70,17 @@ public sealed class Camera : Component
     public static IReadOnlyList<Camera> AllCameras =>
         [.. Live.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth)];
 
-    public float PixelX => Rect.X * Screen.Width;
+    public float PixelX => Rect.X * TargetWidth;
 
-    public float PixelY => Rect.Y * Screen.Height;
+    public float PixelY => Rect.Y * TargetHeight;
 
-    public float PixelWidth => MathF.Max(1f, Rect.Width * Screen.Width);
+    public float PixelWidth => MathF.Max(1f, Rect.Width * TargetWidth);
 
-    public float PixelHeight => MathF.Max(1f, Rect.Height * Screen.Height);
+    public float PixelHeight => MathF.Max(1f, Rect.Height * TargetHeight);
+
+    private float TargetWidth => TargetTexture?.Width ?? Screen.Width;
+
+    private float TargetHeight => TargetTexture?.Height ?? Screen.Height;
 
     public float Aspect => PixelWidth / PixelHeight;
 

@@ -101,6 +101,21 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Restarts the random source so the same calls give the same particles.</summary>
     public void SetSeed(int seed) => _random = new Random(seed);
 
+    /// <summary>Copies the live particles into <paramref name="buffer"/> (as many as fit); returns how many.</summary>
+    public int GetParticles(Particle[] buffer)
+    {
+        var n = Math.Min(buffer.Length, _count);
+        _particles.AsSpan(0, n).CopyTo(buffer);
+        return n;
+    }
+
+    /// <summary>Replaces the first <paramref name="count"/> live particles with those of <paramref name="buffer"/>.</summary>
+    public void SetParticles(Particle[] buffer, int count)
+    {
+        var n = Math.Clamp(count, 0, Math.Min(buffer.Length, _count));
+        buffer.AsSpan(0, n).CopyTo(_particles);
+    }
+
     public void Play()
     {
         _touched = true;

@@ -35,6 +35,9 @@ public sealed class Texture2D
 
     public TextureWrap Wrap { get; set; } = TextureWrap.Clamp;
 
+    /// <summary>The render target this texture shows, when a camera draws into it.</summary>
+    public RenderTexture? RenderTarget { get; internal set; }
+
     public bool Bilinear { get; set; } = true;
 
     public bool GenerateMipmaps { get; set; }

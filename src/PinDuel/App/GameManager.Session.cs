@@ -73,6 +73,17 @@ public sealed partial class GameManager : IServerListener, IInGameEventChannel
         }), TaskScheduler.Default);
     }
 
+    /// <summary>
+    /// Reports a new trophy total. The back end we start for searches is started for reports too, and the session
+    /// keeps sending the newest total until it is taken, so a report made before the first search is not lost.
+    /// </summary>
+    public void ReportTrophies(string playerName, int trophies)
+    {
+        var session = Session;
+        _ = _localBackend?.EnsureRunningAsync();
+        session.UpdateUserTrophies(playerName, trophies);
+    }
+
     /// <summary>Online play is switched on: a failed search offers the bot instead of taking it at once.</summary>
     public bool IsServerEnabled => Session is not Server server || server.Enable;
 

@@ -290,7 +290,7 @@ public sealed partial class GameManager : Singleton<GameManager>
 
         _progression = new Progression(_playerInfo, catalog, _analytics, EngineRandomSource.Shared, ChestSettings);
         BallData.Owner = _progression.Economy;
-        Leagues.UpdatePlayerTrophies = (total, name) => Session.UpdateUserTrophies(name, total);
+        Leagues.UpdatePlayerTrophies = (total, name) => ReportTrophies(name, total);
 
         StartRoutine(StartUp());
     }
@@ -353,10 +353,14 @@ public sealed partial class GameManager : Singleton<GameManager>
         _analytics.Update(GameTime.Time);
         // No session before the first search or report; nothing to send or poll.
         _session?.Update();
+        // The S key: the record is written as it goes down, a chest is added as it comes up.
+        if (Input.GetKeyDown(Key.S))
+        {
+            _persistence.Save();
+        }
         if (Input.GetKeyUp(Key.S))
         {
             Chests.AddChestSlot();
-            _persistence.Save();
         }
     }
 

@@ -150,12 +150,11 @@ public sealed class PlayDriver : Component
             manager.PlayOffline();
         }
 
+        yield return new WaitForSeconds(_startDelay);
+        StartMatch(manager);
         while (true)
         {
-            yield return new WaitForSeconds(_startDelay);
-            StartMatch(manager);
-            var onlineMatch = _found;
-            while (!MatchOver && !manager.MustLoadMultiplayer && _found == onlineMatch)
+            while (!MatchOver && !manager.MustLoadMultiplayer)
             {
                 Follow(manager.LevelController as LevelController);
                 yield return null;
@@ -166,15 +165,10 @@ public sealed class PlayDriver : Component
                 break;
             }
 
-            // A guest joined during the bot match: the manager has left it for the menus, which take the online
-            // match up themselves (the flag is then already cleared and the match announced).
+            // A guest joined during the bot match: the manager has left it for the menus, which present the players
+            // and start the online match themselves, as they do for a player.
             Follow(null);
-            if (manager.MustLoadMultiplayer)
-            {
-                _found = false;
-                manager.LoadMultiplayer();
-            }
-            while (!_found)
+            while (manager.LevelController is not LevelController { LevelData.IsOnline: true })
             {
                 yield return null;
             }

@@ -14,7 +14,10 @@ public static class BallThumbnails
 {
     public const int Size = 128;
 
-    private static readonly Dictionary<BallLook, Texture2D> Cache = [];
+    /// <summary>For pictures shown large (the menus' ball cards, info panel and upgrade presentation).</summary>
+    public const int LargeSize = 256;
+
+    private static readonly Dictionary<(BallLook, int), Texture2D> Cache = [];
     private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.55f, 0.65f, 0.55f));
 
     // The holes the skin painter puts near longitude pi; the view is turned so they face the camera.
@@ -25,38 +28,39 @@ public static class BallThumbnails
         Direction(MathF.PI, 0.32f, 0f),
     ];
 
-    public static Texture2D For(BallData? ball) => For(ball?.Look ?? new BallLook("solid", "#3A6BD8", "#1D3A82", "#FFFFFF"));
+    public static Texture2D For(BallData? ball, int size = Size) => For(ball?.Look ?? new BallLook("solid", "#3A6BD8", "#1D3A82", "#FFFFFF"), size);
 
-    public static Texture2D For(BallLook look)
+    public static Texture2D For(BallLook look, int size = Size)
     {
+        size = Math.Clamp(size, 16, 1024);
         lock (Cache)
         {
-            if (!Cache.TryGetValue(look, out var tex))
+            if (!Cache.TryGetValue((look, size), out var tex))
             {
-                tex = Paint(look);
-                Cache[look] = tex;
+                tex = Paint(look, size);
+                Cache[(look, size)] = tex;
             }
             return tex;
         }
     }
 
-    private static Texture2D Paint(BallLook look)
+    private static Texture2D Paint(BallLook look, int size)
     {
         var p = Parse(look.PrimaryColor, new Color(0.23f, 0.42f, 0.85f));
         var s = Parse(look.SecondaryColor, p);
         var a = Parse(look.AccentColor, Color.White);
-        var tex = new Texture2D(Size, Size, "ball-thumb-" + look.Pattern) { Wrap = TextureWrap.Clamp };
-        var r = Size * 0.5f - 1f;
+        var tex = new Texture2D(size, size, "ball-thumb-" + look.Pattern) { Wrap = TextureWrap.Clamp };
+        var r = size * 0.5f - 1f;
         // Seen from just below the holes, so they sit in the upper part of the picture.
         var forward = Direction(MathF.PI, 0.3f, 0.35f);
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
         var up = Vector3.Cross(forward, right);
-        for (var y = 0; y < Size; y++)
+        for (var y = 0; y < size; y++)
         {
-            for (var x = 0; x < Size; x++)
+            for (var x = 0; x < size; x++)
             {
-                var nx = (x + 0.5f - Size * 0.5f) / r;
-                var ny = (Size * 0.5f - (y + 0.5f)) / r;
+                var nx = (x + 0.5f - size * 0.5f) / r;
+                var ny = (size * 0.5f - (y + 0.5f)) / r;
                 var d2 = nx * nx + ny * ny;
                 var edge = Math.Clamp((1f - MathF.Sqrt(d2)) * r + 0.5f, 0f, 1f);
                 if (edge <= 0f)

@@ -23,6 +23,11 @@ public static class LaneEffects
         show.Radial1 = Radial(go.Transform, "Radial 1", radius * 1.3f, Cyan, 0f);
         show.Radial2 = Radial(go.Transform, "Radial 2", radius * 1.6f, Violet, 15f);
         show.Particles = Sparks(go.Transform, "Appear Sparks", radius, Cyan, 40, 0.8f);
+        // The appearing ball gathers its sparks: they start on a wide shell and are drawn into its centre.
+        show.Particles.ShapeRadius = radius * 3f;
+        var gather = show.Particles.GameObject.AddComponent<ParticleTarget>();
+        gather.Target = host;
+        gather.AffectDistance = radius * 3f;
         var roles = new GameObject("Ball Ring", host);
         roles.Transform.LocalPosition = new Vector3(0f, 0.004f - radius, 0f);
         var ring = roles.AddComponent<MeshRenderer>();

@@ -64,6 +64,11 @@ public sealed class LaneRig
 
     public Pins Pins { get; internal set; } = null!;
 
+    public PinTextureController PinTexture { get; internal set; } = null!;
+
+    /// <summary>The two-arrow pull indicator, when the scene asked for it instead of the sling.</summary>
+    public VisualSpeedControl? SpeedControl { get; internal set; }
+
     /// <summary>The lane surface renderers a league tint may colour: lane wood, channels, masking panel.</summary>
     public IReadOnlyList<MeshRenderer> DecorationRenderers { get; internal set; } = [];
 
@@ -77,6 +82,10 @@ public sealed class LaneRig
         ShootingController.LevelController = context;
         CameraController.LevelController = context;
         Sling.LevelController = context;
+        if (SpeedControl is not null)
+        {
+            SpeedControl.LevelController = context;
+        }
     }
 
     /// <summary>The ball's centre on the screen in pixels (what the match controller reports as BallScreenPosition).</summary>

@@ -59,6 +59,10 @@ public static class LaneSceneBuilder
         rig.InputManager = GameObject.Create<InputManager>("Input");
         BuildBall(rig, options);
         BuildAiming(rig);
+        if (options.ArrowPullIndicator)
+        {
+            BuildArrows(rig);
+        }
         BuildPins(rig, options);
         root.AddComponent<Audio.LaneAudio>().Bind(rig.Ball, rig.Pins, layout);
         if (options.Context is not null)
@@ -195,6 +199,10 @@ public static class LaneSceneBuilder
         pins.PinTemplate = (rack, position) => CreatePin(rig, rack, position, mesh, material);
         rig.Pins = pins;
         pins.CreatePins();
+        var skin = go.AddComponent<PinTextureController>();
+        skin.Pin = pins.Rack[0].GameObject;
+        skin.TextureIndex = options.PinSkin;
+        rig.PinTexture = skin;
     }
 
     private static Pin CreatePin(LaneRig rig, Pins rack, Vector3 position, Mesh mesh, Material material)
@@ -234,6 +242,44 @@ public static class LaneSceneBuilder
         controller.ShootingUI = aiming.Ui;
         aiming.Needle.ShootingController = controller;
         aiming.Sling.ShootingController = controller;
+    }
+
+    // The two-arrow pull indicator replaces the sling; the pointer is found on a trigger slab over the approach.
+    private static void BuildArrows(LaneRig rig)
+    {
+        rig.Sling.Enabled = false;
+        rig.Sling.GetComponent<MeshRenderer>()!.Enabled = false;
+        var slab = new GameObject("Pull Surface") { Layer = VisualSpeedControl.UiLayer };
+        slab.Transform.Position = new Vector3(0f, 0.01f, -1f);
+        var box = slab.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2.4f, 0.02f, 6f);
+        box.IsTrigger = true;
+        slab.AddComponent<Rigidbody>().IsKinematic = true;
+
+        var top = new GameObject("Top Control");
+        var bottom = new GameObject("Bottom Control");
+        var go = new GameObject("Visual Speed Control", top.Transform);
+        go.Transform.LocalScale = new Vector3(0.03f);
+        var control = go.AddComponent<VisualSpeedControl>();
+        control.Camera = rig.Camera;
+        control.ShootingController = rig.ShootingController;
+        control.TopControl = top.Transform;
+        control.BottomControl = bottom.Transform;
+        control.LeftArrow = Arrow(go.Transform, "Left Arrow");
+        control.RightArrow = Arrow(go.Transform, "Right Arrow");
+        rig.SpeedControl = control;
+
+        static MeshRenderer Arrow(Transform parent, string name)
+        {
+            var arrow = new GameObject(name, parent);
+            var r = arrow.AddComponent<MeshRenderer>();
+            r.Mesh = MeshFactory.Quad(1f, 1f, "pull arrow");
+            var material = new Material(LaneShaders.Glow, name) { Color = Color.White.WithAlpha(0f), MainTexture = LaneTextures.SlingStripes() };
+            material.SetColor("_EmissionColor", new Color(0.1f, 0.35f, 0.5f, 0f));
+            material.MainTextureScale = new Vector2(1f, 3f);
+            r.Material = material;
+            return r;
+        }
     }
 
     /// <summary>Radius of the ball a catalog id gives (the starting ball when the id is unknown).</summary>

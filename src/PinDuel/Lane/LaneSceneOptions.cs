@@ -16,6 +16,12 @@ public sealed record LaneSceneOptions
     /// <summary>Diameter of the ball before the first size change, in millimetres.</summary>
     public float BallSize { get; init; } = Ball.VisualSizeAtScaleOne;
 
+    /// <summary>Which skin of the pin atlas the rack wears (0: white with red stripes).</summary>
+    public int PinSkin { get; init; }
+
+    /// <summary>Shows the pull as two arrows between the ball and the pointer instead of the sling.</summary>
+    public bool ArrowPullIndicator { get; init; }
+
     /// <summary>Paint the lane, ball and pin textures (skipped by tests that only need the physics).</summary>
     public bool Textures { get; init; } = true;
 }

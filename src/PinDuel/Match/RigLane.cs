@@ -1,4 +1,5 @@
 using System.Numerics;
+using PinDuel.Engine;
 using PinDuel.Lane;
 
 namespace PinDuel.Match;
@@ -26,7 +27,8 @@ public sealed class RigLane : IMatchLane
     /// <summary>Builds the lane in the scene for a controller that is waking, and hands it the lane's own parts.</summary>
     public static RigLane Build(LevelController controller)
     {
-        var rig = LaneSceneBuilder.Build(new LaneSceneOptions { Context = controller });
+        var values = LaneSceneValues.Load(Application.DataPath);
+        var rig = LaneSceneBuilder.Build(values.Apply(new LaneSceneOptions { Context = controller }));
         controller.ShootingController = rig.ShootingController;
         controller.CameraController = rig.CameraController;
         // The kickback stripes and the band under the masking panel glow in the league's colour.

@@ -79,5 +79,10 @@ public sealed class AnimatedItem : Component
         yield return new WaitForSeconds(pool.SecondAnimationLength);
         _active = false;
         _image?.GameObject.SetActive(false);
+        if (pool.LandSound is { } sound)
+        {
+            // A shower of small chimes, each icon a touch higher than the last.
+            PinDuel.Audio.GameAudio.Cue(sound, 0.3f, 0.94f + 0.03f * (_order % 5));
+        }
     }
 }

@@ -53,6 +53,9 @@ public sealed class AnimationPool : Component
 
     public IReadOnlyList<AnimatedItem> Items => _animatedItems;
 
+    /// <summary>Scene value: the sound each icon makes as it lands (none for a silent swarm).</summary>
+    public PinDuel.Audio.GameSound? LandSound { get; set; }
+
     /// <summary>Number of bursts started and not yet called back.</summary>
     public int Running { get; private set; }
 

@@ -33,11 +33,16 @@ public static class IconFont
     public const char Check = '\ue5ca';
     public const char Construction = '\uea3c';
     public const char Rocket = '\ueb9b';
+    public const char VolumeUp = '\ue050';
+    public const char VolumeOff = '\ue04f';
+    public const char Minus = '\ue15b';
+    public const char Plus = '\ue145';
 
     private static readonly int[] _glyphs =
     [
         Home, Settings, Person, Ball, Trophy, Play, Close, Lock, Timer, Star, Leaderboard, BarChart, Edit, Coin, Diamond, Back,
-        Store, Video, Medal, Chest, Gift, Info, Hourglass, NoConnection, Check, Construction, Rocket,
+        Store, Video, Medal, Chest, Gift, Info, Hourglass, NoConnection, Check, Construction, Rocket, VolumeUp, VolumeOff,
+        Minus, Plus,
     ];
 
     private static Font? _font;

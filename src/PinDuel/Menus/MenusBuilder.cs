@@ -59,6 +59,7 @@ public static partial class MenusBuilder
         ComingFaces(canvas);
 
         root.SetActive(true);
+        Device.DeviceObjects.Add();
         return canvas;
     }
 
@@ -119,8 +120,15 @@ public static partial class MenusBuilder
         top.HardTarget = gemIcon;
         canvas.SoftPositionTransform = coinIcon;
         canvas.HardPositionTransform = gemIcon;
-        // Gems are spent in the store; their counter shows once it is open.
-        top.StoreElements = [gems.Transform.Parent!.GameObject];
+        // Gems are spent in the store: a plus on their counter leads there once it is open.
+        var plus = UiStyle.Round("StoreShortcut", gems.Transform.Parent!, UiStyle.Accent, 24f);
+        UiStyle.Place(plus, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(24, 24), new Vector2(-3, 0));
+        var plusIcon = IconFont.Glyph("Icon", plus.Transform, IconFont.Plus, 20f, UiStyle.TextOnAccent);
+        plusIcon.ShadowColor = null;
+        var plusButton = plus.GameObject.AddComponent<Button>();
+        plusButton.PressScale = 0.9f;
+        plusButton.OnClick += canvas.StoreButton;
+        top.StoreElements = [plus.GameObject];
         bar.GameObject.SetActive(true);
         return top;
     }
@@ -297,6 +305,8 @@ public static partial class MenusBuilder
         var layer = Ui.Stretched("Bursts", parent);
         canvas.SoftAnimationPool = Pool(layer.Transform, "SoftPool", 12, (p, s) => Icons.Coin("Coin", p, s), 24f);
         canvas.HardAnimationPool = Pool(layer.Transform, "HardPool", 10, (p, s) => Icons.Gem("Gem", p, s), 24f);
+        canvas.SoftAnimationPool.LandSound = Audio.GameSound.CoinLand;
+        canvas.HardAnimationPool.LandSound = Audio.GameSound.GemLand;
         canvas.LeftTrophiesPool = Pool(layer.Transform, "LeftTrophiesPool", 6, TrophyIcon, 28f);
         canvas.RightTrophiesPool = Pool(layer.Transform, "RightTrophiesPool", 6, TrophyIcon, 28f);
     }
@@ -328,15 +338,6 @@ public static partial class MenusBuilder
 
     private static void ComingFaces(MenusCanvas canvas)
     {
-        if (IsEmpty(canvas.LeaguesScreen))
-        {
-            var body = ComingFace(Content(canvas.LeaguesScreen!), IconFont.Trophy, "leagues", "coming_leagues");
-            // On the canvas itself, so a guest found during a bot match is still taken to the online match.
-            var starter = canvas.GameObject.AddComponent<MatchStarter>();
-            starter.Canvas = canvas;
-            AddAction(body, "QuickMatch", "coming_play_league_1", true, starter.Play, 74f);
-            AddAction(body, "Back", "coming_back_home", false, canvas.CancelLeagues, 20f);
-        }
         if (IsEmpty(canvas.MatchmakingScreen))
         {
             var body = ComingFace(Content(canvas.MatchmakingScreen!), IconFont.Person, "searching_opponent", "coming_matchmaking");

@@ -11,7 +11,7 @@ public static class Utils
     public const int CountFrameRate = 30;
 
     /// <summary>Grouped thousands in the current culture, no decimals.</summary>
-    public static string FormatCurrency(long number) => string.Format(CultureInfo.CurrentCulture, "{0:n0}", number);
+    public static string FormatCurrency(long number) => Localization.LocalizationManager.Number(number);
 
     /// <summary>The two largest units of a duration ("1d 4h", "3m", "59s"); the letters are not translated.</summary>
     public static string GetFormatedTime(TimeSpan timeSpan)

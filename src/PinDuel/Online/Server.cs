@@ -41,7 +41,14 @@ public sealed class Server : IMatchSession
     private readonly Lambda _lambdaServer;
     private readonly float _localTick;
     private readonly IServerListener _listener;
+    private const float TrophyRetryFirst = 2f;
+    private const float TrophyRetryLast = 60f;
+
     private readonly Func<float> _time;
+    private (string Name, int Trophies)? _pendingTrophies;
+    private bool _trophiesInFlight;
+    private float _trophyRetryAt;
+    private float _trophyRetryDelay = TrophyRetryFirst;
     private readonly GameCatalog _catalog;
     private readonly string _userId;
     private readonly IAnalyticsLog? _analytics;
@@ -324,15 +331,53 @@ public sealed class Server : IMatchSession
         }
     }
 
-    public void UpdateUserTrophies(string playerName, int trophies) =>
+    /// <summary>
+    /// Reports the player's trophy total. A report the back end does not answer (not started yet, unreachable) is
+    /// kept and sent again, the newest total only, until one is taken.
+    /// </summary>
+    public void UpdateUserTrophies(string playerName, int trophies)
+    {
+        _pendingTrophies = (playerName, trophies);
+        _trophyRetryDelay = TrophyRetryFirst;
+        SendTrophies();
+    }
+
+    /// <summary>A trophy report still waiting for the back end to take it.</summary>
+    public bool TrophiesPending => _pendingTrophies is not null;
+
+    private void SendTrophies()
+    {
+        if (_pendingTrophies is not { } report || _trophiesInFlight)
+        {
+            return;
+        }
+        _trophiesInFlight = true;
         _lambdaServer.InvokeAsync("updatePlayerTrophies", Request(w =>
             {
                 w.WriteString("userId", _userId);
-                w.WriteString("userName", playerName);
-                w.WriteString("userTrophies", trophies.ToString(CultureInfo.InvariantCulture));
+                w.WriteString("userName", report.Name);
+                w.WriteString("userTrophies", report.Trophies.ToString(CultureInfo.InvariantCulture));
             }),
-            _ => { },
-            _ => { });
+            _ =>
+            {
+                _trophiesInFlight = false;
+                if (_pendingTrophies == report)
+                {
+                    _pendingTrophies = null;
+                }
+                else
+                {
+                    SendTrophies();
+                }
+            },
+            error =>
+            {
+                _trophiesInFlight = false;
+                _trophyRetryAt = _time() + _trophyRetryDelay;
+                _trophyRetryDelay = MathF.Min(_trophyRetryDelay * 2f, TrophyRetryLast);
+                _log($"Trophy report not taken ({error}); sending it again in {_trophyRetryAt - _time():0} s.");
+            });
+    }
 
     public void LoadRanking(Action<JsonNode?> onComplete) =>
         _lambdaServer.InvokeAsync("getUserRanking", Request(w => w.WriteString("userId", _userId)), onComplete, _ => { });
@@ -363,6 +408,10 @@ public sealed class Server : IMatchSession
     {
         var now = _time();
         RunDueChecks(now);
+        if (_pendingTrophies is not null && !_trophiesInFlight && now >= _trophyRetryAt)
+        {
+            SendTrophies();
+        }
 
         if (now - _lastTurn > _hungSeconds && !_hung)
         {

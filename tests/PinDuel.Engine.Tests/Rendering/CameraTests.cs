@@ -129,4 +129,21 @@ public sealed class CameraTests
         Component.Destroy(first.GameObject);
         Assert.Null(Camera.Main);
     }
+
+    [Fact]
+    public void A_camera_drawing_into_a_texture_measures_by_the_texture_not_the_screen()
+    {
+        using var host = new HeadlessHost(new HostOptions { Width = 540, Height = 960 });
+        var cam = MakeCamera(false);
+        var onScreen = cam.WorldToScreenPoint(new Vector3(1f, 1f, 5f));
+        cam.TargetTexture = new RenderTexture(200, 100);
+
+        Assert.Equal(2f, cam.Aspect, 4);
+        var centre = cam.Transform.Position + cam.Transform.Forward * 4f;
+        var s = cam.WorldToScreenPoint(centre);
+        Assert.Equal(100f, s.X, 2);
+        Assert.Equal(50f, s.Y, 2);
+        Assert.NotEqual(onScreen, cam.WorldToScreenPoint(new Vector3(1f, 1f, 5f)));
+        Assert.Same(cam.TargetTexture, cam.TargetTexture!.Texture.RenderTarget);
+    }
 }

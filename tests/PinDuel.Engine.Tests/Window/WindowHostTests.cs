@@ -1,3 +1,4 @@
+using System.Numerics;
 using PinDuel.Engine.Rendering;
 
 namespace PinDuel.Engine.Tests.Window;
@@ -108,6 +109,43 @@ public sealed class WindowHostTests
         Assert.True(Near(shot.GetPixel(20, 300), new Color(0.5f, 0f, 0f)));
         Assert.True(Near(shot.GetPixel(400, 300), background));
         Assert.True(Near(shot.GetPixel(780, 300), new Color(0.5f, 0f, 0f)));
+    }
+
+    [DisplayFact]
+    public void A_camera_draws_into_a_texture_that_the_ui_shows_the_right_way_up()
+    {
+        var screenColour = new Color(0.6f, 0.1f, 0.1f);
+        var targetColour = new Color(0.1f, 0.7f, 0.2f);
+        SceneManager.Register("Target", () =>
+        {
+            var main = GameObject.Create<Camera>("Main");
+            main.BackgroundColor = screenColour;
+            main.CullingMask = ~(1 << 3);
+            var view = GameObject.Create<Camera>("View");
+            view.Orthographic = true;
+            view.OrthographicSize = 1f;
+            view.BackgroundColor = targetColour;
+            view.CullingMask = 1 << 3;
+            view.TargetTexture = new RenderTexture(64, 64);
+            // A white band over the upper half of the texture only.
+            var band = GameObject.Create<MeshRenderer>("Band", null, new Vector3(0, 0.5f, 2f));
+            band.GameObject.Layer = 3;
+            band.Mesh = MeshFactory.Quad(4f, 1f);
+            band.Material = new Material("Unlit") { Color = Color.White };
+            var canvas = Engine.UI.Ui.Canvas();
+            var picture = Engine.UI.Ui.Stretched("Picture", canvas.Transform).GameObject.AddComponent<Engine.UI.RawImage>();
+            picture.Texture = view.TargetTexture.Texture;
+            picture.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
+        });
+        var host = new WindowHost(new HostOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "pinduel-window-tests", "data"), Width = 400, Height = 400 });
+
+        host.Run("Target", 6, Path.Combine(Path.GetTempPath(), "pinduel-window-tests", "render-target.png"));
+
+        var shot = host.LastCapture!;
+        // Rows of the capture count from the top.
+        Assert.True(Near(shot.GetPixel(100, 100), Color.White), $"upper left {shot.GetPixel(100, 100)}");
+        Assert.True(Near(shot.GetPixel(100, 300), targetColour), $"lower left {shot.GetPixel(100, 300)}");
+        Assert.True(Near(shot.GetPixel(300, 200), screenColour), $"right {shot.GetPixel(300, 200)}");
     }
 
     private static bool Near(Color a, Color b) =>

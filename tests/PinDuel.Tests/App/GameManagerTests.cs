@@ -6,6 +6,26 @@ namespace PinDuel.Tests.App;
 
 public class GameManagerTests
 {
+    [Fact]
+    public void TheSKeyWritesTheRecordAsItGoesDownAndAddsAChestAsItComesUp()
+    {
+        using var game = new GameHost().Start();
+        var gm = game.Manager;
+        var save = Path.Combine(game.DataDir, "PlayerData.dat");
+        gm.Economy.SoftCurrency += 1234;
+        var coins = gm.Economy.SoftCurrency;
+        var empty = gm.Chests.EmptySlot;
+
+        Input.SetKey(Key.S, true);
+        game.Host.RunFrame();
+        Assert.Equal(coins, SaveFileReader.Read(File.ReadAllBytes(save)).softCurrency);
+        Assert.Equal(empty, gm.Chests.EmptySlot);
+
+        Input.SetKey(Key.S, false);
+        game.Host.RunFrame();
+        Assert.NotEqual(ChestSlotEnum.Empty, gm.Chests.Slot(empty)!.EnumState);
+    }
+
     [Theory]
     [InlineData(0, "InGame_B")]
     [InlineData(1, "Menus")]

@@ -43,9 +43,9 @@ public sealed class MatchLoopTests
             Assert.True(manager.GDPRWasAccepted);
 
             mouse.Click(GameObject.Find("PlayButton")!.GetComponent<RectTransform>()!);
-            host.RunFrame();
-            mouse.Click(GameObject.Find("QuickMatch")!.GetComponent<RectTransform>()!);
-            Assert.True(Component.FindObjectOfType<MatchStarter>()!.Searching, "the league button was not hit");
+            host.RunFor(0.5f);
+            mouse.Click(GameObject.Find("League1")!.Transform.Find("Card/Play")!.GameObject.GetComponent<RectTransform>()!);
+            Assert.True(Component.FindObjectOfType<Matchmaking>() is { IsShown: true }, "the league's play button was not hit");
             Assert.True(host.RunUntil(() => SceneManager.ActiveScene == SceneNames.InGame, 10f), "the match never opened");
             var controller = Assert.IsType<LevelController>(manager.LevelController);
             var canvas = Assert.IsType<InGameCanvas>(controller.InGameCanvas);

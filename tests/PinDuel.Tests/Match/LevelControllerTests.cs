@@ -331,12 +331,12 @@ public class LevelControllerTests
 
     private static LevelController OpenFromMenus(GameHost game)
     {
-        Component.FindObjectOfType<MenusCanvas>()!.PlayButton();
+        var menus = Component.FindObjectOfType<MenusCanvas>()!;
+        menus.PlayButton();
         game.Host.RunFrame();
-        var starter = Component.FindObjectOfType<MatchStarter>();
-        Assert.NotNull(starter);
-        starter.Play();
-        Assert.True(game.Host.RunUntil(() => SceneManager.ActiveScene == SceneNames.InGame, 5f), "the match never opened");
+        menus.SelectLeague(1);
+        // The bot is announced 1.5 s after the search and the players are presented for 3.5 s.
+        Assert.True(game.Host.RunUntil(() => SceneManager.ActiveScene == SceneNames.InGame, 10f), "the match never opened");
         var c = Assert.IsType<LevelController>(game.Manager.LevelController);
         Assert.True(game.Host.RunUntil(() => c.IsReady, 2f));
         return c;

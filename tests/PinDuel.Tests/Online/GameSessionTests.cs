@@ -29,6 +29,36 @@ public sealed class GameSessionTests
     }
 
     [Fact]
+    public void ATrophyReportMadeBeforeAnyBackEndListensReachesItOnceItDoes()
+    {
+        var port = FreePort();
+        var address = $"http://127.0.0.1:{port}/";
+        using var game = new GameHost().Start();
+        var gm = game.Manager;
+        gm.OnlineSettings = new OnlineSettings { LambdaEndpoint = address, IdentityEndpoint = address };
+        gm.ReportTrophies("Early Bird", 77);
+        var server = Assert.IsType<Server>(gm.Session);
+        game.Host.RunFor(3f);
+        Assert.True(server.TrophiesPending);
+
+        var dataDir = Directory.CreateTempSubdirectory("pinduel-late-backend-").FullName;
+        try
+        {
+            using var backend = new PinDuel.Processes.BackendChild(BackendProcess.FindBackend(), dataDir, "--rate-limit", "0", "--urls", address.TrimEnd('/'));
+            RunGameUntil(game, () => !server.TrophiesPending);
+            System.Text.Json.Nodes.JsonNode? ranking = null;
+            gm.LoadRanking(body => ranking = body);
+            RunGameUntil(game, () => ranking is not null);
+            var mine = Assert.Single(ranking!.AsArray(), e => (string?)e!["playerName"] == "Early Bird")!;
+            Assert.Equal(77, (int)mine["playerTrophies"]!);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, true);
+        }
+    }
+
+    [Fact]
     public void TheGameHostsAMatchThatAnotherPlayerJoins()
     {
         using var backend = new BackendProcess();

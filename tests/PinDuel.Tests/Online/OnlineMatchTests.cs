@@ -39,8 +39,9 @@ public sealed class OnlineMatchTests
         var h = await host.ResultAsync(MatchTimeout);
         var g = await guest.ResultAsync(MatchTimeout);
         AssertSameMatch(host, h, guest, g);
-        // The bot match was left for the menus, and the online match was started once.
+        // The bot match was left for the menus, which started the online match once.
         Assert.Single(host.Log, l => l.EndsWith("Found player on check!", StringComparison.Ordinal));
+        Assert.Single(host.Log, l => l.EndsWith("Scene loaded: Menus", StringComparison.Ordinal));
         Assert.Equal(2, host.Log.Count(l => l.EndsWith("Scene loaded: InGame_B", StringComparison.Ordinal)));
     }
 

@@ -454,6 +454,29 @@ public sealed class ServerTests : IDisposable
     }
 
     [Fact]
+    public void AnUnansweredTrophyReportIsSentAgainUntilTakenAndOnlyTheNewestTotalGoes()
+    {
+        Server.UpdateUserTrophies("Zoë", 120);
+        _rig.FailConnection(_rig.Expect("updatePlayerTrophies"));
+        Assert.True(Server.TrophiesPending);
+
+        // A newer total replaces the one waiting; one request at a time.
+        Server.UpdateUserTrophies("Zoë", 150);
+        var again = _rig.Expect("updatePlayerTrophies");
+        Assert.Equal("150", (string?)again.Payload!["userTrophies"]);
+        _rig.FailConnection(again);
+        _rig.NoRequest();
+
+        _rig.Run(4.5f);
+        var third = _rig.Expect("updatePlayerTrophies");
+        Assert.Equal("150", (string?)third.Payload!["userTrophies"]);
+        _rig.Reply(third, "{}");
+        Assert.False(Server.TrophiesPending);
+        _rig.Run(120f, frame: 1f);
+        _rig.NoRequest();
+    }
+
+    [Fact]
     public void TrophiesAndRankingGoOutWithTheirMembers()
     {
         Server.UpdateUserTrophies("Zoë", 120);

@@ -34,7 +34,7 @@ public static class MenuPopupViews
 
     public static SettingsPopup BuildSettings(Transform parent)
     {
-        var (root, card) = PopupViews.Card<SettingsPopup>("SettingsPopup", parent, 250f, out var popup);
+        var (root, card) = PopupViews.Card<SettingsPopup>("SettingsPopup", parent, 322f, out var popup);
         var caption = UiStyle.LocalizedLabel("NameCaption", card.Transform, "player_name", 13f, UiStyle.TextDim, bold: true, upperCase: true,
             align: HorizontalAlign.Left);
         UiStyle.Place(caption, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(252, 18), new Vector2(0, -60));
@@ -56,6 +56,7 @@ public static class MenuPopupViews
         input.CaretColor = UiStyle.Accent;
         popup.InputField = input;
         popup.Placeholder = placeholder;
+        BuildSoundRow(card, popup);
 
         var linkArea = Ui.Image("PrivacyLink", card.Transform, new Color(1f, 1f, 1f, 0f));
         UiStyle.Place(linkArea, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(200, 26), new Vector2(0, 78));
@@ -69,6 +70,43 @@ public static class MenuPopupViews
         Close(card, popup);
         root.SetActive(true);
         return popup;
+    }
+
+    // Sound: a speaker that mutes and unmutes, and a five-step volume bar between − and +.
+    private static void BuildSoundRow(Image card, SettingsPopup popup)
+    {
+        var caption = UiStyle.LocalizedLabel("SoundCaption", card.Transform, "sound", 13f, UiStyle.TextDim, bold: true, upperCase: true,
+            align: HorizontalAlign.Left);
+        UiStyle.Place(caption, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(252, 18), new Vector2(0, -140));
+        var row = UiStyle.RoundedPanel("SoundRow", card.Transform, new Color(1f, 1f, 1f, 0.1f), 10f);
+        UiStyle.Place(row, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(252, 44), new Vector2(0, -162));
+
+        Button Icon(string name, char glyph, float x, Action click)
+        {
+            var area = Ui.Image(name, row.Transform, new Color(1f, 1f, 1f, 0f));
+            UiStyle.Place(area, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(x, 0));
+            var label = IconFont.Glyph("Glyph", area.Transform, glyph, 24f, UiStyle.TextColor);
+            if (name == "Speaker")
+            {
+                popup.SoundIcon = label;
+            }
+            var button = area.GameObject.AddComponent<Button>();
+            button.PressScale = 0.9f;
+            button.OnClick += click;
+            return button;
+        }
+        Icon("Speaker", IconFont.VolumeUp, 4, popup.ToggleSound);
+        Icon("Quieter", IconFont.Minus, 52, popup.VolumeDown);
+        var segments = new Image[5];
+        for (var i = 0; i < segments.Length; i++)
+        {
+            segments[i] = UiStyle.RoundedPanel("Volume" + i, row.Transform, UiStyle.Accent, 3f);
+            segments[i].RaycastTarget = false;
+            var height = 10 + i * 4;
+            UiStyle.Place(segments[i], new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(14, height), new Vector2(100 + i * 20, 0));
+        }
+        popup.VolumeSegments = segments;
+        Icon("Louder", IconFont.Plus, 204, popup.VolumeUp);
     }
 
     public static ProfilePopup BuildProfile(Transform parent)
@@ -107,7 +145,7 @@ public static class MenuPopupViews
         (string Key, char Glyph)[] rows =
         [
             ("trophies", IconFont.Trophy), ("games", IconFont.Ball), ("wins", IconFont.Medal),
-            ("win_rate", IconFont.BarChart), ("coins", IconFont.Coin), ("coins_earned", IconFont.Star),
+            ("win_rate", IconFont.BarChart), ("profile_coins", IconFont.Coin), ("coins_earned", IconFont.Star),
         ];
         var values = new Label[rows.Length];
         for (var i = 0; i < rows.Length; i++)
