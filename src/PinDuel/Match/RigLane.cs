@@ -33,8 +33,8 @@ public sealed class RigLane : IMatchLane
         controller.CameraController = rig.CameraController;
         // The kickback stripes and the band under the masking panel glow in the league's colour.
         var tinted = rig.DecorationRenderers;
-        controller.ColorRenderer ??= tinted.Count > 0 ? tinted[0] : null;
-        controller.HdrRenderer ??= tinted.Count > 1 ? tinted[^1] : null;
+        controller.Dressing.ColorRenderer ??= tinted.Count > 0 ? tinted[0] : null;
+        controller.Dressing.HdrRenderer ??= tinted.Count > 1 ? tinted[^1] : null;
         return new RigLane(rig);
     }
 
