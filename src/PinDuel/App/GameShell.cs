@@ -1,3 +1,4 @@
+using PinDuel.Device;
 using PinDuel.Engine;
 using PinDuel.Scenes;
 
@@ -70,7 +71,15 @@ public static class GameShell
         }
         try
         {
-            new WindowHost(hostOptions, Window).Run(scene, options.Frames ?? 0, options.Screenshot);
+            // Multisampling is chosen when the window opens, from the same device rating the scenes use.
+            var window = new WindowOptions
+            {
+                Antialiasing = PerformanceController.AntiAliasingFor(DeviceRating.AverageScore) > 0,
+                PlacementFile = Window.PlacementFile,
+                MinAspect = Window.MinAspect,
+                MaxAspect = Window.MaxAspect,
+            };
+            new WindowHost(hostOptions, window).Run(scene, options.Frames ?? 0, options.Screenshot);
             return ExitStatus();
         }
         catch (InvalidOperationException e)

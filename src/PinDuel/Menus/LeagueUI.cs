@@ -18,6 +18,7 @@ public sealed class LeagueUI : Component
     public const float HalfWidth = 85f;
 
     private readonly List<Graphic> _fadingWidgets = [];
+    private GameManager? _manager;
     private RectTransform? _rect;
     private int _order;
     private bool _isLocked;
@@ -57,6 +58,31 @@ public sealed class LeagueUI : Component
             Collect();
         if (GameManager.Instance is not { } manager)
             return;
+        _manager = manager;
+        manager.OnPlayerTrophiesChange += TrophiesChanged;
+        Fill(manager);
+        _rect = RectTransform.Of(GameObject);
+        _order = Transform.GetSiblingIndex();
+        // The scene's objects decide the starting state; the first refresh makes them agree with the trophies.
+        _isLocked = Locked?.ActiveSelf ?? false;
+        Play?.SetActive(!_isLocked);
+        Refresh(manager);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_manager is not null)
+            _manager.OnPlayerTrophiesChange -= TrophiesChanged;
+    }
+
+    private void TrophiesChanged(int oldTrophies, int newTrophies)
+    {
+        if (_manager is not null)
+            Fill(_manager);
+    }
+
+    private void Fill(GameManager manager)
+    {
         var data = manager.Catalog.GetLeague(League);
         if (data is null)
             return;
@@ -74,12 +100,6 @@ public sealed class LeagueUI : Component
         if (Bar is not null)
             Bar.FillAmount = data.TotalTrophies > 0 ? Math.Clamp(held / (float)data.TotalTrophies, 0f, 1f) : 0f;
         SetText(LackTrophies, "NEED " + (data.MinTrophies - manager.Leagues.Trophies).ToString(inv) + " MORE");
-        _rect = RectTransform.Of(GameObject);
-        _order = Transform.GetSiblingIndex();
-        // The scene's objects decide the starting state; the first refresh makes them agree with the trophies.
-        _isLocked = Locked?.ActiveSelf ?? false;
-        Play?.SetActive(!_isLocked);
-        Refresh(manager);
     }
 
     protected override void Update()

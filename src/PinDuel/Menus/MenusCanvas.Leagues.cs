@@ -84,13 +84,17 @@ public sealed partial class MenusCanvas
         popup.Show();
     }
 
-    /// <summary>When the free chest (which holds coins) can be opened again.</summary>
-    private static string FreeCoinsNotice(GameManager manager)
+    /// <summary>When free coins come back: the next video after its cool-down, and the free chest (which holds coins).</summary>
+    private string FreeCoinsNotice(GameManager manager)
     {
+        var lines = new List<string>();
+        if (_second is HouseAdService house && house.SecondsToRewardedVideo > 0)
+            lines.Add(manager.Text("league_video_back", Utils.GetFormatedTime(TimeSpan.FromSeconds(Math.Ceiling(house.SecondsToRewardedVideo)))));
         var wait = manager.Chests.TimeToFreeChest(LocalClock.Now);
-        return wait > TimeSpan.Zero
+        lines.Add(wait > TimeSpan.Zero
             ? manager.Text("league_free_coins_back", Utils.GetFormatedTime(wait))
-            : manager.Text("league_free_chest_ready");
+            : manager.Text("league_free_chest_ready"));
+        return string.Join("\n", lines);
     }
 
     private void ShowBestLeague()

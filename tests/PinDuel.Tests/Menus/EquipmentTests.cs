@@ -94,8 +94,17 @@ public class EquipmentTests
             Assert.Equal(2, rig.Saved().ownedBalls_v2!.Single(b => b.Id == 1).Level);
             // The presentation ends with everything where the scene laid it out, and its button hides it.
             rig.Host.RunFor(2f);
+            var titleAt = anim.BallTitle.Transform.Parent!.LocalPosition;
             Assert.Equal(1f, anim.BallLevel.Color.A, 3);
             Assert.Equal(0f, anim.StatsList[3].Transform.LocalPosition.X, 3);
+            // Replaying starts every recorded tween over, delays included; it ends where it ended before.
+            anim.Restart();
+            rig.Host.RunFrame();
+            Assert.Equal(500f, anim.BallTitle.Transform.Parent.LocalPosition.Y, 0);
+            Assert.Equal(0f, anim.BallLevel.Color.A, 3);
+            rig.Host.RunFor(2f);
+            Assert.Equal(titleAt, anim.BallTitle.Transform.Parent.LocalPosition);
+            Assert.Equal(1f, anim.BallLevel.Color.A, 3);
             anim.CloseBtn!.GetComponent<Button>()!.Click();
             Assert.False(anim.IsShown);
         }
@@ -185,6 +194,37 @@ public class EquipmentTests
         Assert.Equal(0f, info.Cards.CardsFill!.FillAmount);
         info.OnCloseButton();
         Assert.False(info.IsShown);
+    }
+
+    [Fact]
+    public void The_last_row_of_cards_is_reached_by_dragging_over_the_cards_or_by_the_wheel()
+    {
+        using var rig = new EquipmentRig();
+        var panel = OpenCollection(rig);
+        var viewport = panel.GetComponentInChildren<ScrollView>()!.Viewport;
+        var last = panel.CardOf(14)!.GetComponent<RectTransform>()!;
+        bool Visible() => viewport.ScreenRect.Contains(last.ScreenRect.Center);
+        Assert.False(Visible());
+
+        // A drag that starts on a card scrolls the grid; it opens no card.
+        var mouse = new PinDuel.Tests.InGameUi.MousePlayer(rig.Host);
+        var from = panel.CardOf(4)!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        mouse.Press(from);
+        mouse.DragTo(from + new System.Numerics.Vector2(0, 600), 20);
+        mouse.Release();
+        rig.Host.RunFor(0.5f);
+        Assert.True(Visible());
+        Assert.False(panel.BallInfo!.IsShown);
+
+        // The wheel brings the first row back.
+        Input.SetPointer(viewport.ScreenRect.Center, false);
+        for (var i = 0; i < 20; i++)
+        {
+            Input.AddWheel(1f);
+            rig.Host.RunFrame();
+        }
+        Assert.False(Visible());
+        Assert.True(viewport.ScreenRect.Contains(panel.CardOf(0)!.GetComponent<RectTransform>()!.ScreenRect.Center));
     }
 
     [Fact]

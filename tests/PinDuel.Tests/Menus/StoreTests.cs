@@ -135,5 +135,28 @@ public class StoreTests
         Assert.All(store.GameObject.GetComponentsInChildren<CoinsButton>(), b => Assert.True(b.GameObject.ActiveInHierarchy));
     }
 
+    [Fact]
+    public void The_store_tab_bar_grows_the_tab_of_the_screen_shown()
+    {
+        using var rig = new EquipmentRig(r => r.games = 5);
+        var bar = rig.Canvas.StoreBottomPanel!;
+        Assert.Same(bar, rig.Canvas.BottomPanel);
+        Assert.True(bar.GameObject.ActiveSelf);
+        Assert.False(rig.Canvas.PlainBottomPanel!.GameObject.ActiveSelf);
+        (Action Open, float Store, float Equipments, float Home)[] cases =
+        [
+            (rig.Canvas.StoreButton, 56, 48, 48),
+            (rig.Canvas.EquipmentsButton, 48, 56, 48),
+            (rig.Canvas.HomeButton, 48, 48, 56),
+        ];
+        foreach (var (open, store, equipments, home) in cases)
+        {
+            open();
+            var tabs = new[] { (bar.Store!, store), (bar.Equipaments!, equipments), (bar.Home!, home) };
+            Assert.All(tabs, t => Assert.Equal(new System.Numerics.Vector2(t.Item2), t.Item1.SizeDelta));
+            Assert.All(tabs, t => Assert.Equal(t.Item2 == 56, t.Item1.GetComponent<PinDuel.Menus.HomeButton>()!.IsActive));
+        }
+    }
+
     private static Button GameObjectButton(string name) => Engine.GameObject.Find(name)!.GetComponent<Button>()!;
 }

@@ -64,6 +64,29 @@ internal sealed class XPointer : IDisposable
         XSync(_display, 0);
     }
 
+    /// <summary>Types letters, digits and spaces on the keyboard, with shift for capitals.</summary>
+    public void Type(string text)
+    {
+        var shift = XKeysymToKeycode(_display, XStringToKeysym("Shift_L"));
+        foreach (var c in text)
+        {
+            var name = c == ' ' ? "space" : char.ToLowerInvariant(c).ToString();
+            var code = XKeysymToKeycode(_display, XStringToKeysym(name));
+            var upper = char.IsUpper(c);
+            if (upper)
+            {
+                XTestFakeKeyEvent(_display, shift, 1, 0);
+            }
+            XTestFakeKeyEvent(_display, code, 1, 0);
+            XTestFakeKeyEvent(_display, code, 0, 0);
+            if (upper)
+            {
+                XTestFakeKeyEvent(_display, shift, 0, 0);
+            }
+            XSync(_display, 0);
+        }
+    }
+
     public void Dispose() => XCloseDisplay(_display);
 
     private void Button(bool down)
@@ -91,6 +114,7 @@ internal sealed class XPointer : IDisposable
     private static extern nuint XStringToKeysym(string name);
 
     [DllImport(X11)]
+    // A KeyCode is one byte.
     private static extern byte XKeysymToKeycode(IntPtr display, nuint keysym);
 
     [DllImport(Xtst)]

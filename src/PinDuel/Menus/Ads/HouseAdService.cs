@@ -21,6 +21,9 @@ public sealed class HouseAdService(MenusSettings settings, Func<double>? clock =
 
     public bool IsRewardedVideoReady(string location) => Showing is null && _clock() >= _readyAt;
 
+    /// <summary>Seconds until the cool-down after the last rewarded video ends (0 when it has).</summary>
+    public double SecondsToRewardedVideo => Math.Max(0, _readyAt - _clock());
+
     public bool IsInterstitialReady(string location) => Showing is null;
 
     public void ShowRewardedVideo(string location)

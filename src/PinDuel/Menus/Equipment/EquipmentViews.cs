@@ -294,7 +294,7 @@ public static class EquipmentViews
     {
         var root = Ui.Stretched("CardUpgradeAnim", parent);
         root.GameObject.SetActive(false);
-        var backdrop = Ui.Image("Backdrop", root.Transform, new Color(0.02f, 0.03f, 0.08f, 0.985f));
+        var backdrop = Ui.Image("Backdrop", root.Transform, new Color(0.02f, 0.03f, 0.08f, 1f));
         backdrop.RectTransform.Stretch();
         backdrop.GameObject.AddComponent<Button>();
 
@@ -371,7 +371,15 @@ public static class EquipmentViews
         UiStyle.Place(glow, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), size, new Vector2(0, y));
     }
 
-    private static Label Caption(Button button) => button.Transform.Find("Label")!.GameObject.GetComponent<Label>()!;
+    // The caption of a disabled face: it says why (locked, selected, last level), shrunk to fit in every language.
+    private static Label Caption(Button button)
+    {
+        var label = button.Transform.Find("Label")!.GameObject.GetComponent<Label>()!;
+        label.RectTransform.Stretch(6, 0, 6, 0);
+        label.BestFit = true;
+        label.MinFontSize = 9f;
+        return label;
+    }
 
     private static void Top(RectTransform rt, float height, float margin)
     {

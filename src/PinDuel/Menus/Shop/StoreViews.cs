@@ -108,6 +108,8 @@ public static class StoreViews
         UiStyle.Place(emptyIcon, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(54, 54), new Vector2(0, -6));
         var soldOut = UiStyle.LocalizedLabel("Label", empty.Transform, "shop_sold_out", 12f, UiStyle.TextDim, bold: true, upperCase: true);
         UiStyle.Place(soldOut, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(94, 16), new Vector2(0, -66));
+        soldOut.BestFit = true;
+        soldOut.MinFontSize = 7f;
         var later = UiStyle.LocalizedLabel("Hint", empty.Transform, "shop_come_back", 10f, UiStyle.TextDim);
         later.WordWrap = true;
         UiStyle.Place(later, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(94, 34), new Vector2(0, 6));
