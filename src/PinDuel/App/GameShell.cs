@@ -22,9 +22,11 @@ public static class GameShell
             Console.Error.WriteLine(problem);
             return ExitCodes.DataDirUnusable;
         }
+        // Two copies on the default folder are two players (and never two writers of one save).
+        using var claim = options.DataDir is null ? ProfileFolder.Claim(Application.DefaultPersistentDataPath()) : null;
         var hostOptions = new HostOptions
         {
-            PersistentDataPath = options.DataDir,
+            PersistentDataPath = options.DataDir ?? claim?.Path,
             Seed = options.Seed,
             LogToFile = true,
             SystemLanguage = options.Language,

@@ -12,6 +12,8 @@ public class PrivacyPolicyTests
     public void The_notices_link_shows_the_shipped_policy_in_the_players_language_in_a_scroll_view(string language, string heading)
     {
         using var rig = new MatchScreenRig(language: language);
+        // No web address set: the shipped document (what data/menus.json ships).
+        GDPRPopup.PrivacyPolicyUrl = GDPRPopup.DefaultPrivacyPolicyUrl;
         rig.Services.GDPRWasAccepted = false;
         rig.Canvas.CheckGDPR(() => { });
         var notice = Assert.IsType<GDPRPopup>(rig.Canvas.Popups!.Top);
