@@ -29,6 +29,8 @@ public sealed class WindowHost
     private int _fps = -1;
     private bool _fullScreen;
     private readonly System.Diagnostics.Stopwatch _frameClock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly System.Diagnostics.Stopwatch _loopClock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly UnchangedFrames _unchanged = new();
 
     // Sleeping wakes late by up to about a millisecond; the rest of a frame's wait is spent yielding.
     private static readonly TimeSpan SpinMargin = TimeSpan.FromMilliseconds(1.5);
@@ -118,14 +120,24 @@ public sealed class WindowHost
                 Screen.SetSize(area.W, area.H);
                 FeedInput(area);
                 UpdatePause();
-                var dt = frame == 0 ? 1f / Math.Max(1, _fps > 0 ? _fps : 60) : Raylib.GetFrameTime();
+                // Measured here: a frame that is not drawn never reaches the library's own clock.
+                var dt = frame == 0 ? 1f / Math.Max(1, _fps > 0 ? _fps : 60) : (float)_loopClock.Elapsed.TotalSeconds;
+                _loopClock.Restart();
                 EngineRuntime.Frame(dt);
                 AudioPlayer.Update();
                 OnFrame?.Invoke(this);
                 frame++;
                 var last = maxFrames > 0 && frame == maxFrames;
-                DrawFrame(gpu, scene, ui, area, last ? screenshotPath : null);
-                FramesDrawn++;
+                if (Window.SkipUnchangedFrames && !last && _captures.Count == 0 && !ScreenCapture.HasPending && _unchanged.Same(area))
+                {
+                    // The picture on screen is still right: only the window's events are taken.
+                    Raylib.PollInputEvents();
+                }
+                else
+                {
+                    DrawFrame(gpu, scene, ui, area, last ? screenshotPath : null);
+                    FramesDrawn++;
+                }
                 WaitForNextFrame();
             }
             return frame;

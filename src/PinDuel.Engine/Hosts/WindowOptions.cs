@@ -27,6 +27,12 @@ public sealed class WindowOptions
     /// </summary>
     public string? PlacementFile { get; init; }
 
+    /// <summary>
+    /// Leave a frame undrawn when it would look exactly like the last one (no camera, the same UI), so a still
+    /// screen costs next to nothing; it is still drawn a few times a second.
+    /// </summary>
+    public bool SkipUnchangedFrames { get; init; }
+
     /// <summary>Colour of the bars around a letterboxed game area.</summary>
     public Color BarColor { get; init; } = Color.Black;
 }

@@ -24,6 +24,8 @@ public static class ScreenCapture
         return true;
     }
 
+    internal static bool HasPending => Pending.Count > 0;
+
     internal static List<string> TakePending()
     {
         lock (Pending)

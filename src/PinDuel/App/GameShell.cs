@@ -13,7 +13,13 @@ public static class GameShell
     /// The game's window: it opens where it was left, and any shape of window is used whole (the screens lay
     /// themselves out for it) rather than shown between bars.
     /// </summary>
-    public static readonly WindowOptions Window = new() { PlacementFile = "window.json", MinAspect = 0.3f, MaxAspect = 2.4f };
+    public static readonly WindowOptions Window = new()
+    {
+        PlacementFile = "window.json",
+        MinAspect = 0.3f,
+        MaxAspect = 2.4f,
+        SkipUnchangedFrames = true,
+    };
 
     public static int Run(GameOptions options)
     {
@@ -80,6 +86,7 @@ public static class GameShell
                 PlacementFile = Window.PlacementFile,
                 MinAspect = Window.MinAspect,
                 MaxAspect = Window.MaxAspect,
+                SkipUnchangedFrames = Window.SkipUnchangedFrames,
             };
             new WindowHost(hostOptions, window).Run(scene, options.Frames ?? 0, options.Screenshot);
             return ExitStatus();

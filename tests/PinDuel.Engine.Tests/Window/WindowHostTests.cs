@@ -44,6 +44,28 @@ public sealed class WindowHostTests
     }
 
     [DisplayFact]
+    public void A_still_screen_is_drawn_only_now_and_then_and_its_last_frame_still_shows_it()
+    {
+        SceneManager.Register("Still", () =>
+        {
+            var canvas = PinDuel.Engine.UI.Ui.Canvas("Canvas");
+            var image = PinDuel.Engine.UI.Ui.Image("Square", canvas.Transform, new Color(1f, 0.5f, 0f));
+            image.RectTransform.SizeDelta = new Vector2(100, 100);
+        });
+        var host = new WindowHost(new HostOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "pinduel-window-tests", "data") },
+            new WindowOptions { SkipUnchangedFrames = true });
+
+        var frames = host.Run("Still", 90, Path.Combine(Path.GetTempPath(), "pinduel-window-tests", "still.png"));
+
+        Assert.Equal(90, frames);
+        // Redrawn at least every 16th frame, and always the last.
+        Assert.InRange(host.FramesDrawn, 90 / 16, 15);
+        var shot = host.LastCapture!;
+        var centre = shot.GetPixel(shot.Width / 2, shot.Height / 2);
+        Assert.True(Near(centre, new Color(1f, 0.5f, 0f)), $"the square is not on the last frame: {centre}");
+    }
+
+    [DisplayFact]
     public void A_machine_without_a_sound_card_plays_silently_and_says_so_once()
     {
         SceneManager.Register("Beeping", () => GameObject.Create<Camera>("Camera"));
