@@ -9,6 +9,7 @@ internal sealed class WindowUiRenderer(WindowGpu gpu, WindowFonts fonts)
 {
     private const int RlQuads = 0x0007;
     private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
+    private Vector2 _screenSize;
 
     public void Draw(IReadOnlyList<UiDrawCommand> commands, int areaX, int areaY, int areaWidth, int areaHeight)
     {
@@ -26,10 +27,14 @@ internal sealed class WindowUiRenderer(WindowGpu gpu, WindowFonts fonts)
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         _clips.Clear();
+        _screenSize = new Vector2(areaWidth, areaHeight);
         foreach (var c in commands)
         {
             switch (c.Kind)
             {
+                case UiDrawKind.Quad when c.Material is not null:
+                    MaterialQuad(c);
+                    break;
                 case UiDrawKind.Quad:
                     Quad(c);
                     break;
@@ -74,6 +79,75 @@ internal sealed class WindowUiRenderer(WindowGpu gpu, WindowFonts fonts)
         // Texture rows are stored top first while v grows upwards.
         Emit(id, c.Color, c.BottomLeft, c.BottomRight, c.TopRight, c.TopLeft,
             new Vector2(uv0.X, 1 - uv0.Y), new Vector2(uv1.X, 1 - uv0.Y), new Vector2(uv1.X, 1 - uv1.Y), new Vector2(uv0.X, 1 - uv1.Y));
+    }
+
+    // A quad through its material's own program: flushed alone, so the values apply to it only.
+    private unsafe void MaterialQuad(in UiDrawCommand c)
+    {
+        var material = c.Material!;
+        var program = gpu.Program(material.Definition);
+        if (program is null)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(program.Shader);
+        Rlgl.EnableShader(program.Shader.Id);
+        var screen = Raylib.GetShaderLocation(program.Shader, "u_screenSize");
+        if (screen >= 0)
+        {
+            var size = _screenSize;
+            Rlgl.SetUniform(screen, &size, (int)ShaderUniformDataType.Vec2, 1);
+        }
+        var unit = 1;
+        foreach (var (prop, loc) in program.Properties)
+        {
+            if (prop.Type == Rendering.ShaderPropertyType.Texture)
+            {
+                // Unit 0 is the quad's own texture, bound by the batch.
+                var tex = gpu.Texture(material.ResolveTexture(prop.Name));
+                Rlgl.ActiveTextureSlot(unit);
+                Rlgl.EnableTexture(tex.Id);
+                var u = unit++;
+                Rlgl.SetUniform(loc, &u, (int)ShaderUniformDataType.Int, 1);
+                continue;
+            }
+            var values = material.ResolveValues(prop);
+            if (values.Length == 0)
+            {
+                continue;
+            }
+            var type = prop.Type switch
+            {
+                Rendering.ShaderPropertyType.Vector2 => ShaderUniformDataType.Vec2,
+                Rendering.ShaderPropertyType.Vector3 => ShaderUniformDataType.Vec3,
+                Rendering.ShaderPropertyType.Vector4 => ShaderUniformDataType.Vec4,
+                _ => ShaderUniformDataType.Float,
+            };
+            var count = prop.Type == Rendering.ShaderPropertyType.FloatArray ? values.Length : 1;
+            fixed (float* v = values)
+            {
+                if (prop.Type == Rendering.ShaderPropertyType.Int)
+                {
+                    var i = (int)MathF.Round(values[0]);
+                    Rlgl.SetUniform(loc, &i, (int)ShaderUniformDataType.Int, 1);
+                }
+                else
+                {
+                    Rlgl.SetUniform(loc, v, (int)type, count);
+                }
+            }
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Quad(c);
+        Rlgl.DrawRenderBatchActive();
+        for (var i = unit - 1; i >= 1; i--)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Raylib.EndShaderMode();
     }
 
     private void Glyph(UiDrawCommand c)

@@ -8,7 +8,10 @@ namespace PinDuel.Engine.Rendering;
 /// both sides) and "ParticleAdditive". Every built-in reads <c>_Color</c>, <c>_MainTex</c> (+ offset/scale),
 /// <c>_EmissionColor</c>, <c>_Alpha</c>, <c>_Cutoff</c>, <c>_ZScale</c> and <c>_Delta</c>; the lit ones also
 /// <c>_Glossiness</c>, <c>_Specular</c>, <c>_Reflect</c> and <c>_RimColor</c>.
-/// A game may add its own GLSL 330 shaders; their sources may <c>#include "common.glsl"</c>.
+/// A game may add its own GLSL 330 shaders; their sources may <c>#include "common.glsl"</c>. Shaders for UI graphics
+/// (<see cref="UI.Graphic.Material"/>) take the built-in "ui.vert" as their vertex stage, which hands the fragment
+/// stage <c>vUv</c>, <c>vColor</c> and <c>vScreen</c> (0 to 1 across and up the screen); <c>u_screenSize</c> holds the
+/// screen's size in pixels.
 /// </summary>
 public static class ShaderLibrary
 {
@@ -53,7 +56,7 @@ public static class ShaderLibrary
         return def;
     }
 
-    /// <summary>The text of a built-in source file ("standard.vert", "lit.frag", "unlit.frag", "common.glsl").</summary>
+    /// <summary>The text of a built-in source file ("standard.vert", "lit.frag", "unlit.frag", "common.glsl", "ui.vert").</summary>
     public static string BuiltInSource(string file)
     {
         using var stream = typeof(ShaderLibrary).Assembly.GetManifestResourceStream("PinDuel.Engine.Shaders." + file)

@@ -21,10 +21,12 @@ public sealed class UiDrawBuilder
     public float PixelsPerUnit { get; private set; } = 1f;
 
     private Color _tint = Color.White;
+    private Material? _material;
 
-    internal void Begin(List<UiDrawCommand> output, Matrix4x4 localToScreen, float alpha, Color tint)
+    internal void Begin(List<UiDrawCommand> output, Matrix4x4 localToScreen, float alpha, Color tint, Material? material = null)
     {
         _output = output;
+        _material = material;
         LocalToScreen = localToScreen;
         Alpha = alpha;
         _tint = tint;
@@ -56,6 +58,7 @@ public sealed class UiDrawBuilder
             Texture = texture,
             UvMin = u.Min,
             UvMax = u.Max,
+            Material = _material,
         });
     }
 
@@ -80,6 +83,7 @@ public sealed class UiDrawBuilder
             UvMin = uvBounds.Min,
             UvMax = uvBounds.Max,
             CornerUvs = uvs,
+            Material = _material,
         });
     }
 

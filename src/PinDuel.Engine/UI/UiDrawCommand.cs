@@ -53,6 +53,9 @@ public readonly record struct UiDrawCommand
     /// </summary>
     public RectCorners? CornerUvs { get; init; }
 
+    /// <summary>For quads: drawn through this material's shader and values instead of the plain look.</summary>
+    public Material? Material { get; init; }
+
     /// <summary>For glyphs: the character, its font and its pixel size.</summary>
     public int Codepoint { get; init; }
 

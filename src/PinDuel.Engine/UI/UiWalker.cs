@@ -105,7 +105,7 @@ internal static class UiWalker
             }
             if (drawing)
             {
-                Builder.Begin(output!, toScreen, state.Alpha, graphic.Tint);
+                Builder.Begin(output!, toScreen, state.Alpha, graphic.Tint, graphic.Material);
                 try
                 {
                     graphic.Populate(Builder, rect);

@@ -1,3 +1,4 @@
+using PinDuel.Device;
 using PinDuel.Engine;
 using PinDuel.Scenes;
 
@@ -64,7 +65,9 @@ public static class GameShell
         }
         try
         {
-            new WindowHost(hostOptions).Run(scene, options.Frames ?? 0, options.Screenshot);
+            // Multisampling is chosen when the window opens, from the same device rating the scenes use.
+            var window = new WindowOptions { Antialiasing = PerformanceController.AntiAliasingFor(DeviceRating.AverageScore) > 0 };
+            new WindowHost(hostOptions, window).Run(scene, options.Frames ?? 0, options.Screenshot);
             return ExitStatus();
         }
         catch (InvalidOperationException e)

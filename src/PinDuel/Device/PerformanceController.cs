@@ -5,7 +5,7 @@ namespace PinDuel.Device;
 /// <summary>Lowers the graphics on weak devices, once at start, from the device rating.</summary>
 public sealed class PerformanceController : Component
 {
-    /// <summary>Multisampling the window should use; set by the device rating at start.</summary>
+    /// <summary>Multisampling for the device; the window host is opened with it (its only multisampling is 4 samples, or none).</summary>
     public static int AntiAliasing { get; private set; } = 4;
 
     /// <summary>The lane's planar reflection.</summary>
@@ -24,7 +24,6 @@ public sealed class PerformanceController : Component
     {
         var s = DeviceRating.AverageScore;
         AntiAliasing = AntiAliasingFor(s);
-        Application.QualityLevel = AntiAliasing switch { 0 => 0, 2 => 1, _ => 2 };
         if (!KeepsVolumeParticles(s))
         {
             VolumeParticles?.SetActive(false);

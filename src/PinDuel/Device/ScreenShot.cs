@@ -1,5 +1,6 @@
 using System.Globalization;
 using PinDuel.Engine;
+using PinDuel.Engine.Rendering;
 
 namespace PinDuel.Device;
 
@@ -32,12 +33,18 @@ public sealed class ScreenShot : Component
             return;
         }
         _grab = false;
-        var shot = ReadScreen?.Invoke();
+        var path = FilePath(LocalClock.Now);
+        if (ReadScreen is null)
+        {
+            // In a window the host writes the frame being drawn.
+            ScreenCapture.CaptureScreenshot(path);
+            return;
+        }
+        var shot = ReadScreen();
         if (shot is not { } s)
         {
             return;
         }
-        var path = FilePath(LocalClock.Now);
         try
         {
             File.WriteAllBytes(path, PngWriter.Encode(s.Width, s.Height, s.Rgb, 3));

@@ -4,7 +4,7 @@ using PinDuel.Engine.UI;
 
 namespace PinDuel.Device;
 
-/// <summary>A frame-rate counter averaged over the last 100 frames, drawn at the top left when enabled.</summary>
+/// <summary>A frame-rate counter averaged over the last 100 frames, drawn at the top left when enabled (key F switches it).</summary>
 public sealed class ShowFPS : Component
 {
     public const int Frames = 100;
@@ -39,6 +39,10 @@ public sealed class ShowFPS : Component
     protected override void Update()
     {
         AddFrame(GameTime.FrameDelta);
+        if (Input.GetKeyDown(Key.F))
+        {
+            Shown = !Shown;
+        }
         if (!Shown)
         {
             if (_label is not null)

@@ -352,11 +352,9 @@ public static class InGameUiBuilder
 
         var area = Ui.Stretched("Tutorial", parent);
         area.GameObject.SetActive(false);
-        var tip = UiStyle.Round("Finger", area.Transform, new Color(1f, 1f, 1f, 0.9f), 34f);
-        tip.RaycastTarget = false;
-        tip.Enabled = false;
-        var finger = tip.GameObject.AddComponent<Finger>();
-        finger.Image = tip;
+        // A hand, not a dot: the player should read it as "do this with your finger".
+        var finger = Finger.Create(area.Transform);
+        finger.Image!.RaycastTarget = false;
         area.GameObject.SetActive(true);
         return (finger, overlay.GameObject);
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using PinDuel.Engine;
 using PinDuel.Lane;
@@ -19,8 +18,6 @@ public sealed class TutorialController : Component, IInGameTutorial
     public const float BannerDuration = 2f;
     public const float ReleaseHereOffset = 75f;
     public const float ReleaseMiddleOffset = 50f;
-    public const float GoodDelay = 0.75f;
-    public const float GoodDuration = 1.5f;
 
     private float _trainerQuality = 0.25f;
     private TutorialState _tutorialState = TutorialState.Disabled;
@@ -111,13 +108,9 @@ public sealed class TutorialController : Component, IInGameTutorial
         }
     }
 
-    /// <summary>The curl throw's praise comes with its hit, once the state has already moved to the last shot.</summary>
+    // The praise of a good throw would come with its hit, just as the next message covers the screen.
     public void RegisterHit()
     {
-        if (_tutorialState == TutorialState.LastShot)
-        {
-            StartRoutine(Praise());
-        }
     }
 
     public void RegisterTurn()
@@ -215,12 +208,6 @@ public sealed class TutorialController : Component, IInGameTutorial
         _shootingController?.SetAllModes(false);
         LogStep(AnalyticsEvents.HorizontalMoveEnded, _horizontalMoveStarted);
         _tutorialState = TutorialState.VerticalMessage;
-    }
-
-    private IEnumerator Praise()
-    {
-        yield return new WaitForSeconds(GoodDelay);
-        _inGameCanvas?.FadeText(Texts.Get("good"), GoodDuration, ReleaseMiddleOffset);
     }
 
     private void Message(string text) => _inGameCanvas?.ShowTapMessage(OnTap, text);

@@ -64,7 +64,9 @@ public static class UiStyle
     public static Label LocalizedLabel(string name, Transform parent, string key, float size, Color? color = null, bool bold = false,
         bool upperCase = false, HorizontalAlign align = HorizontalAlign.Center)
     {
-        var label = Text(name, parent, key, size, color, bold, align);
+        // Texts already loaded go in now, so a label first shown later never flashes its key for a frame.
+        var text = LocalizationManager.Instance is { IsReady: true } texts ? texts.Get(key, []) : key;
+        var label = Text(name, parent, upperCase ? text.ToUpperInvariant() : text, size, color, bold, align);
         var localized = label.GameObject.AddComponent<LocalizedText>();
         localized.Key = key;
         localized.UpperCase = upperCase;

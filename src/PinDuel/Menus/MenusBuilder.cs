@@ -59,6 +59,7 @@ public static partial class MenusBuilder
         ComingFaces(canvas);
 
         root.SetActive(true);
+        Device.DeviceObjects.Add();
         return canvas;
     }
 
@@ -119,8 +120,15 @@ public static partial class MenusBuilder
         top.HardTarget = gemIcon;
         canvas.SoftPositionTransform = coinIcon;
         canvas.HardPositionTransform = gemIcon;
-        // Gems are spent in the store; their counter shows once it is open.
-        top.StoreElements = [gems.Transform.Parent!.GameObject];
+        // Gems are spent in the store: a plus on their counter leads there once it is open.
+        var plus = UiStyle.Round("StoreShortcut", gems.Transform.Parent!, UiStyle.Accent, 24f);
+        UiStyle.Place(plus, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(24, 24), new Vector2(-3, 0));
+        var plusIcon = IconFont.Glyph("Icon", plus.Transform, IconFont.Plus, 20f, UiStyle.TextOnAccent);
+        plusIcon.ShadowColor = null;
+        var plusButton = plus.GameObject.AddComponent<Button>();
+        plusButton.PressScale = 0.9f;
+        plusButton.OnClick += canvas.StoreButton;
+        top.StoreElements = [plus.GameObject];
         bar.GameObject.SetActive(true);
         return top;
     }

@@ -224,7 +224,7 @@ public sealed partial class MenusCanvas : Component
         _manager.OnPrizeEarned += AnimatePrize;
         _manager.OnMatchmakingSuccess += MatchmakingSuccessRaised;
         _manager.OnMatchmakingFail += MatchmakingFailRaised;
-        AdServices.EnsureConfigured(_manager.DataFolder ?? Application.DataPath);
+        AdServices.EnsureConfigured();
         _second = AdServices.Second;
         if (_second is not null)
         {

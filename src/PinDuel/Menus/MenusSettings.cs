@@ -31,6 +31,27 @@ public sealed record MenusSettings
 
     public string PrivacyPolicyUrl { get; init; } = Popups.GDPRPopup.DefaultPrivacyPolicyUrl;
 
+    /// <summary>Show the frame-rate counter from the start (key F switches it in any case).</summary>
+    public bool ShowFps { get; init; }
+
+    private static MenusSettings? _current;
+    private static string? _currentFolder;
+
+    /// <summary>The settings of the shipped data folder, read once.</summary>
+    [JsonIgnore]
+    public static MenusSettings Current
+    {
+        get
+        {
+            if (_current is null || _currentFolder != Engine.Application.DataPath)
+            {
+                _currentFolder = Engine.Application.DataPath;
+                _current = Load(Path.Combine(_currentFolder, FileName), Engine.Log.Info);
+            }
+            return _current;
+        }
+    }
+
     [JsonIgnore]
     public bool AdsEnabled => string.Equals(AdService, HouseService, StringComparison.OrdinalIgnoreCase);
 

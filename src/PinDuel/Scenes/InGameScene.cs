@@ -28,6 +28,7 @@ public static class InGameScene
 
     public static void Build(InGameSceneOptions options)
     {
+        Device.DeviceObjects.Add();
         // Scene values go in before the controller wakes, as a template's would.
         var level = new GameObject("LevelController");
         level.SetActive(false);

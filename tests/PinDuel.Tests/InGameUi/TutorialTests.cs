@@ -5,6 +5,8 @@ using PinDuel.Engine.UI;
 using PinDuel.InGameUi;
 using PinDuel.Lane;
 using PinDuel.Match;
+using PinDuel.Menus;
+using PinDuel.Menus.Tutorial;
 using PinDuel.Menus.Popups;
 using PinDuel.Profile;
 using PinDuel.Scenes;
@@ -31,10 +33,16 @@ public sealed class TutorialTests
                 first.TrainerMatch();
                 Assert.Equal(1, Persistence.ReadFile(Path.Combine(dir, "PlayerData.dat")).tutorialStep);
             }
-            using var again = new GameHost(dataDir: dir).Start();
+            using var again = new GameHost(dataDir: dir);
+            SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(InGameScene.WithScreen));
+            again.Start();
             Assert.Equal(SceneNames.Menus, SceneManager.ActiveScene);
             Assert.False(again.Manager.IsInGameTutorial);
-            Assert.True(again.Manager.IsTutorial);
+            again.Manager.OnlineSettings = new PinDuel.Online.OnlineSettings { Enabled = false };
+            var menus = new FirstMenus(again);
+            menus.Tutorial();
+            Assert.False(again.Manager.IsTutorial);
+            menus.LeagueMatch();
         }
         finally
         {
@@ -67,6 +75,81 @@ public sealed class TutorialTests
         finally
         {
             Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>The power of the player's last throw per unit of smoothed pull: what the ball's power stat makes of a pull.</summary>
+    private sealed class ThrowPower : IDisposable
+    {
+        private readonly ShootingController _shooting;
+        private float _smooth;
+
+        public ThrowPower(ShootingController shooting)
+        {
+            _shooting = shooting;
+            shooting.OnCurrentSmoothPullUpdate += Pull;
+            shooting.OnShot += Shot;
+        }
+
+        public float Factor { get; private set; } = float.NaN;
+
+        public void Dispose()
+        {
+            _shooting.OnCurrentSmoothPullUpdate -= Pull;
+            _shooting.OnShot -= Shot;
+        }
+
+        private void Pull(float smooth) => _smooth = smooth;
+
+        private void Shot(Vector3 ball, Vector3 arrow, float power, float effect)
+        {
+            if (_smooth > 0f)
+            {
+                Factor = power / _smooth;
+                _smooth = 0f;
+            }
+        }
+    }
+
+    /// <summary>The menus as the player meets them after the first match, and the first real match from there.</summary>
+    private sealed class FirstMenus(GameHost game)
+    {
+        private readonly HeadlessHost _host = game.Host;
+        private readonly MousePlayer _mouse = new(game.Host);
+
+        private MenusCanvas Canvas => Component.FindObjectOfType<MenusCanvas>() ?? throw new InvalidOperationException("no menus");
+
+        public void Tutorial()
+        {
+            var tutorial = Canvas.MenusTutorial!;
+            Assert.True(_host.RunUntil(() => Canvas.StartUpDone, 3f), "the menus' start-up did not finish");
+            Assert.True(_host.RunUntil(() => tutorial.State == MenusTutorial.TutorialState.Complete, 5f), $"the menus tutorial stopped at {tutorial.State}");
+        }
+
+        public void LeagueMatch()
+        {
+            var manager = game.Manager;
+            _host.RunFor(1f);
+            _mouse.Click(GameObject.Find("PlayButton")!.GetComponent<RectTransform>()!);
+            _host.RunFor(0.5f);
+            _mouse.Click(GameObject.Find("League1")!.Transform.Find("Card/Play")!.GameObject.GetComponent<RectTransform>()!);
+            Assert.True(_host.RunUntil(() => SceneManager.ActiveScene == SceneNames.InGame, 10f), "the league match never opened");
+            var controller = Assert.IsType<LevelController>(manager.LevelController);
+            Assert.True(_host.RunUntil(() => controller.IsReady, 3f), "the league match did not start");
+            Assert.False(controller.TutorialController?.IsActive ?? false);
+            var hud = Assert.IsType<InGameCanvas>(controller.InGameCanvas).Hud!;
+            var shooting = Assert.IsType<RigLane>(controller.Lane).Rig.ShootingController;
+            var power = new ThrowPower(shooting);
+            Assert.True(_host.RunUntil(() => controller.PlayerTurn && controller.Positioning && controller.Ball!.State == Ball.BallState.WaitingShot, 20f), "no first throw");
+            _host.RunFor(0.5f);
+            Assert.True(hud.PlayerTimer!.IsActive, "the turn timer does not run");
+            Assert.Equal(HUD.SuperBallInX, hud.SuperBall!.AnchoredPosition.X);
+            _mouse.Throw(controller);
+            Assert.True(controller.OnShot, "the first throw did not leave the hand");
+            var ball = controller.LevelData!.Player.Ball;
+            Assert.Equal(1.25f + (ball.Power - 50) / 100f, power.Factor, 3);
+            Assert.NotEqual("0", hud.PowerLabel!.Text);
+            power.Dispose();
         }
     }
 
@@ -198,6 +281,7 @@ public sealed class TutorialTests
             Assert.Equal(0.25f, Controller.Bot!.IaQuality);
             var coins = manager.Economy.SoftCurrency;
 
+            var power = new ThrowPower(Shooting);
             var throws = 0;
             while (!Controller.Finished && GameTime.TimeSinceSceneLoad < 900f)
             {
@@ -214,6 +298,9 @@ public sealed class TutorialTests
                 Assert.Equal(HUD.SuperBallOutX, hud.SuperBall!.AnchoredPosition.X);
             }
             Assert.True(Controller.Finished, "the trainer match did not end");
+            // The tutorial's own throw: power straight from the pull, whatever the ball.
+            Assert.Equal(1f, power.Factor, 3);
+            power.Dispose();
             var won = Controller.PlayerScoresheet.TotalResult() >= Controller.OpponentScoresheet.TotalResult();
             Assert.Equal(won, manager.IsTrainerDefeated);
             // Nothing paid to enter; a win's coins wait for the menus.

@@ -35,12 +35,7 @@ internal sealed class MenusRig : IDisposable
     /// <summary>A player past both tutorials (the record then changed by <paramref name="edit"/>).</summary>
     public static MenusRig Open(Action<PlayerData>? edit = null, bool start = true)
     {
-        var dir = Directory.CreateTempSubdirectory("pinduel-menus-").FullName;
-        var record = PlayerData.CreateReset();
-        record.tutorialStep = 2;
-        record.GDPRWasAccepted = true;
-        edit?.Invoke(record);
-        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        var dir = SaveFolder(edit);
         var game = new GameHost(dataDir: dir);
         var rig = new MenusRig(dir, game);
         if (start)
@@ -49,6 +44,18 @@ internal sealed class MenusRig : IDisposable
             game.Manager.OnlineSettings = new PinDuel.Online.OnlineSettings { Enabled = false };
         }
         return rig;
+    }
+
+    /// <summary>A fresh data folder holding the save of a player past both tutorials who answered the data notice.</summary>
+    public static string SaveFolder(Action<PlayerData>? edit = null)
+    {
+        var dir = Directory.CreateTempSubdirectory("pinduel-menus-").FullName;
+        var record = PlayerData.CreateReset();
+        record.tutorialStep = 2;
+        record.GDPRWasAccepted = true;
+        edit?.Invoke(record);
+        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        return dir;
     }
 
     /// <summary>Opens the menus again with the start-up choices drawn from <paramref name="random"/>.</summary>

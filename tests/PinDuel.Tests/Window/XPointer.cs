@@ -57,6 +57,29 @@ internal sealed class XPointer : IDisposable
 
     public void Release() => Button(false);
 
+    /// <summary>Types letters, digits and spaces on the keyboard, with shift for capitals.</summary>
+    public void Type(string text)
+    {
+        var shift = XKeysymToKeycode(_display, XStringToKeysym("Shift_L"));
+        foreach (var c in text)
+        {
+            var name = c == ' ' ? "space" : char.ToLowerInvariant(c).ToString();
+            var code = XKeysymToKeycode(_display, XStringToKeysym(name));
+            var upper = char.IsUpper(c);
+            if (upper)
+            {
+                XTestFakeKeyEvent(_display, shift, 1, 0);
+            }
+            XTestFakeKeyEvent(_display, code, 1, 0);
+            XTestFakeKeyEvent(_display, code, 0, 0);
+            if (upper)
+            {
+                XTestFakeKeyEvent(_display, shift, 0, 0);
+            }
+            XSync(_display, 0);
+        }
+    }
+
     public void Dispose() => XCloseDisplay(_display);
 
     private void Button(bool down)
@@ -79,6 +102,15 @@ internal sealed class XPointer : IDisposable
 
     [DllImport(Xtst)]
     private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+
+    [DllImport(X11)]
+    private static extern nuint XStringToKeysym(string name);
+
+    [DllImport(X11)]
+    private static extern uint XKeysymToKeycode(IntPtr display, nuint keysym);
+
+    [DllImport(Xtst)]
+    private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
 
     [DllImport(Xtst)]
     private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);

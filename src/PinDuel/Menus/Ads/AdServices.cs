@@ -22,11 +22,11 @@ public static class AdServices
         Popups.GDPRPopup.PrivacyPolicyUrl = settings.PrivacyPolicyUrl;
     }
 
-    /// <summary>Reads data/menus.json the first time the menus open.</summary>
-    public static void EnsureConfigured(string dataFolder)
+    /// <summary>Makes the services from data/menus.json the first time the menus open.</summary>
+    public static void EnsureConfigured()
     {
         if (Settings is null)
-            Configure(MenusSettings.Load(Path.Combine(dataFolder, MenusSettings.FileName), Engine.Log.Info));
+            Configure(MenusSettings.Current);
     }
 
     /// <summary>A video is on offer: the first service's rewarded interstitial, or failing that the second's video.</summary>

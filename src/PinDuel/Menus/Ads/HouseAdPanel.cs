@@ -153,6 +153,11 @@ public sealed class HouseAdPanel : Component
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 1f;
+        // The fill is drawn as an arc; the image only holds the amount and the colour.
+        ring.Enabled = false;
+        var arc = Ui.Rect("Arc", ring.Transform).GameObject.AddComponent<ArcFill>();
+        arc.RectTransform.Stretch();
+        arc.Source = ring;
         panel.CountRing = ring;
         panel.CountLabel = UiStyle.Text("Count", countdown.Transform, MathF.Ceiling(panel._duration).ToString(System.Globalization.CultureInfo.InvariantCulture),
             18f, UiStyle.TextColor, bold: true);

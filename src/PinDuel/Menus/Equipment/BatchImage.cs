@@ -15,7 +15,8 @@ public sealed class BatchImage : Graphic
 
     public BatchImage() => RaycastTarget = false;
 
-    public Material Material { get; set; } = new("Transparent", "BatchImage");
+    // Holds the textures only: the picture is drawn in the plain look, not through this material's shader.
+    public new Material Material { get; set; } = new("Transparent", "BatchImage");
 
     protected override void Populate(UiDrawBuilder builder, Rect rect)
     {

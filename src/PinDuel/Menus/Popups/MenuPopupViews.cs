@@ -145,7 +145,7 @@ public static class MenuPopupViews
         (string Key, char Glyph)[] rows =
         [
             ("trophies", IconFont.Trophy), ("games", IconFont.Ball), ("wins", IconFont.Medal),
-            ("win_rate", IconFont.BarChart), ("coins", IconFont.Coin), ("coins_earned", IconFont.Star),
+            ("win_rate", IconFont.BarChart), ("profile_coins", IconFont.Coin), ("coins_earned", IconFont.Star),
         ];
         var values = new Label[rows.Length];
         for (var i = 0; i < rows.Length; i++)

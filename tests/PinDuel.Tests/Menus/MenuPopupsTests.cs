@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using PinDuel.Engine;
+using PinDuel.Engine.UI;
+using PinDuel.Menus.Popups;
+using PinDuel.Online;
+using PinDuel.Tests.Online;
+
+namespace PinDuel.Tests.Menus;
+
+public sealed class MenuPopupsTests(BackendProcess backend) : IClassFixture<BackendProcess>
+{
+    [Theory]
+    [InlineData(0, 0, "-")]
+    [InlineData(3, 1, "33.33%")]
+    [InlineData(2, 1, "50%")]
+    [InlineData(3, 2, "66.66%")] // hundredths are cut, not rounded
+    [InlineData(7, 7, "100%")]
+    [InlineData(-1, 0, "-")]
+    public void The_win_percentage_is_cut_to_hundredths_in_its_shortest_form(int games, int wins, string expected) =>
+        Assert.Equal(expected, ProfilePopup.WinPercentage(games, wins));
+
+    [Fact]
+    public void The_settings_take_a_name_of_at_most_14_characters_and_an_empty_field_keeps_the_name()
+    {
+        using var rig = MenusRig.Open(r => r.name = "Bowler");
+        var manager = rig.Manager;
+        var names = new List<string>();
+        manager.OnPlayerNameChange += names.Add;
+
+        var popup = OpenSettings(rig);
+        Assert.Equal("Bowler", popup.Placeholder!.Text);
+        rig.Mouse.Click(popup.InputField!);
+        foreach (var c in "Fifteen letters")
+            Input.TypeCharacter(c);
+        rig.Host.RunFrame();
+        Assert.Equal("Fifteen letter", popup.InputField!.Text);
+        rig.Mouse.Click(Button(popup, "Accept"));
+        Assert.True(rig.Host.RunUntil(() => popup.IsDestroyed, 1f));
+        Assert.Equal("Fifteen letter", manager.PlayerName);
+        Assert.Equal(["Fifteen letter"], names);
+        Assert.Equal("Fifteen letter", rig.Canvas.HomePanel!.PlayerName!.Text);
+
+        popup = OpenSettings(rig);
+        rig.Mouse.Click(Button(popup, "Accept"));
+        Assert.True(rig.Host.RunUntil(() => popup.IsDestroyed, 1f));
+        Assert.Equal("Fifteen letter", manager.PlayerName);
+        Assert.Single(names);
+    }
+
+    [Fact]
+    public void The_profile_shows_the_statistics_and_a_ranking_of_four_from_the_back_end_with_the_own_row_green()
+    {
+        var world = new OnlineWorld(backend);
+        using (var ann = world.Client("Ann"))
+        using (var bob = world.Client("Bob"))
+        using (var cid = world.Client("Cid"))
+        {
+            ann.Server.UpdateUserTrophies("Ann", 300);
+            bob.Server.UpdateUserTrophies("Bob", 200);
+            cid.Server.UpdateUserTrophies("Cid", 5);
+            world.Settle();
+        }
+        using var rig = MenusRig.Open(r =>
+        {
+            r.name = "Me";
+            r.games = 3;
+            r.wins = 1;
+            r.softCurrency = 1234;
+        });
+        var manager = rig.Manager;
+        manager.OnlineSettings = new OnlineSettings { LambdaEndpoint = backend.Address.ToString(), IdentityEndpoint = backend.Address.ToString() };
+        manager.Session.UpdateUserTrophies("Me", 50);
+        RunWall(rig, () => manager.RequestsInFlight == 0);
+
+        rig.Canvas.ProfileButton();
+        var popup = Assert.IsType<ProfilePopup>(rig.Canvas.Popups!.Top);
+        Assert.Equal(("Me", "3", "1", "33.33%", "1234"), (popup.Player!.Text, popup.Games!.Text, popup.GamesWon!.Text, popup.WinPct!.Text, popup.Coins!.Text));
+        Assert.True(popup.Loading!.ActiveSelf);
+        Assert.False(popup.ScrollView!.ActiveSelf);
+        RunWall(rig, () => !popup.IsLoading);
+
+        Assert.False(popup.Loading.ActiveSelf);
+        Assert.True(popup.ScrollView.ActiveSelf);
+        var rows = popup.Rows.Select(r => (r.Position.Text, r.Name.Text, r.Trophies.Text, r.Decoration.ActiveSelf)).ToList();
+        Assert.Equal(
+        [
+            ("1", "Ann", "300", true), ("2", "Bob", "200", true), ("3", "Me", "50", true), ("4", "Cid", "5", true),
+            ("", "", "", false), ("", "", "", false), ("", "", "", false), ("", "", "", false), ("", "", "", false),
+        ], rows);
+        Assert.Equal(ProfilePopup.OwnRowColor, popup.Rows[2].Name.Color);
+        Assert.All(popup.Rows.Where((_, i) => i != 2).Take(3), r => Assert.NotEqual(ProfilePopup.OwnRowColor, r.Name.Color));
+
+        popup.RankingButton();
+        Assert.True(popup.Ranking!.ActiveSelf);
+        Assert.False(popup.Stats!.ActiveSelf);
+        popup.StatsButton();
+        Assert.True(popup.Stats.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_ranking_that_never_comes_says_no_connection_after_the_connection_lost_time()
+    {
+        using var rig = MenusRig.Open();
+        var manager = rig.Manager;
+        var closed = $"http://127.0.0.1:{ClosedPort()}/";
+        manager.StartLocalBackend = false;
+        manager.OnlineSettings = new OnlineSettings { LambdaEndpoint = closed, IdentityEndpoint = closed };
+        rig.Canvas.ProfileButton();
+        var popup = Assert.IsType<ProfilePopup>(rig.Canvas.Popups!.Top);
+        rig.Host.RunFor(Lambda.ConnectionLostSeconds - 1f);
+        Assert.True(popup.Loading!.ActiveSelf);
+        Assert.False(popup.NoConnection!.ActiveSelf);
+        rig.Host.RunFor(1.5f);
+        Assert.False(popup.Loading.ActiveSelf);
+        Assert.True(popup.NoConnection.ActiveSelf);
+        Assert.False(popup.ScrollView!.ActiveSelf);
+        Assert.Equal(rig.Manager.Text("no_connection"), popup.NoConnection.GetComponentsInChildren<Label>().Single(l => l.GameObject.Name == "Text").Text);
+    }
+
+    private static SettingsPopup OpenSettings(MenusRig rig)
+    {
+        rig.Mouse.Click(rig.Canvas.TopBar!.Transform.Find("Settings")!.GameObject.GetComponent<RectTransform>()!);
+        var popup = Assert.IsType<SettingsPopup>(rig.Canvas.Popups!.Top);
+        Assert.Equal(rig.Manager.Text("settings").ToUpperInvariant(), popup.TitleLabel!.Text);
+        Assert.True(rig.Host.RunUntil(() => popup.Enabled, 1f));
+        return popup;
+    }
+
+    private static Button Button(Popup popup, string name) =>
+        popup.GameObject.GetComponentsInChildren<Button>().First(b => b.GameObject.Name == name);
+
+    // Answers from the back end come on the wall clock.
+    private static void RunWall(MenusRig rig, Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "no answer from the back end");
+            rig.Host.RunFrame();
+            Thread.Sleep(5);
+        }
+    }
+
+    private static int ClosedPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}
