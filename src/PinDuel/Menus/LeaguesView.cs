@@ -267,16 +267,7 @@ public static class LeaguesView
         bot.GameObject.SetActive(false);
         mm.BotMark = bot.GameObject;
 
-        var prize = UiStyle.RoundedPanel("Prize", loaded.Transform, UiStyle.Box, 12f);
-        prize.RaycastTarget = false;
-        UiStyle.Place(prize, new Vector2(0.5f, 0.5f), new Vector2(200, 46), new Vector2(0, -150));
-        var caption = UiStyle.LocalizedLabel("Caption", prize.Transform, "prize", 13f, UiStyle.TextDim, bold: true, upperCase: true,
-            align: HorizontalAlign.Left);
-        caption.RectTransform.Stretch(14, 0, 0, 0);
-        var coin = Icons.Coin("Coin", prize.Transform, 22f);
-        coin.AnchoredPosition = new Vector2(22, 0);
-        mm.PrizeLabel = UiStyle.Text("Value", prize.Transform, "0", 22f, UiStyle.Accent, bold: true, HorizontalAlign.Right);
-        mm.PrizeLabel.RectTransform.Stretch(0, 0, 14, 0);
+        mm.PrizeLabel = ResultPanelBuilder.PrizeBox(loaded.Transform, new Vector2(200, 46), new Vector2(0, -150), 22f);
         loaded.GameObject.SetActive(false);
         mm.Loaded = loaded.GameObject;
         mm.SearchBall = ownBall;
