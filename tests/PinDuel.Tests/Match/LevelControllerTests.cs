@@ -254,12 +254,12 @@ public class LevelControllerTests
         var standard = new Material("Lit", "standard");
         var light = new GameObject("Light");
         light.SetActive(false);
-        (c.ColorRenderer, c.HdrRenderer, c.ModulesFather, c.StandardMaterial, c.TunneLight) = (colour, hdr, modules, standard, light);
+        (c.Dressing.ColorRenderer, c.Dressing.HdrRenderer, c.Dressing.ModulesFather, c.Dressing.StandardMaterial, c.Dressing.TunneLight) = (colour, hdr, modules, standard, light);
         var league = rig.Manager.Catalog.GetLeague(2)!;
         DeviceRating.Override = deviceScore;
         try
         {
-            c.DressLane(2, LevelController.MatchDeviceThreshold);
+            c.Dressing.Dress(league, LaneDressing.RichDeviceScore);
         }
         finally
         {

@@ -58,7 +58,7 @@ internal sealed class MatchRig : IDisposable
         Func<LevelController, IMatchLane>? lane = physics ? null : c => ScriptedLane.Create(c.BallSpawnPoint);
         SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(new InGameSceneOptions { Lane = lane, Screen = realScreen ? _ => InGameCanvas.Create() : _ => rig.Screen }));
         rig.Host.LoadScene(SceneNames.InGame);
-        rig.Controller = (LevelController)manager.LevelController!;
+        rig.Controller = manager.LevelController!;
         rig.Controller.RemoteEventsHandler = rig.Events;
         rig.Controller.CalculationDelay = calculationDelay;
         Assert.True(rig.Host.RunUntil(() => rig.Controller.IsReady, 5f), "the level never started");

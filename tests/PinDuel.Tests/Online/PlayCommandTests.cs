@@ -24,7 +24,7 @@ public sealed class PlayCommandTests
             PlayDriver.Register(options, output);
             host.LoadScene(PlayDriver.SceneName);
             LevelController? controller = null;
-            Assert.True(host.RunUntil(() => (controller ??= GameManager.Instance?.LevelController as LevelController) is not null, 30f));
+            Assert.True(host.RunUntil(() => (controller ??= GameManager.Instance?.LevelController) is not null, 30f));
             Assert.True(controller!.Autoplay);
             Assert.True(host.RunUntil(() => host.QuitRequested, 900f), "the match never ended");
 
@@ -72,7 +72,7 @@ public sealed class PlayCommandTests
             PlayDriver.Register(options, new StringWriter());
             host.LoadScene(PlayDriver.SceneName);
             LevelController? controller = null;
-            host.RunUntil(() => host.QuitRequested || (controller = GameManager.Instance?.LevelController as LevelController) is not null, 30f);
+            host.RunUntil(() => host.QuitRequested || (controller = GameManager.Instance?.LevelController) is not null, 30f);
             if (played is null)
             {
                 Assert.True(host.QuitRequested);

@@ -50,7 +50,7 @@ public sealed class LaneLookWindowTests
                 check(capture);
                 check = null;
             }
-            var controller = GameManager.Instance?.LevelController as LevelController;
+            var controller = GameManager.Instance?.LevelController;
             rig ??= (controller?.Lane as RigLane)?.Rig;
             if (rig is null || controller is null || check is not null)
             {

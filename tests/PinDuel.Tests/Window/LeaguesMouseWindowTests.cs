@@ -143,7 +143,7 @@ public sealed class LeaguesMouseWindowTests
                 Assert.Equal(setup.Opponent.Name, mm.OpponentLabel!.Text);
                 Assert.Equal("League 1", mm.LoadedTitle!.Text);
             })
-            .Then("the match starts", _ => (controller = GameManager.Instance!.LevelController as LevelController) is { IsReady: true })
+            .Then("the match starts", _ => (controller = GameManager.Instance!.LevelController) is { IsReady: true })
             .Wait(60)
             .Do("the match, with the bot marked", () =>
             {

@@ -63,7 +63,7 @@ public sealed class MatchMouseWindowTests
         {
             var t = GameTime.TimeSinceSceneLoad;
             frames++;
-            controller ??= GameManager.Instance?.LevelController as LevelController;
+            controller ??= GameManager.Instance?.LevelController;
             rig ??= (controller?.Lane as RigLane)?.Rig;
             if (rig is null || controller is null)
             {

@@ -70,7 +70,7 @@ public sealed class MatchWindowTests
                     league.Click();
                     phase = "opening";
                     break;
-                case "opening" when manager?.LevelController is LevelController { IsReady: true } c:
+                case "opening" when manager?.LevelController is { IsReady: true } c:
                     controller = c;
                     canvas = Assert.IsType<InGameCanvas>(c.InGameCanvas);
                     phase = "first turn";

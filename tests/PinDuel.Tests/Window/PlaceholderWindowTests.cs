@@ -1,7 +1,7 @@
 using PinDuel.App;
 using PinDuel.Engine;
 using PinDuel.Localization;
-using PinDuel.Scenes;
+using PinDuel.Demos;
 using Raylib_cs;
 
 namespace PinDuel.Tests.Window;

@@ -52,7 +52,7 @@ public sealed class ThrowFeedbackWindowTests
         var steps = new WindowSteps()
             .Then("the player's turn, ball waiting", _ =>
             {
-                controller = GameManager.Instance?.LevelController as LevelController;
+                controller = GameManager.Instance?.LevelController;
                 rig = (controller?.Lane as RigLane)?.Rig;
                 canvas = controller?.InGameCanvas as InGameCanvas;
                 return rig is not null && controller!.IsReady && controller.PlayerTurn && controller.Positioning && GameTime.TimeSinceSceneLoad > 3f;
