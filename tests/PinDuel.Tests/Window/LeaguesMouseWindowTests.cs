@@ -28,10 +28,10 @@ public sealed class LeaguesMouseWindowTests
         Directory.CreateDirectory(Shots);
         LocalizationManager.ResetInstance();
         var dir = Directory.CreateTempSubdirectory("pinduel-window-leagues-").FullName;
-        var record = PlayerData.CreateReset();
-        record.tutorialStep = 2;
-        record.GDPRWasAccepted = true;
-        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        TestSaves.WritePlayerPastTutorials(dir, r =>
+        {
+            r.GDPRWasAccepted = true;
+        });
         using var mouse = XPointer.Open();
         SceneCatalog.RegisterAll();
         var host = new WindowHost(new HostOptions { PersistentDataPath = dir, Width = 540, Height = 960, SystemLanguage = "en" });

@@ -100,7 +100,7 @@ public sealed class TutorialWindowTests
             .Do("release accept", mouse.Release)
             .Then("the guided steps start", _ =>
             {
-                controller = GameManager.Instance?.LevelController as LevelController;
+                controller = GameManager.Instance?.LevelController;
                 tutorial = controller?.TutorialController as TutorialController;
                 rig = (controller?.Lane as RigLane)?.Rig;
                 return tutorial?.State == TutorialState.Welcome;
