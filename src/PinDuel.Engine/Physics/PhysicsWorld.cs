@@ -313,7 +313,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (!(MaxCcdTravel > 0) || MaxStepDivisions <= 1) return 1;
         // Only a fast body that may reach another body within this step needs the finer checks, and only the
-        // speed at which they close in counts: a ball rolling along a floor does not close in on it.
+        // speed at which they close in counts: a sphere rolling along a floor does not close in on it.
         float threshold = MaxCcdTravel / _fixedStep;
         _moving.Clear();
         float fastest = 0;

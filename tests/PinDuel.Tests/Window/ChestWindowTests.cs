@@ -5,7 +5,6 @@ using PinDuel.Engine.UI;
 using PinDuel.Menus;
 using PinDuel.Profile;
 using PinDuel.Scenes;
-using Raylib_cs;
 using Texture2D = PinDuel.Engine.Rendering.Texture2D;
 
 namespace PinDuel.Tests.Window;
@@ -41,11 +40,7 @@ public sealed class ChestWindowTests
         var shots = new Dictionary<string, Texture2D>();
         long softBefore = 0;
 
-        Vector2 Root(Vector2 screen)
-        {
-            var window = Raylib.GetWindowPosition();
-            return new Vector2(window.X + screen.X, window.Y + Screen.Height - screen.Y);
-        }
+        Vector2 Root(Vector2 screen) => host.DesktopPoint(screen);
         // The press goes now; the release a few frames later (see the step list), as a hand would.
         void ClickAt(Vector2 screen)
         {
