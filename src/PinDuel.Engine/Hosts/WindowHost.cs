@@ -100,7 +100,8 @@ public sealed class WindowHost
             throw new InvalidOperationException("Cannot open a window: there is no display (DISPLAY is not set).");
         }
         Application.IsHeadless = false;
-        var flags = (Window.Resizable ? ConfigFlags.ResizableWindow : 0) | (Window.Antialiasing ? ConfigFlags.Msaa4xHint : 0);
+        var antialiasing = Window.Antialiasing && !SoftwareRendering();
+        var flags = (Window.Resizable ? ConfigFlags.ResizableWindow : 0) | (antialiasing ? ConfigFlags.Msaa4xHint : 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Options.Width, Options.Height, Window.Title);
@@ -231,6 +232,25 @@ public sealed class WindowHost
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>
+    /// True when GL will be drawn by the processor (Mesa's software rasteriser): forced by LIBGL_ALWAYS_SOFTWARE, or
+    /// on Linux without any render node. Multisampling then costs nearly twice the frame, so it is left off.
+    /// </summary>
+    internal static bool SoftwareRendering()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true")
+        {
+            Log.Info("Software GL: multisampling off.");
+            return true;
+        }
+        if (OperatingSystem.IsLinux() && !(Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any()))
+        {
+            Log.Info("No GPU render node: software GL, multisampling off.");
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The letterboxed game area in window pixels (x, y from the top-left).</summary>

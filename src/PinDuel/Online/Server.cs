@@ -76,6 +76,16 @@ public sealed class Server : IMatchSession
     private bool _sendPending;
     private bool _pollPending;
     private int _inFlight;
+
+    // Events of this side the back end has stored in this match (the next one sent has this id + 1), and the id of
+    // the opponent's last event received. They make a resent batch harmless and a lost answer lose nothing.
+    private long _storedEvents;
+    private long _lastOpponentEventId;
+
+    // False after local events were dropped unconfirmed: the next send goes without an id and its answer says how
+    // many are stored.
+    private bool _storedKnown = true;
+    private bool _backendCountsEvents;
     private int _resets;
     private int _search;
 
@@ -249,6 +259,11 @@ public sealed class Server : IMatchSession
         }
 
         SetState(State.Playing);
+        if (_playerEventsQueue.Count > 0 || _sendPending)
+        {
+            // Whether the back end stored these is not known any more.
+            _storedKnown = false;
+        }
         _playerEventsQueue.Clear();
         // A finish request belongs to the turn that ended; this turn's events must all go out.
         _finishPlayingRequest = false;
@@ -380,6 +395,7 @@ public sealed class Server : IMatchSession
         _lastOpponentUpdate = 0;
         _matchId = string.Empty;
         _opponentId = string.Empty;
+        StartEventIds();
         _startMatchmakingTime = 0;
         _finishPlayingRequest = false;
         // Checks of a search that has ended have nothing left to find, and event answers of a match that
@@ -484,6 +500,7 @@ public sealed class Server : IMatchSession
     {
         var setup = new LevelData(league, localIsFirst: true, player, host, isOnline: true, _catalog);
         _isGuest = true;
+        StartEventIds();
         _matchId = matchId;
         _opponentId = host.Id;
         _OnMatchmakingSuccess?.Invoke(setup);
@@ -496,6 +513,7 @@ public sealed class Server : IMatchSession
         var setup = new LevelData(league, localIsFirst: false, player, guest, isOnline: true, _catalog);
         var offline = _state == State.PlayingOffline;
         _isGuest = false;
+        StartEventIds();
         _matchId = matchId;
         _opponentId = guest.Id;
         _OnCheckSuccess?.Invoke(setup, offline);
@@ -592,14 +610,25 @@ public sealed class Server : IMatchSession
             return;
         }
 
-        var unsent = _playerEventsQueue.Skip(_sendPending ? _inFlight : 0).ToList();
+        // To a back end that counts stored events the part still in flight goes again too: it keeps what it had once.
+        var skip = _sendPending && !(_storedKnown && _backendCountsEvents) ? _inFlight : 0;
+        var unsent = _playerEventsQueue.Skip(skip).ToList();
         if (unsent.Count > 0)
         {
-            _lambdaServer.InvokeAsync("sendEvent", EventsRequest(unsent), _ => EventsSent += unsent.Count, _ => { });
+            var fresh = unsent.Count - (_sendPending ? _inFlight - skip : 0);
+            _lambdaServer.InvokeAsync("sendEvent", EventsRequest(unsent, _storedKnown ? _storedEvents + skip + 1 : null),
+                _ => EventsSent += fresh, _ => { });
         }
     }
 
-    private string EventsRequest(IEnumerable<InGameEvent> events) => Request(w =>
+    private void StartEventIds()
+    {
+        _storedEvents = 0;
+        _lastOpponentEventId = 0;
+        _storedKnown = true;
+    }
+
+    private string EventsRequest(IEnumerable<InGameEvent> events, long? firstEventId) => Request(w =>
     {
         w.WriteString("matchId", _matchId);
         w.WriteString("userId", _userId);
@@ -611,6 +640,10 @@ public sealed class Server : IMatchSession
         }
 
         w.WriteEndArray();
+        if (firstEventId is { } first)
+        {
+            w.WriteNumber("firstEventId", first);
+        }
     });
 
     private void Send(float now)
@@ -633,9 +666,9 @@ public sealed class Server : IMatchSession
 
         var queue = _playerEventsQueue;
         var sent = queue.Count;
-        var payload = EventsRequest(queue);
+        var payload = EventsRequest(queue, _storedKnown ? _storedEvents + 1 : null);
         _inFlight = sent;
-        Exchange("sendEvent", payload, State.SendingEvents, State.Playing, pending => _sendPending = pending, _ =>
+        Exchange("sendEvent", payload, State.SendingEvents, State.Playing, pending => _sendPending = pending, body =>
         {
             // Events queued while the request was out stay for the next send.
             for (var i = 0; i < sent && queue.Count > 0; i++)
@@ -643,6 +676,11 @@ public sealed class Server : IMatchSession
                 queue.Dequeue();
             }
 
+            // A back end that counts stored events says how many; an older one does not, and then ours count.
+            var stored = body.Member("storedEvents") is JsonValue v && v.TryGetValue(out long n) ? n : -1;
+            _storedKnown = stored >= 0;
+            _backendCountsEvents |= stored >= 0;
+            _storedEvents = stored >= 0 ? stored : _storedEvents + sent;
             EventsSent += sent;
         });
     }
@@ -660,13 +698,24 @@ public sealed class Server : IMatchSession
             w.WriteString("userId", _userId);
             w.WriteBoolean("isGuest", _isGuest);
             w.WriteString("opponentId", _opponentId);
+            w.WriteNumber("ackEventId", _lastOpponentEventId);
         });
         Exchange("getEvent", payload, State.ReceivingEvents, State.WaitingOpponent, pending => _pollPending = pending, body =>
         {
-            foreach (var e in InGameEvent.ReadBatch(body.ReadArray("opponentEvents")))
+            // Events stay on the back end until acknowledged, so an answer can bring again what an earlier one
+            // brought: their ids tell. A back end without ids hands each out once.
+            var events = body.ReadArray("opponentEvents");
+            if (body.Member("firstEventId") is JsonValue f && f.TryGetValue(out long first) && events is not null)
             {
-                // A send whose answer was lost is sent again and reaches us twice. No two events of one
-                // turn are alike (positions are a tick apart, one throw per ball), so a copy is dropped.
+                var known = (int)Math.Clamp(_lastOpponentEventId - first + 1, 0, events.Count);
+                _lastOpponentEventId = Math.Max(_lastOpponentEventId, first + events.Count - 1);
+                events = [.. events.Skip(known).Select(e => e?.DeepClone())];
+            }
+
+            foreach (var e in InGameEvent.ReadBatch(events))
+            {
+                // An older back end stores a resent batch twice. No two events of one turn are alike
+                // (positions are a tick apart, one throw per ball), so a copy is dropped.
                 if (_receivedThisTurn.Add(e.ToJson()))
                 {
                     _opponentEventsQueue.Enqueue(e);

@@ -66,7 +66,7 @@ public sealed class MatchWindowTests
                     play.Click();
                     phase = "league";
                     break;
-                case "league" when GameObject.Find("QuickMatch")?.GetComponent<Button>() is { IsInteractable: true } league:
+                case "league" when GameObject.Find("League1")?.Transform.Find("Card/Play")?.GameObject.GetComponent<Button>() is { IsInteractable: true } league:
                     league.Click();
                     phase = "opening";
                     break;
