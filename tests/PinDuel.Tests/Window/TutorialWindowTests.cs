@@ -9,7 +9,6 @@ using PinDuel.Match;
 using PinDuel.Menus.Popups;
 using PinDuel.Profile;
 using PinDuel.Scenes;
-using Raylib = Raylib_cs.Raylib;
 
 namespace PinDuel.Tests.Window;
 
@@ -38,11 +37,7 @@ public sealed class TutorialWindowTests
         Vector2 pullTo = default;
         float slideFrom = 0f;
 
-        Vector2 Root(Vector2 screen)
-        {
-            var window = Raylib.GetWindowPosition();
-            return new Vector2(window.X + screen.X, window.Y + Screen.Height - screen.Y);
-        }
+        Vector2 Root(Vector2 screen) => host.DesktopPoint(screen);
 
         void Shot(string name) => host.Screenshot(Path.Combine(Shots, $"tutorial-{name}.png"));
 
@@ -100,7 +95,7 @@ public sealed class TutorialWindowTests
             .Do("release accept", mouse.Release)
             .Then("the guided steps start", _ =>
             {
-                controller = GameManager.Instance?.LevelController as LevelController;
+                controller = GameManager.Instance?.LevelController;
                 tutorial = controller?.TutorialController as TutorialController;
                 rig = (controller?.Lane as RigLane)?.Rig;
                 return tutorial?.State == TutorialState.Welcome;
