@@ -15,7 +15,7 @@ internal sealed class WindowGpu : IDisposable
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, (RenderTexture2D Fbo, long LastUsed)> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ShaderDefinition, GpuProgram?> _programs = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _reported = [];
     private long _frame;
@@ -33,6 +33,15 @@ internal sealed class WindowGpu : IDisposable
             {
                 gpu.Unload();
                 _meshes.Remove(mesh);
+            }
+        }
+        foreach (var (target, entry) in _targets.ToArray())
+        {
+            // A render texture nobody draws into or shows any more (its scene is gone).
+            if (_frame - entry.LastUsed > EvictAfterFrames)
+            {
+                Raylib.UnloadRenderTexture(entry.Fbo);
+                _targets.Remove(target);
             }
         }
         foreach (var (tex, gpu) in _textures.ToArray())
@@ -69,14 +78,15 @@ internal sealed class WindowGpu : IDisposable
     /// <summary>The framebuffer a camera draws into, made on first use.</summary>
     public RenderTexture2D RenderTarget(RenderTexture target)
     {
-        if (!_targets.TryGetValue(target, out var fbo))
+        if (!_targets.TryGetValue(target, out var entry))
         {
-            fbo = Raylib.LoadRenderTexture(target.Width, target.Height);
+            var fbo = Raylib.LoadRenderTexture(target.Width, target.Height);
             Raylib.SetTextureFilter(fbo.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(fbo.Texture, Raylib_cs.TextureWrap.Clamp);
-            _targets[target] = fbo;
+            entry = (fbo, _frame);
         }
-        return fbo;
+        _targets[target] = entry with { LastUsed = _frame };
+        return entry.Fbo;
     }
 
     public RlTexture Texture(Texture2D texture)
@@ -148,7 +158,7 @@ internal sealed class WindowGpu : IDisposable
         _textures.Clear();
         foreach (var t in _targets.Values)
         {
-            Raylib.UnloadRenderTexture(t);
+            Raylib.UnloadRenderTexture(t.Fbo);
         }
         _targets.Clear();
         foreach (var p in _programs.Values)

@@ -29,6 +29,19 @@ public static class LocalizationKeys
     public const string FoundAtLeague = "found_at_league";
     public const string League = "league";
 
+    // Chests.
+    public const string ChestTapToOpen = "chest_tap_to_open";
+    public const string ChestTapNext = "chest_tap_next";
+    public const string ChestTapCollect = "chest_tap_collect";
+    public const string ChestStartUnlock = "chest_start_unlock";
+    public const string ChestWaitTime = "chest_wait_time";
+    public const string ChestTimeLeft = "chest_time_left";
+    public const string FreeChest = "free_chest";
+    public const string VictoryChest = "victory_chest";
+    public const string SlotEmpty = "slot_empty";
+    public const string TapToUnlock = "tap_to_unlock";
+    public const string OpenNow = "open_now";
+
     // Match.
     public const string YourTurn = "your_turn";
     public const string OpponentTurn = "opponent_turn";

@@ -135,9 +135,11 @@ public sealed class ChestFlowTests : IDisposable
         Assert.True(canvas.HomePanel.GameObject.ActiveSelf);
         Assert.Equal(ChestSlotEnum.Empty, gm.Chests.ChestSlotState1.EnumState);
         Assert.Equal(cardsBefore + view.BallAmount, gm.Economy.BallAmount(view.BallId));
-        // Coins and gems arrive with their icons.
+        // Coins and gems arrive with their icons; meanwhile no other chest opens.
         Assert.Equal(soft, gm.Economy.SoftCurrency);
         Assert.True(canvas.OpenChestAnimation);
+        rig.Mouse.Click(chests.Slot(2)!);
+        Assert.Equal(0, canvas.Popups.Count);
         Assert.True(rig.Host.RunUntil(() => !canvas.OpenChestAnimation, 5f));
         Assert.Equal(soft + view.SoftAmount, gm.Economy.SoftCurrency);
         Assert.Equal(15 + view.HardAmount, gm.Economy.HardCurrency);
@@ -218,6 +220,32 @@ public sealed class ChestFlowTests : IDisposable
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    [Fact]
+    public void The_tutorial_chest_takes_a_balance_above_1100_down_to_it_and_says_so()
+    {
+        using var rig = MenusRig.Open(r =>
+        {
+            r.softCurrency = 1500;
+            r.lastOpenFreeChest = default;
+        });
+        LocalClock.Set(() => _now);
+        var canvas = rig.Reload();
+        int cards = rig.Manager.Economy.BallAmount(0);
+        canvas.OpenFreeChest(true);
+        var view = canvas.OpenChest!;
+        _now = _now.AddSeconds(1);
+        rig.Mouse.Click(canvas.OpenChestRawImage!);
+        Assert.Equal("-400 coins", view.Label!.Text);
+        for (int i = 0; i < 3; i++)
+        {
+            _now = _now.AddSeconds(1);
+            rig.Mouse.Click(canvas.OpenChestRawImage!);
+        }
+        Assert.True(rig.Host.RunUntil(() => !canvas.OpenChestAnimation, 5f));
+        Assert.Equal(1100, rig.Manager.Economy.SoftCurrency);
+        Assert.Equal(cards + 3, rig.Manager.Economy.BallAmount(0));
     }
 
     [Theory]

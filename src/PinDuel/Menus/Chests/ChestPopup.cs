@@ -88,13 +88,13 @@ public sealed class ChestPopup : Popup
         var now = LocalClock.Now;
         if (state.EnumState == ChestSlotEnum.Opening)
         {
-            Set(_openTime, ChestTime.Format(chests.TimeToOpenSlot(state.UnlockTime, state.Rarity, now)));
+            Set(_openTime, Utils.GetFormatedTime(chests.TimeToOpenSlot(state.UnlockTime, state.Rarity, now)));
             Set(_cost, chests.ChestSlotCost(state.UnlockTime, state.Rarity, now).ToString(CultureInfo.InvariantCulture));
         }
         else if (state.EnumState == ChestSlotEnum.Locked)
         {
             // The whole wait if unlocked now ("20m", not the "20m 1s" a start one second ahead would read).
-            Set(_startTime, ChestTime.Format(chests.TimeToOpenSlot(now, state.Rarity, now)));
+            Set(_startTime, Utils.GetFormatedTime(chests.TimeToOpenSlot(now, state.Rarity, now)));
         }
     }
 

@@ -31,19 +31,19 @@ public static class ChestPopupView
             stars.Color = Color.Lerp(tint, Color.White, 0.35f);
         };
 
-        var start = Group(card, "StartUnlock", ChestTexts.WaitTime, out var startTime);
-        var startButton = UiStyle.AccentButton("Button", start.Transform, new Vector2(190, 46), ChestTexts.StartUnlock, 17f);
+        var start = Group(card, "StartUnlock", Localization.LocalizationKeys.ChestWaitTime, out var startTime);
+        var startButton = UiStyle.AccentButton("Button", start.Transform, new Vector2(190, 46), Localization.LocalizationKeys.ChestStartUnlock, 17f);
         UiStyle.Place(startButton, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(190, 46), Vector2.Zero);
         startButton.OnClick += () => popup.Option(1);
 
-        var openNow = Group(card, "OpenNow", ChestTexts.TimeLeft, out var openTime);
+        var openNow = Group(card, "OpenNow", Localization.LocalizationKeys.ChestTimeLeft, out var openTime);
         var nowButton = UiStyle.Button("Button", openNow.Transform, new Vector2(190, 46), Icons.GemColor, "", UiStyle.TextOnAccent, 17f);
         UiStyle.Place(nowButton, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(190, 46), Vector2.Zero);
         var nowCaption = nowButton.Transform.Find("Label")!.GameObject.GetComponent<Label>()!;
         nowCaption.Align = HorizontalAlign.Left;
         nowCaption.RectTransform.Stretch(14, 0, 70, 0);
         var localized = nowCaption.GameObject.AddComponent<Localization.LocalizedText>();
-        localized.Key = ChestTexts.OpenNow;
+        localized.Key = Localization.LocalizationKeys.OpenNow;
         localized.UpperCase = true;
         var pill = UiStyle.RoundedPanel("Cost", nowButton.Transform, new Color(0.02f, 0.2f, 0.22f, 0.9f), 12f);
         pill.RaycastTarget = false;

@@ -56,7 +56,7 @@ public sealed class ChestSlot : Component
         if (state == ChestSlotEnum.Opening && chests is not null)
         {
             var now = LocalClock.Now;
-            SetText(_timer, ChestTime.Format(chests.TimeToOpenSlot(_state.UnlockTime, _state.Rarity, now)));
+            SetText(_timer, Utils.GetFormatedTime(chests.TimeToOpenSlot(_state.UnlockTime, _state.Rarity, now)));
             SetText(_cost, chests.ChestSlotCost(_state.UnlockTime, _state.Rarity, now).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         else

@@ -93,7 +93,7 @@ public sealed class Chests : Component
             _freeChestButton.Interactable = free;
         if (_freeChestLabel is not null)
         {
-            var text = free ? gm?.Text(LocalizationKeys.Open) ?? "" : ChestTime.Format(nextFreeChest);
+            var text = free ? gm?.Text(LocalizationKeys.Open) ?? "" : Utils.GetFormatedTime(nextFreeChest);
             if (_freeChestLabel.Text != text)
                 _freeChestLabel.Text = text;
             _freeChestLabel.Color = free ? UiStyle.Accent : UiStyle.TextColor;

@@ -16,7 +16,6 @@ public static class ChestsView
     private const float SlotHeight = 118f;
 
     private static readonly Color Card = new(0.1f, 0.14f, 0.26f, 0.92f);
-    private static readonly Color EmptyCard = new(0.07f, 0.1f, 0.19f, 0.7f);
 
     /// <summary>The chest area, <see cref="Width"/> × <see cref="Height"/>, centred in its parent.</summary>
     public static Chests Build(Transform parent)
@@ -26,14 +25,14 @@ public static class ChestsView
         root.SizeDelta = new Vector2(Width, Height);
         var chests = root.GameObject.AddComponent<Chests>();
 
-        var freeCard = BigCard(root, "FreeChest", new Vector2(-(Width / 4 + 1), Height / 2 - CardHeight / 2), "free_chest",
+        var freeCard = BigCard(root, "FreeChest", new Vector2(-(Width / 4 + 1), Height / 2 - CardHeight / 2), Localization.LocalizationKeys.FreeChest,
             ChestArt.Chest(ChestType.Free, ChestSlotRarity.None), out var freeIcon);
         var freeLabel = Pill(freeCard.Transform, "Timer", UiStyle.Panel, new Vector2(110, 24), new Vector2(0, 12), 14f);
         chests.FreeChestButton = freeCard;
         chests.FreeChestLabel = freeLabel;
         chests.FreeChestIcon = freeIcon;
 
-        var victoryCard = BigCard(root, "VictoryChest", new Vector2(Width / 4 + 1, Height / 2 - CardHeight / 2), "victory_chest",
+        var victoryCard = BigCard(root, "VictoryChest", new Vector2(Width / 4 + 1, Height / 2 - CardHeight / 2), Localization.LocalizationKeys.VictoryChest,
             ChestArt.Chest(ChestType.Victory, ChestSlotRarity.None), out var victoryIcon);
         var openLabel = Pill(victoryCard.Transform, "Open", UiStyle.Accent, new Vector2(110, 24), new Vector2(0, 12), 14f);
         openLabel.Color = UiStyle.TextOnAccent;
@@ -103,12 +102,12 @@ public static class ChestsView
         Top(stars.RectTransform, 14f, 5f);
 
         var empty = Ui.Stretched("Empty", face.Transform);
-        var emptyText = UiStyle.LocalizedLabel("Label", empty.Transform, "slot_empty", 10f, UiStyle.TextDim);
+        var emptyText = UiStyle.LocalizedLabel("Label", empty.Transform, Localization.LocalizationKeys.SlotEmpty, 10f, UiStyle.TextDim);
         emptyText.WordWrap = true;
         Bottom(emptyText.RectTransform, 28f, 6f);
 
         var unlock = Ui.Stretched("Unlock", face.Transform);
-        var unlockText = UiStyle.LocalizedLabel("Label", unlock.Transform, "tap_to_unlock", 10f, UiStyle.TextColor, bold: true);
+        var unlockText = UiStyle.LocalizedLabel("Label", unlock.Transform, Localization.LocalizationKeys.TapToUnlock, 10f, UiStyle.TextColor, bold: true);
         unlockText.WordWrap = true;
         Bottom(unlockText.RectTransform, 28f, 5f);
 
@@ -134,7 +133,7 @@ public static class ChestsView
         var openPill = UiStyle.RoundedPanel("OpenPill", open.Transform, UiStyle.Accent, 9f);
         openPill.RaycastTarget = false;
         UiStyle.Place(openPill, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(66, 22), new Vector2(0, 6));
-        var openText = UiStyle.LocalizedLabel("Label", openPill.Transform, "open", 12f, UiStyle.TextOnAccent, bold: true, upperCase: true);
+        var openText = UiStyle.LocalizedLabel("Label", openPill.Transform, Localization.LocalizationKeys.Open, 12f, UiStyle.TextOnAccent, bold: true, upperCase: true);
         openText.OutlineColor = null;
         open.Transform.SetAsFirstSibling();
         inner.Transform.SetAsFirstSibling();

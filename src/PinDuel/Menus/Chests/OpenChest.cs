@@ -15,6 +15,10 @@ namespace PinDuel.Menus;
 /// </summary>
 public sealed class OpenChest : Component
 {
+    // Counted words (their plural forms live apart from the plain texts).
+    private const string CoinsCount = "coins_count";
+    private const string GemsCount = "gems_count";
+
     private MeshRenderer? _image;
     private Label? _label;
     private GameObject? _chest;
@@ -111,7 +115,7 @@ public sealed class OpenChest : Component
         _chestRenderer?.Material?.SetColor("_Color", ChestColors.Tint(chestType, rarity));
         _prizeScreen?.GameObject.SetActive(false);
         SortPrize(firstChest);
-        SetHint(ChestTexts.TapToOpen);
+        SetHint(LocalizationKeys.ChestTapToOpen);
         if (!_open)
         {
             InputManager.OnEndTouch += OnTap;
@@ -143,12 +147,12 @@ public sealed class OpenChest : Component
         {
             case 0:
                 _anim?.SetTrigger(ChestAnimator.OpenTrigger);
-                SetLabel(SignedAmount(_softAmount) + " " + Text(gm, LocalizationKeys.Coins));
+                SetLabel(Counted(gm, CoinsCount, LocalizationKeys.Coins, _softAmount));
                 ShowPrize(_crystal);
                 break;
             case 1:
                 _anim?.SetTrigger(ChestAnimator.OpenTrigger);
-                SetLabel(SignedAmount(_hardAmount) + " " + Text(gm, LocalizationKeys.Gems));
+                SetLabel(Counted(gm, GemsCount, LocalizationKeys.Gems, _hardAmount));
                 ShowPrize(_hardIcon);
                 break;
             case 2:
@@ -165,13 +169,22 @@ public sealed class OpenChest : Component
         _prizesCaught++;
         if (_prizesCaught <= 3)
         {
-            SetHint(_prizesCaught < 3 ? ChestTexts.TapNext : ChestTexts.TapCollect);
+            SetHint(_prizesCaught < 3 ? LocalizationKeys.ChestTapNext : LocalizationKeys.ChestTapCollect);
             OnPrizeShown?.Invoke(_prizesCaught);
         }
     }
 
     /// <summary>"+250", or "-400" for the first tutorial chest that takes coins away: never "+-400".</summary>
     public static string SignedAmount(long amount) => amount < 0 ? "-" + (-amount) : "+" + amount;
+
+    // "+250 coins" with the word agreeing with the number in the player's language; a loss keeps its minus.
+    private static string Counted(GameManager? gm, string countKey, string wordKey, long amount)
+    {
+        var sign = amount < 0 ? "-" : "+";
+        if (gm is null)
+            return SignedAmount(amount) + " " + wordKey;
+        return sign + gm.Localization.GetCount(countKey, Math.Abs(amount));
+    }
 
     private void SortPrize(bool firstChest)
     {

@@ -24,6 +24,8 @@ public static class OpenChestView
 
     public static readonly Color Background = new(0.07f, 0.05f, 0.16f);
 
+    private static RenderTexture? _target;
+
     public sealed record Parts(OpenChest OpenChest, RawImage Picture, ChestAnimator Animator, Label Hint);
 
     /// <param name="canvas">Where the full-screen picture goes (hidden until a chest opens).</param>
@@ -33,7 +35,8 @@ public static class OpenChestView
         stage.Transform.Position = StagePosition;
         stage.SetActive(false);
 
-        var target = new RenderTexture(TextureWidth, TextureHeight, "chest-view");
+        // One picture for every visit of the menus: the window keeps a framebuffer per render texture.
+        var target = _target ??= new RenderTexture(TextureWidth, TextureHeight, "chest-view");
         var camera = new GameObject("ChestCamera", stage.Transform) { Layer = Layer }.AddComponent<Camera>();
         camera.Transform.LocalPosition = new Vector3(0, 2.3f, -5.6f);
         camera.Transform.LookAt(StagePosition + new Vector3(0, 1.2f, 0));
