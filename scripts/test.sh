@@ -11,7 +11,7 @@ trap cleanup EXIT
 # DynamoDB stand-in for the back end's distributed store.
 if python3 -c 'import moto' 2>/dev/null; then
   port=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1])')
-  python3 -m moto.server -H 127.0.0.1 -p "$port" >/tmp/pinduel-moto.log 2>&1 &
+  python3 scripts/dynamodb-standin.py 127.0.0.1 "$port" >/tmp/pinduel-moto.log 2>&1 &
   pids+=($!)
   export PINDUEL_TEST_DYNAMODB_URL="http://127.0.0.1:$port"
 fi

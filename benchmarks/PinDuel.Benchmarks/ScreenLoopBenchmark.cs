@@ -83,11 +83,11 @@ public static class ScreenLoopBenchmark
         menus.PlayButton();
         host.RunFrame();
         menus.SelectLeague(1);
-        if (!host.RunUntil(() => manager.LevelController is LevelController { IsReady: true }, 10f))
+        if (!host.RunUntil(() => manager.LevelController is { IsReady: true }, 10f))
         {
             return false;
         }
-        var controller = (LevelController)manager.LevelController!;
+        var controller = manager.LevelController!;
         host.RunFor(3f);
         manager.OpponentConnectionLost();
         var next = (controller.InGameCanvas as InGameCanvas)?.ResultPanel?.NextButton;

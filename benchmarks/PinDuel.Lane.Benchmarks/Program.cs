@@ -13,6 +13,7 @@ float? ballSize = null;
 bool catalogBalls = false;
 bool verbose = false;
 bool scene = false;
+bool bare = false;
 var qualities = new List<float> { 0f, 0.5f, 1f };
 var tuning = new LaneTuning();
 var layout = new LaneLayout();
@@ -28,9 +29,11 @@ for (int i = 0; i < args.Length; i++)
         case "--quality": qualities = args[++i].Split(',').Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToList(); break;
         case "--verbose": verbose = true; break;
         case "--scene": scene = true; break;
+        case "--bare": bare = true; break;
         case "--set": (tuning, layout) = TuningOverride.Apply(tuning, layout, args[++i]); break;
         case "--help":
-            Console.WriteLine("PinDuel.Lane.Benchmarks [--shots N] [--seed S] [--threads T] [--quality 0,0.5,1] [--ball-size MM | --catalog-balls] [--set Name=Value]... [--verbose] [--scene]");
+            Console.WriteLine("PinDuel.Lane.Benchmarks [--shots N] [--seed S] [--threads T] [--quality 0,0.5,1] [--ball-size MM | --catalog-balls] [--set Name=Value]... [--verbose] [--scene] [--bare]");
+            Console.WriteLine("--bare also replays every throw in a bare Jitter2 world with the same bodies and prints the cost ratio.");
             return 0;
         default:
             Console.Error.WriteLine($"Unknown option {args[i]} (see --help)");
@@ -87,6 +90,24 @@ foreach (float quality in qualities)
         return inBand.Count == 0 ? $"{low:F0}-{low + 25f:F0} mm -" : string.Create(CultureInfo.InvariantCulture, $"{low:F0}-{low + 25f:F0} mm {100.0 * inBand.Count(i => results[i].IsStrike) / inBand.Count:F0}%");
     });
     Console.WriteLine($"         strikes by ball size: {string.Join(", ", bySize)}");
+    if (bare)
+    {
+        // The same throws for the same simulated time in the bare world, on the same threads, right after.
+        var anchor = new BareJitterThrows(layout, tuning);
+        anchor.Run(throws[0].Throw, 1f);
+        var bareWall = new double[shots];
+        var bareCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        Parallel.For(0, shots, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
+        {
+            long start = Stopwatch.GetTimestamp();
+            anchor.Run(throws[i].Throw, results[i].SimulatedTime);
+            bareWall[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        });
+        double bareCpu = (Process.GetCurrentProcess().TotalProcessorTime - bareCpuBefore).TotalSeconds;
+        // Processor time is the steadier measure on a shared machine; wall time is printed beside it.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"         physics per throw: game {1000 * cpu / shots:F2} ms cpu ({1000 * wall.Average():F2} wall), bare Jitter2 {1000 * bareCpu / shots:F2} ms cpu ({1000 * bareWall.Average():F2} wall), ratio {cpu / bareCpu:F2}x cpu, {wall.Sum() / bareWall.Sum():F2}x wall, {results.Average(r => r.StepSplit):F2} library steps per step (load {LoadAverage()})"));
+    }
     if (verbose)
     {
         for (int i = 0; i < shots; i++)

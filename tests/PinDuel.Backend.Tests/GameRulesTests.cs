@@ -125,6 +125,77 @@ public abstract class GameRulesTests
     }
 
     [SkippableFact]
+    public async Task AcknowledgedEventsSurviveLostAnswersAndResentBatchesAreStoredOnce()
+    {
+        await using var backend = await BackendAsync();
+        var (host, guest, matchId) = await backend.PairAsync("ack-host", "ack-guest");
+
+        // The host sends 1 to 3; the answer is lost and it sends them again with 4 and 5.
+        var first = await host.SendIdsAsync(matchId, false, 1, [TestDevice.Event(1), TestDevice.Event(2), TestDevice.Event(3)]);
+        Assert.Equal(3, first.GetProperty("storedEvents").GetInt64());
+        var again = await host.SendIdsAsync(matchId, false, 1,
+            [TestDevice.Event(1), TestDevice.Event(2), TestDevice.Event(3), TestDevice.Event(4), TestDevice.Event(5)]);
+        Assert.Equal(5, again.GetProperty("storedEvents").GetInt64());
+        Assert.Contains("firstEventId", (await host.InvokeAsync("sendEvent", new
+        {
+            matchId, userId = host.UserId, isGuest = false, events = new[] { TestDevice.Event(9) }, firstEventId = 7,
+        })).Refused("InvalidRequestException"));
+
+        // The guest's answers are lost twice: each time the same events come again, from the acknowledged one on.
+        var lost = await guest.GetAckedAsync(matchId, true, "ack-host", 0);
+        Assert.Equal((1L, "1,2,3,4,5"), lost);
+        Assert.Equal(lost, await guest.GetAckedAsync(matchId, true, "ack-host", 0));
+        Assert.Equal((4L, "4,5"), await guest.GetAckedAsync(matchId, true, "ack-host", 3));
+        Assert.Equal((6L, ""), await guest.GetAckedAsync(matchId, true, "ack-host", 5));
+        // A late answer's acknowledgement cannot bring back what is already acknowledged.
+        Assert.Equal((6L, ""), await guest.GetAckedAsync(matchId, true, "ack-host", 2));
+
+        // An older client (no ids) still gets each event once.
+        Assert.True(await host.SendAsync(matchId, false, TestDevice.Event(6)));
+        var (events, on) = await guest.GetAsync(matchId, true, "ack-host");
+        Assert.True(on);
+        Assert.Equal([6], events.Select(e => e.GetProperty("Ticks").GetInt32()));
+        Assert.Empty((await guest.GetAsync(matchId, true, "ack-host")).Events);
+    }
+
+    [SkippableFact]
+    public async Task OfTwoGuestsWhoSearchAtOnceOnlyOneJoinsTheHost()
+    {
+        await using var backend = await BackendAsync();
+        for (var round = 0; round < 5; round++)
+        {
+            var host = await backend.DeviceAsync($"race-host-{round}");
+            var a = await backend.DeviceAsync($"race-a-{round}");
+            var b = await backend.DeviceAsync($"race-b-{round}");
+            var matchId = (await host.StartAsync()).GetProperty("matchId").GetString();
+
+            var answers = await Task.WhenAll(a.StartAsync(), b.StartAsync());
+
+            var joined = Assert.Single(answers, x => x.GetProperty("ready").GetBoolean());
+            Assert.Equal(matchId, joined.GetProperty("matchId").GetString());
+            Assert.NotEqual(matchId, Assert.Single(answers, x => !x.GetProperty("ready").GetBoolean()).GetProperty("matchId").GetString());
+            // The loser waits as the host of a new match; clear everything so the next round starts empty.
+            await Task.WhenAll(host.CancelAsync(), a.CancelAsync(), b.CancelAsync());
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(2)]
+    [InlineData(200)]
+    public async Task PlayersWhoAllSearchAtOnceMakePairsAndNobodyIsLeftOver(int players)
+    {
+        await using var backend = await BackendAsync();
+        var devices = await Task.WhenAll(Enumerable.Range(0, players).Select(i => backend.DeviceAsync($"crowd-{players}-{i}")));
+
+        var answers = await Task.WhenAll(devices.Select(d => d.StartAsync()));
+
+        var byMatch = answers.GroupBy(a => a.GetProperty("matchId").GetString()).ToList();
+        Assert.All(byMatch, g => Assert.Equal(2, g.Count()));
+        Assert.Equal(players / 2, byMatch.Count);
+        Assert.Equal(players / 2, answers.Count(a => a.GetProperty("ready").GetBoolean()));
+    }
+
+    [SkippableFact]
     public async Task EventsReachTheOtherSideExactlyOnceInOrderWhileBothSendAndPollConcurrently()
     {
         await using var backend = await BackendAsync();

@@ -93,6 +93,48 @@ public class LambdaWireTests
         Assert.Equal("6", refused.Response.Headers.GetValues("X-Amz-Executed-Version").Single());
     }
 
+    public static TheoryData<string, bool> UnreadableTexts => new()
+    {
+        { "\"\\ud800\"", false },
+        { "\"\\udc00\"", false },
+        { "\"a\\uD800b\"", false },
+        { "\"\\ud800\\u0041\"", false },
+        { "\"\\ud800\\ud800\"", false },
+        { "\"\\\\ud800\"", true },
+        { "\"\\ud83c\\udfb3\"", true },
+        { "\"\xff\"", false },
+        { "\"\xc0\xaf\"", false },
+        { "\"\xed\xa0\x80\"", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableTexts))]
+    public async Task TextThatIsNotUnicodeIsABadRequestOnBothEndpoints(string userIdJson, bool readable)
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var device = await backend.DeviceAsync("text");
+        // The cases are written with \xNN for raw bytes; everything else is ASCII.
+        var userId = userIdJson.Select(c => (byte)c).ToArray();
+
+        var invoked = await device.InvokeRawAsync(TestDevice.FunctionPath("multiplayer-prod-getUserRanking", "6"),
+            [.. "{\"userId\":"u8, .. userId, (byte)'}']);
+        using var identity = await device.RawCognitoAsync("GetId", [.. "{\"IdentityPoolId\":"u8, .. userId, (byte)'}']);
+
+        if (readable)
+        {
+            Assert.NotEqual(HttpStatusCode.InternalServerError, invoked.Status);
+            Assert.Null(invoked.ServiceErrorType);
+            Assert.Equal(HttpStatusCode.BadRequest, identity.StatusCode);
+            return;
+        }
+        Assert.Equal(HttpStatusCode.BadRequest, invoked.Status);
+        Assert.Equal("InvalidRequestContentException", invoked.ServiceErrorType);
+        Assert.Equal(HttpStatusCode.BadRequest, identity.StatusCode);
+        using var error = JsonDocument.Parse(await identity.Content.ReadAsStringAsync());
+        Assert.Equal("SerializationException", error.RootElement.GetProperty("__type").GetString());
+        Assert.DoesNotContain("   at ", backend.Log.ToString(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task OnlyRequestsSignedWithLiveIssuedCredentialsRun()
     {

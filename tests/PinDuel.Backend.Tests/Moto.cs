@@ -9,4 +9,14 @@ public static class Moto
     public const string Variable = "PINDUEL_TEST_DYNAMODB_URL";
 
     public static string? Url => Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } url ? url : null;
+
+    /// <summary>A client of the stand-in that hands it one request at a time (see <see cref="OneRequestAtATime"/>).</summary>
+    public static Amazon.DynamoDBv2.AmazonDynamoDBClient Client(string url) => new(
+        new Amazon.Runtime.BasicAWSCredentials("local", "local"),
+        new Amazon.DynamoDBv2.AmazonDynamoDBConfig
+        {
+            ServiceURL = url,
+            AuthenticationRegion = "us-east-1",
+            HttpClientFactory = new OneRequestAtATime(),
+        });
 }

@@ -33,7 +33,8 @@ public sealed class TestDevice : IDisposable
 
     public static async Task<TestDevice> ConnectAsync(Uri baseAddress, TimeProvider clock, string userId)
     {
-        var device = new TestDevice(new HttpClient { BaseAddress = baseAddress }, clock, userId);
+        // A crowd on the DynamoDB stand-in, which answers one request at a time, can take minutes.
+        var device = new TestDevice(new HttpClient { BaseAddress = baseAddress, Timeout = TimeSpan.FromMinutes(5) }, clock, userId);
         using var id = await device.CognitoAsync("GetId", new JsonObject { ["IdentityPoolId"] = Pool });
         device.IdentityId = id.RootElement.GetProperty("IdentityId").GetString()!;
         using var credentials = await device.CognitoAsync("GetCredentialsForIdentity", new JsonObject { ["IdentityId"] = device.IdentityId });
@@ -45,11 +46,14 @@ public sealed class TestDevice : IDisposable
         return device;
     }
 
-    public async Task<HttpResponseMessage> RawCognitoAsync(string operation, string body)
+    public Task<HttpResponseMessage> RawCognitoAsync(string operation, string body) =>
+        RawCognitoAsync(operation, Encoding.UTF8.GetBytes(body));
+
+    public async Task<HttpResponseMessage> RawCognitoAsync(string operation, byte[] body)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/");
         request.Headers.TryAddWithoutValidation("X-Amz-Target", "AWSCognitoIdentityService." + operation);
-        request.Content = new StringContent(body, Encoding.UTF8);
+        request.Content = new ByteArrayContent(body);
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-amz-json-1.1");
         return await _http.SendAsync(request);
     }
@@ -103,6 +107,18 @@ public sealed class TestDevice : IDisposable
     {
         var body = (await InvokeAsync("getEvent", new { matchId, userId = UserId, isGuest, opponentId })).Ok();
         return (body.GetProperty("opponentEvents").EnumerateArray().ToList(), body.GetProperty("opponentOn").GetBoolean());
+    }
+
+    /// <summary>A send that names the id of its first event; gives the answer's body.</summary>
+    public async Task<JsonElement> SendIdsAsync(string matchId, bool isGuest, long firstEventId, JsonObject[] events) =>
+        (await InvokeAsync("sendEvent", new { matchId, userId = UserId, isGuest, events, firstEventId })).Ok();
+
+    /// <summary>A poll that acknowledges what the caller has: the id of the first event handed out, and the events' ticks ("1,2").</summary>
+    public async Task<(long FirstEventId, string Ticks)> GetAckedAsync(string matchId, bool isGuest, string opponentId, long ackEventId)
+    {
+        var body = (await InvokeAsync("getEvent", new { matchId, userId = UserId, isGuest, opponentId, ackEventId })).Ok();
+        return (body.GetProperty("firstEventId").GetInt64(),
+            string.Join(',', body.GetProperty("opponentEvents").EnumerateArray().Select(e => e.GetProperty("Ticks").GetInt32())));
     }
 
     /// <summary>An event as the game writes it: every member, with "Ticks" carrying a number the test can follow.</summary>

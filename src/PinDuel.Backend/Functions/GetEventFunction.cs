@@ -4,8 +4,9 @@ using PinDuel.Backend.Store;
 namespace PinDuel.Backend.Functions;
 
 /// <summary>
-/// "getEvent" {matchId, userId, isGuest, opponentId}: hands out the opponent's events not handed out before, each
-/// exactly once and in the order they arrived ("opponentEvents"), with "opponentOn".
+/// "getEvent" {matchId, userId, isGuest, opponentId, ackEventId?}: the opponent's events in the order they arrived
+/// ("opponentEvents", the first with id "firstEventId"), with "opponentOn". Without "ackEventId" each event is handed
+/// out once; with it (the id of the last event the caller has, 0 for none) events stay until acknowledged.
 /// </summary>
 public sealed class GetEventFunction(IGameStore store, UserBinding binding, BackendLimits limits)
     : GameFunction(store, binding, limits)
@@ -19,7 +20,8 @@ public sealed class GetEventFunction(IGameStore store, UserBinding binding, Back
         var matchId = reader.String("matchId", Limits.MaxMatchIdLength);
         var isGuest = reader.Boolean("isGuest");
         var opponentId = reader.OptionalString("opponentId", Limits.MaxUserIdLength);
-        var outcome = await Store.ReceiveEventsAsync(matchId, userId, isGuest, opponentId, context.Now,
+        var ackEventId = reader.OptionalInteger("ackEventId", 0, long.MaxValue / 2);
+        var outcome = await Store.ReceiveEventsAsync(matchId, userId, isGuest, opponentId, ackEventId, context.Now,
             Limits.PlayerGoneAfter, Limits.MaxEventsPerAnswer);
         return w =>
         {
@@ -30,6 +32,7 @@ public sealed class GetEventFunction(IGameStore store, UserBinding binding, Back
                 w.WriteRawValue(raw, skipInputValidation: true);
             }
             w.WriteEndArray();
+            w.WriteNumber("firstEventId", outcome.FirstEventId);
             w.WriteBoolean("opponentOn", outcome.OpponentOn);
             w.WriteEndObject();
         };

@@ -66,6 +66,20 @@ public readonly struct RequestReader
         return (int)value;
     }
 
+    /// <summary>An optional whole JSON number; absent or null gives none.</summary>
+    public long? OptionalInteger(string name, long min, long max)
+    {
+        if (!_root.TryGetProperty(name, out var member) || member.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+        if (member.ValueKind != JsonValueKind.Number || !member.TryGetInt64(out var value) || value < min || value > max)
+        {
+            throw new InvalidRequestException($"\"{name}\" must be a whole number from {min} to {max}.");
+        }
+        return value;
+    }
+
     public bool Boolean(string name)
     {
         if (!_root.TryGetProperty(name, out var member) || member.ValueKind is not (JsonValueKind.True or JsonValueKind.False))

@@ -3,7 +3,11 @@ using PinDuel.Backend.Store;
 
 namespace PinDuel.Backend.Functions;
 
-/// <summary>"sendEvent" {matchId, userId, isGuest, events}: queues the side's events for the opponent; answers "opponentOn".</summary>
+/// <summary>
+/// "sendEvent" {matchId, userId, isGuest, events, firstEventId?}: queues the side's events for the opponent; answers
+/// "opponentOn" and "storedEvents". With "firstEventId" (the id of events[0]; ids count from 1 per side and match) a
+/// batch sent again after a lost answer stores only what is new.
+/// </summary>
 public sealed class SendEventFunction(IGameStore store, UserBinding binding, BackendLimits limits)
     : GameFunction(store, binding, limits)
 {
@@ -16,12 +20,14 @@ public sealed class SendEventFunction(IGameStore store, UserBinding binding, Bac
         var matchId = reader.String("matchId", Limits.MaxMatchIdLength);
         var isGuest = reader.Boolean("isGuest");
         var events = reader.Events("events", Limits.MaxEventsPerBatch, Limits.MaxEventBytes);
-        var opponentOn = await Store.SendEventsAsync(matchId, userId, isGuest, events, context.Now,
+        var firstEventId = reader.OptionalInteger("firstEventId", 1, long.MaxValue / 2);
+        var outcome = await Store.SendEventsAsync(matchId, userId, isGuest, events, firstEventId, context.Now,
             Limits.PlayerGoneAfter, Limits.MaxPendingEvents);
         return w =>
         {
             w.WriteStartObject();
-            w.WriteBoolean("opponentOn", opponentOn);
+            w.WriteBoolean("opponentOn", outcome.OpponentOn);
+            w.WriteNumber("storedEvents", outcome.StoredEvents);
             w.WriteEndObject();
         };
     }

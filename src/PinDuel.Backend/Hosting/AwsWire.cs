@@ -94,4 +94,74 @@ public static class AwsWire
 
     public static string? Header(HttpContext context, string name) =>
         context.Request.Headers.TryGetValue(name, out var values) && values.Count > 0 ? string.Join(',', values.ToArray()) : null;
+
+    /// <summary>
+    /// True when the body is UTF-8 and no string escape in it names half a surrogate pair ("\ud800" alone): such text
+    /// parses as JSON but cannot be read as a string, so it is refused as a bad request before anything reads it.
+    /// </summary>
+    public static bool IsReadableText(ReadOnlySpan<byte> body)
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(body))
+        {
+            return false;
+        }
+        // Outside strings a JSON text has no backslash, so every one found here starts an escape.
+        var at = Next(body, 0);
+        while (at >= 0 && at + 1 < body.Length)
+        {
+            if (body[at + 1] != 'u' || at + 6 > body.Length || !TryHex(body.Slice(at + 2, 4), out var unit))
+            {
+                at = Next(body, at + 2);
+                continue;
+            }
+            if (unit is >= 0xDC00 and <= 0xDFFF)
+            {
+                return false;
+            }
+            if (unit is >= 0xD800 and <= 0xDBFF)
+            {
+                var low = at + 6;
+                if (low + 6 > body.Length || body[low] != '\\' || body[low + 1] != 'u'
+                    || !TryHex(body.Slice(low + 2, 4), out var second) || second is < 0xDC00 or > 0xDFFF)
+                {
+                    return false;
+                }
+                at = Next(body, low + 6);
+                continue;
+            }
+            at = Next(body, at + 6);
+        }
+        return true;
+    }
+
+    private static int Next(ReadOnlySpan<byte> body, int from)
+    {
+        if (from >= body.Length)
+        {
+            return -1;
+        }
+        var found = body[from..].IndexOf((byte)'\\');
+        return found < 0 ? -1 : from + found;
+    }
+
+    private static bool TryHex(ReadOnlySpan<byte> digits, out int value)
+    {
+        value = 0;
+        foreach (var d in digits)
+        {
+            var v = d switch
+            {
+                >= (byte)'0' and <= (byte)'9' => d - '0',
+                >= (byte)'a' and <= (byte)'f' => d - 'a' + 10,
+                >= (byte)'A' and <= (byte)'F' => d - 'A' + 10,
+                _ => -1,
+            };
+            if (v < 0)
+            {
+                return false;
+            }
+            value = (value << 4) | v;
+        }
+        return true;
+    }
 }

@@ -49,6 +49,10 @@ public sealed partial class CognitoIdentityEndpoint(
         {
             return await Error(context, 400, "InvalidParameterException", "The request is too large.");
         }
+        if (!AwsWire.IsReadableText(body))
+        {
+            return await Error(context, 400, "SerializationException", "The request body is not valid UTF-8 text.");
+        }
         JsonDocument document;
         try
         {

@@ -115,7 +115,7 @@ public sealed class LambdaInvokeEndpoint(
         JsonDocument document;
         try
         {
-            if (!System.Text.Unicode.Utf8.IsValid(body))
+            if (!AwsWire.IsReadableText(body))
             {
                 throw new JsonException("not UTF-8");
             }

@@ -8,8 +8,9 @@ namespace PinDuel.Backend.Store;
 
 /// <summary>
 /// The store for deployments that outgrow one machine: one DynamoDB table. Pairing is a transaction that removes
-/// the host's lobby entry and sets the guest only if the match still waits; event delivery moves a per-side cursor
-/// with a conditional write, so of two concurrent "getEvent"s only one hands out a given event.
+/// the host's lobby entry and sets the guest only if the match still waits; a searcher who opened a match looks at
+/// the lobby again and may move into another waiting host's match (see StartMatchmakingAsync). Event delivery moves
+/// a per-side cursor with a conditional write.
 /// </summary>
 /// <remarks>
 /// Items: "user#ID" (identity binding, current match, name and trophies, indexed for the ranking),
@@ -21,6 +22,7 @@ public sealed class DynamoDbGameStore(IAmazonDynamoDB client, string tableName) 
 {
     private const string RankingIndex = "ranking";
     private const string Lobby = "lobby";
+
     private const int MaxAttempts = 20;
     private static readonly TimeSpan Retention = TimeSpan.FromHours(2);
 
@@ -143,35 +145,46 @@ public sealed class DynamoDbGameStore(IAmazonDynamoDB client, string tableName) 
         Dictionary<string, AttributeValue>? start = null;
         for (var page = 0; page < 10; page++)
         {
-            var lobby = await client.QueryAsync(new QueryRequest
+            var (hosts, next) = await WaitingHostsAsync(player.UserId, freshMs, start);
+            foreach (var entry in hosts)
             {
-                TableName = tableName,
-                KeyConditionExpression = "pk = :p",
-                ExpressionAttributeValues = new() { [":p"] = S(Lobby) },
-                ConsistentRead = true,
-                Limit = 25,
-                ExclusiveStartKey = start,
-            });
-            foreach (var entry in lobby.Items ?? [])
-            {
-                if (Str(entry, "hostId") == player.UserId || Num(entry, "hostSeen") < freshMs)
+                if (await TryJoinAsync(entry, player, nowMs) is { } joined)
                 {
-                    continue;
-                }
-                var host = new PlayerCard(Str(entry, "hostId")!, Str(entry, "hostName") ?? "", (int)Num(entry, "hostBall"));
-                var matchId = Str(entry, "matchId")!;
-                if (await TryJoinAsync(entry, matchId, player, nowMs))
-                {
-                    return new StartOutcome(matchId, host);
+                    return joined;
                 }
             }
-            start = lobby.LastEvaluatedKey;
-            if (start is null || start.Count == 0)
+            start = next;
+            if (start is null)
             {
                 break;
             }
         }
+        var (matchId, lobbyKey) = await OpenMatchAsync(player, now);
+        // Two players who searched at the same moment may both have found nobody and opened a match each: one of
+        // them moves into the other's. Both may try at once; the transaction lets exactly one of them through.
+        return await MoveIntoAnotherMatchAsync(player, matchId, lobbyKey, nowMs, freshMs) ?? new StartOutcome(matchId, null);
+    }
 
+    /// <summary>One page of the lobby's fresh hosts other than the player, the longest waiting first, and where the next page starts.</summary>
+    private async Task<(List<Dictionary<string, AttributeValue>> Hosts, Dictionary<string, AttributeValue>? Next)> WaitingHostsAsync(
+        string userId, long freshMs, Dictionary<string, AttributeValue>? start = null, int pageSize = 25)
+    {
+        var lobby = await client.QueryAsync(new QueryRequest
+        {
+            TableName = tableName,
+            KeyConditionExpression = "pk = :p",
+            ExpressionAttributeValues = new() { [":p"] = S(Lobby) },
+            ConsistentRead = true,
+            Limit = pageSize,
+            ExclusiveStartKey = start,
+        });
+        var hosts = (lobby.Items ?? []).Where(e => Str(e, "hostId") != userId && Num(e, "hostSeen") >= freshMs).ToList();
+        return (hosts, lobby.LastEvaluatedKey is { Count: > 0 } next ? next : null);
+    }
+
+    private async Task<(string MatchId, string LobbyKey)> OpenMatchAsync(PlayerCard player, DateTimeOffset now)
+    {
+        var nowMs = now.ToUnixTimeMilliseconds();
         var newId = MatchIds.New();
         var lobbyKey = nowMs.ToString("D15", CultureInfo.InvariantCulture) + "#" + newId;
         await client.TransactWriteItemsAsync(new TransactWriteItemsRequest
@@ -197,7 +210,50 @@ public sealed class DynamoDbGameStore(IAmazonDynamoDB client, string tableName) 
                 new TransactWriteItem { Update = SetCurrentMatch(player.UserId, newId) },
             ],
         });
-        return new StartOutcome(newId, null);
+        return (newId, lobbyKey);
+    }
+
+    /// <summary>
+    /// Joins another waiting host while leaving the player's own new match, in one transaction that needs both lobby
+    /// entries; none when nobody else waits or somebody joined the player first.
+    /// </summary>
+    private async Task<StartOutcome?> MoveIntoAnotherMatchAsync(PlayerCard player, string ownMatchId, string ownLobbyKey,
+        long nowMs, long freshMs)
+    {
+        for (var round = 0; round < MaxAttempts; round++)
+        {
+            var hosts = new List<Dictionary<string, AttributeValue>>();
+            Dictionary<string, AttributeValue>? start = null;
+            for (var page = 0; page < 10; page++)
+            {
+                var (some, next) = await WaitingHostsAsync(player.UserId, freshMs, start, pageSize: 100);
+                hosts.AddRange(some);
+                if ((start = next) is null)
+                {
+                    break;
+                }
+            }
+            if (hosts.Count == 0)
+            {
+                return null;
+            }
+            // In a crowd everybody would go for the same host first; a random order spreads them.
+            Random.Shared.Shuffle(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(hosts));
+            foreach (var entry in hosts)
+            {
+                if (await TryJoinAsync(entry, player, nowMs, leaving: (ownMatchId, ownLobbyKey)) is { } joined)
+                {
+                    return joined;
+                }
+                var own = await GetAsync("match#" + ownMatchId);
+                if (own is null || Str(own, "guestId") is not null || Num(own, "hostLeft") != 0)
+                {
+                    // A guest joined the player's own match (or the player left it): that is the player's match.
+                    return null;
+                }
+            }
+        }
+        return null;
     }
 
     public async Task<CheckOutcome> CheckMatchmakingAsync(string matchId, string userId, DateTimeOffset now)
@@ -262,8 +318,8 @@ public sealed class DynamoDbGameStore(IAmazonDynamoDB client, string tableName) 
 
     public Task CancelAsync(string userId, DateTimeOffset now) => LeaveCurrentMatchAsync(userId);
 
-    public async Task<bool> SendEventsAsync(string matchId, string userId, bool isGuest, IReadOnlyList<string> events,
-        DateTimeOffset now, TimeSpan goneAfter, int maxPending)
+    public async Task<SendOutcome> SendEventsAsync(string matchId, string userId, bool isGuest, IReadOnlyList<string> batch,
+        long? firstEventId, DateTimeOffset now, TimeSpan goneAfter, int maxPending)
     {
         var side = isGuest ? "guest" : "host";
         var nowMs = now.ToUnixTimeMilliseconds();
@@ -272,8 +328,9 @@ public sealed class DynamoDbGameStore(IAmazonDynamoDB client, string tableName) 
             var (self, opponent) = await ReadSidesAsync(matchId, userId, isGuest);
             if (self.Left || opponent is null)
             {
-                return false;
+                return new SendOutcome(false, self.Sent);
             }
+            var events = firstEventId is { } first ? SqliteGameStore.NewEvents(batch, first, self.Sent) : batch;
             if (self.Sent - self.Delivered + events.Count > maxPending)
             {
                 throw new InvalidRequestException(
@@ -316,7 +373,7 @@ public sealed class DynamoDbGameStore(IAmazonDynamoDB client, string tableName) 
             try
             {
                 await client.TransactWriteItemsAsync(new TransactWriteItemsRequest { TransactItems = items });
-                return opponent.IsOn(nowMs, goneAfter);
+                return new SendOutcome(opponent.IsOn(nowMs, goneAfter), self.Sent + events.Count);
             }
             catch (TransactionCanceledException)
             {
@@ -327,7 +384,7 @@ public sealed class DynamoDbGameStore(IAmazonDynamoDB client, string tableName) 
     }
 
     public async Task<ReceiveOutcome> ReceiveEventsAsync(string matchId, string userId, bool isGuest, string? opponentId,
-        DateTimeOffset now, TimeSpan goneAfter, int maxEvents)
+        long? ackEventId, DateTimeOffset now, TimeSpan goneAfter, int maxEvents)
     {
         var side = isGuest ? "guest" : "host";
         var opponentSide = isGuest ? "host" : "guest";
@@ -348,29 +405,11 @@ public sealed class DynamoDbGameStore(IAmazonDynamoDB client, string tableName) 
             {
                 return new ReceiveOutcome([], false);
             }
-            var events = new List<string>();
-            if (opponent.Sent > opponent.Delivered)
-            {
-                var page = await client.QueryAsync(new QueryRequest
-                {
-                    TableName = tableName,
-                    KeyConditionExpression = "pk = :p AND sk > :d",
-                    ExpressionAttributeValues = new() { [":p"] = S(EventsKey(matchId, sender)), [":d"] = S(Seq(opponent.Delivered)) },
-                    ConsistentRead = true,
-                    Limit = maxEvents,
-                });
-                var expected = opponent.Delivered + 1;
-                foreach (var item in page.Items ?? [])
-                {
-                    if (Str(item, "sk") != Seq(expected))
-                    {
-                        break;
-                    }
-                    events.Add(Str(item, "body")!);
-                    expected++;
-                }
-            }
-            var delivered = opponent.Delivered + events.Count;
+            // Acknowledged: the cursor moves to what the caller has and the events after it are handed out until a
+            // later call acknowledges them. Not acknowledged (an older client): it moves over what is handed out now.
+            var acked = ackEventId is { } ack ? Math.Max(opponent.Delivered, Math.Min(opponent.Sent, ack)) : opponent.Delivered;
+            var events = await ReadEventsAsync(matchId, sender, acked, opponent.Sent, maxEvents);
+            var delivered = ackEventId is null ? acked + events.Count : acked;
             try
             {
                 await client.UpdateItemAsync(new UpdateItemRequest
@@ -387,13 +426,42 @@ public sealed class DynamoDbGameStore(IAmazonDynamoDB client, string tableName) 
             }
             catch (ConditionalCheckFailedException)
             {
-                // A concurrent "getEvent" handed these out: start over from its cursor.
+                // A concurrent "getEvent" moved the cursor: start over from it.
                 continue;
             }
             await DeleteEventsAsync(matchId, sender, opponent.Delivered + 1, delivered);
-            return new ReceiveOutcome(events, opponent.IsOn(nowMs, goneAfter));
+            return new ReceiveOutcome(events, opponent.IsOn(nowMs, goneAfter), acked + 1);
         }
         throw new InvalidOperationException("Too many concurrent reads on one match.");
+    }
+
+    // The events after the cursor, in order and without a gap: an event whose transaction is not yet visible ends the run.
+    private async Task<List<string>> ReadEventsAsync(string matchId, int sender, long after, long sent, int maxEvents)
+    {
+        var events = new List<string>();
+        if (sent <= after)
+        {
+            return events;
+        }
+        var page = await client.QueryAsync(new QueryRequest
+        {
+            TableName = tableName,
+            KeyConditionExpression = "pk = :p AND sk > :d",
+            ExpressionAttributeValues = new() { [":p"] = S(EventsKey(matchId, sender)), [":d"] = S(Seq(after)) },
+            ConsistentRead = true,
+            Limit = maxEvents,
+        });
+        var expected = after + 1;
+        foreach (var item in page.Items ?? [])
+        {
+            if (Str(item, "sk") != Seq(expected))
+            {
+                break;
+            }
+            events.Add(Str(item, "body")!);
+            expected++;
+        }
+        return events;
     }
 
     public Task SetTrophiesAsync(string userId, string name, int trophies, DateTimeOffset now) =>
@@ -490,47 +558,74 @@ public sealed class DynamoDbGameStore(IAmazonDynamoDB client, string tableName) 
             ? new Side(id, Num(match, side + "Left") != 0, Num(match, side + "Seen"), Num(match, side + "Sent"), Num(match, side + "Delivered"))
             : null;
 
-    private async Task<bool> TryJoinAsync(Dictionary<string, AttributeValue> entry, string matchId, PlayerCard player, long nowMs)
+    /// <summary>
+    /// Takes the place of guest of a waiting host, if nobody took it first. With <paramref name="leaving"/> the player's own
+    /// waiting match is closed in the same transaction, and only if nobody has joined it meanwhile.
+    /// </summary>
+    private async Task<StartOutcome?> TryJoinAsync(Dictionary<string, AttributeValue> entry, PlayerCard player, long nowMs,
+        (string MatchId, string LobbyKey)? leaving = null)
     {
+        var matchId = Str(entry, "matchId")!;
+        var items = new List<TransactWriteItem>
+        {
+            new()
+            {
+                Delete = new Delete
+                {
+                    TableName = tableName,
+                    Key = new() { ["pk"] = S(Lobby), ["sk"] = entry["sk"] },
+                    ConditionExpression = "attribute_exists(pk)",
+                },
+            },
+            new()
+            {
+                Update = new Update
+                {
+                    TableName = tableName,
+                    Key = Key("match#" + matchId),
+                    UpdateExpression = "SET waiting = :zero, guestId = :u, guestName = :n, guestBall = :b, guestSeen = :t, "
+                        + "guestLeft = :zero, guestSent = :zero, guestDelivered = :zero",
+                    ConditionExpression = "waiting = :one AND attribute_not_exists(guestId) AND hostLeft = :zero",
+                    ExpressionAttributeValues = new()
+                    {
+                        [":zero"] = N(0), [":one"] = N(1), [":u"] = S(player.UserId), [":n"] = S(player.Name),
+                        [":b"] = N(player.Ball), [":t"] = N(nowMs),
+                    },
+                },
+            },
+            new() { Update = SetCurrentMatch(player.UserId, matchId) },
+        };
+        if (leaving is { } own)
+        {
+            items.Add(new TransactWriteItem
+            {
+                Delete = new Delete
+                {
+                    TableName = tableName,
+                    Key = new() { ["pk"] = S(Lobby), ["sk"] = S(own.LobbyKey) },
+                    ConditionExpression = "attribute_exists(pk)",
+                },
+            });
+            items.Add(new TransactWriteItem
+            {
+                Update = new Update
+                {
+                    TableName = tableName,
+                    Key = Key("match#" + own.MatchId),
+                    UpdateExpression = "SET waiting = :zero, hostLeft = :one",
+                    ConditionExpression = "attribute_not_exists(guestId)",
+                    ExpressionAttributeValues = new() { [":zero"] = N(0), [":one"] = N(1) },
+                },
+            });
+        }
         try
         {
-            await client.TransactWriteItemsAsync(new TransactWriteItemsRequest
-            {
-                TransactItems =
-                [
-                    new TransactWriteItem
-                    {
-                        Delete = new Delete
-                        {
-                            TableName = tableName,
-                            Key = new() { ["pk"] = S(Lobby), ["sk"] = entry["sk"] },
-                            ConditionExpression = "attribute_exists(pk)",
-                        },
-                    },
-                    new TransactWriteItem
-                    {
-                        Update = new Update
-                        {
-                            TableName = tableName,
-                            Key = Key("match#" + matchId),
-                            UpdateExpression = "SET waiting = :zero, guestId = :u, guestName = :n, guestBall = :b, guestSeen = :t, "
-                                + "guestLeft = :zero, guestSent = :zero, guestDelivered = :zero",
-                            ConditionExpression = "waiting = :one AND attribute_not_exists(guestId) AND hostLeft = :zero",
-                            ExpressionAttributeValues = new()
-                            {
-                                [":zero"] = N(0), [":one"] = N(1), [":u"] = S(player.UserId), [":n"] = S(player.Name),
-                                [":b"] = N(player.Ball), [":t"] = N(nowMs),
-                            },
-                        },
-                    },
-                    new TransactWriteItem { Update = SetCurrentMatch(player.UserId, matchId) },
-                ],
-            });
-            return true;
+            await client.TransactWriteItemsAsync(new TransactWriteItemsRequest { TransactItems = items });
+            return new StartOutcome(matchId, new PlayerCard(Str(entry, "hostId")!, Str(entry, "hostName") ?? "", (int)Num(entry, "hostBall")));
         }
         catch (TransactionCanceledException)
         {
-            return false;
+            return null;
         }
     }
 

@@ -30,13 +30,20 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>The player stops waiting and leaves its match, if any.</summary>
     Task CancelAsync(string userId, DateTimeOffset now);
 
-    /// <summary>Appends the events of one side; answers whether the opponent is still in the match.</summary>
-    Task<bool> SendEventsAsync(string matchId, string userId, bool isGuest, IReadOnlyList<string> events,
-        DateTimeOffset now, TimeSpan goneAfter, int maxPending);
+    /// <summary>
+    /// Appends the events of one side. With <paramref name="firstEventId"/> (the id of the first event; a side's ids
+    /// count from 1) a resent batch stores only what is new, so a send whose answer was lost can be repeated.
+    /// </summary>
+    Task<SendOutcome> SendEventsAsync(string matchId, string userId, bool isGuest, IReadOnlyList<string> events,
+        long? firstEventId, DateTimeOffset now, TimeSpan goneAfter, int maxPending);
 
-    /// <summary>Hands out the opponent's events not handed out before, oldest first, at most <paramref name="maxEvents"/>.</summary>
+    /// <summary>
+    /// The opponent's events, oldest first, at most <paramref name="maxEvents"/>. Without <paramref name="ackEventId"/>
+    /// each is handed out once and forgotten. With it, the events up to that id are forgotten (the caller has them) and
+    /// the ones after it are handed out until a later call acknowledges them, so an answer that is lost loses nothing.
+    /// </summary>
     Task<ReceiveOutcome> ReceiveEventsAsync(string matchId, string userId, bool isGuest, string? opponentId,
-        DateTimeOffset now, TimeSpan goneAfter, int maxEvents);
+        long? ackEventId, DateTimeOffset now, TimeSpan goneAfter, int maxEvents);
 
     Task SetTrophiesAsync(string userId, string name, int trophies, DateTimeOffset now);
 

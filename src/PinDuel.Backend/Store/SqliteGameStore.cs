@@ -179,60 +179,82 @@ public sealed class SqliteGameStore : IGameStore
         return 0;
     });
 
-    public Task<bool> SendEventsAsync(string matchId, string userId, bool isGuest, IReadOnlyList<string> events,
-        DateTimeOffset now, TimeSpan goneAfter, int maxPending)
+    public Task<SendOutcome> SendEventsAsync(string matchId, string userId, bool isGuest, IReadOnlyList<string> events,
+        long? firstEventId, DateTimeOffset now, TimeSpan goneAfter, int maxPending)
     {
         var nowMs = now.ToUnixTimeMilliseconds();
         var (side, other) = isGuest ? ("guest", "host") : ("host", "guest");
         return Run(() =>
         {
+            var fresh = events;
+            if (firstEventId is { } first
+                && Scalar($"SELECT {side}_sent FROM matches WHERE match_id = $m AND {side}_id = $u", ("$m", matchId), ("$u", userId)) is long stored)
+            {
+                fresh = NewEvents(events, first, stored);
+            }
             // The usual case in one statement; when it matches nothing, find out why without writing.
             using (var reader = Reader($"""
                 UPDATE matches SET {side}_sent = {side}_sent + $n, {side}_seen_ms = $t
                 WHERE match_id = $m AND {side}_id = $u AND {side}_left = 0 AND guest_id IS NOT NULL
                   AND {side}_sent - {side}_delivered + $n <= $max
                 RETURNING {side}_sent, {other}_left, {other}_seen_ms
-                """, ("$n", events.Count), ("$t", nowMs), ("$m", matchId), ("$u", userId), ("$max", maxPending)))
+                """, ("$n", fresh.Count), ("$t", nowMs), ("$m", matchId), ("$u", userId), ("$max", maxPending)))
             {
                 if (reader.Read())
                 {
                     var sent = reader.GetInt64(0);
                     var opponent = new Side("", reader.GetInt64(1) != 0, reader.GetInt64(2), 0, 0);
                     reader.Close();
-                    if (events.Count > 0)
+                    if (fresh.Count > 0)
                     {
-                        InsertEvents(matchId, isGuest ? 1 : 0, sent - events.Count, events);
+                        InsertEvents(matchId, isGuest ? 1 : 0, sent - fresh.Count, fresh);
                     }
-                    return opponent.IsOn(nowMs, goneAfter);
+                    return new SendOutcome(opponent.IsOn(nowMs, goneAfter), sent);
                 }
             }
             var row = ReadSides(matchId, userId, isGuest);
             if (row.Self.Left || row.Opponent is null)
             {
-                return false;
+                return new SendOutcome(false, row.Self.Sent);
             }
             throw new InvalidRequestException(
                 $"More than {maxPending} events would wait for the opponent; the opponent is not fetching them.");
         });
     }
 
+    /// <summary>The events of a batch that the side has not stored yet, given the id of its first event.</summary>
+    internal static IReadOnlyList<string> NewEvents(IReadOnlyList<string> events, long firstEventId, long stored)
+    {
+        if (firstEventId < 1 || firstEventId - 1 > stored)
+        {
+            throw new InvalidRequestException(
+                $"\"firstEventId\" is {firstEventId}, but {stored} events of this side are stored: the next one is {stored + 1}.");
+        }
+        var known = stored - (firstEventId - 1);
+        return known == 0 ? events : known >= events.Count ? [] : events.Skip((int)known).ToList();
+    }
+
     public Task<ReceiveOutcome> ReceiveEventsAsync(string matchId, string userId, bool isGuest, string? opponentId,
-        DateTimeOffset now, TimeSpan goneAfter, int maxEvents)
+        long? ackEventId, DateTimeOffset now, TimeSpan goneAfter, int maxEvents)
     {
         var nowMs = now.ToUnixTimeMilliseconds();
         var (side, other) = isGuest ? ("guest", "host") : ("host", "guest");
         return Run(() =>
         {
-            // Moves the cursor over the opponent's events first; the rows up to it are then exactly the new ones,
-            // because delivered rows are deleted in the same transaction.
+            // Acknowledged: the cursor moves to what the caller says it has. Not acknowledged (an older client): it
+            // moves over what this answer hands out. Either way the rows up to it are deleted in this transaction.
+            var cursor = ackEventId is null
+                ? $"MIN({other}_sent, {other}_delivered + $max)"
+                : $"MAX({other}_delivered, MIN({other}_sent, $ack))";
             long delivered;
             Side opponent;
             using (var reader = Reader($"""
-                UPDATE matches SET {other}_delivered = MIN({other}_sent, {other}_delivered + $max), {side}_seen_ms = $t
+                UPDATE matches SET {other}_delivered = {cursor}, {side}_seen_ms = $t
                 WHERE match_id = $m AND {side}_id = $u AND {side}_left = 0 AND guest_id IS NOT NULL
                   AND ($o = '' OR {other}_id = $o)
-                RETURNING {other}_delivered, {other}_left, {other}_seen_ms
-                """, ("$max", maxEvents), ("$t", nowMs), ("$m", matchId), ("$u", userId), ("$o", opponentId ?? "")))
+                RETURNING {other}_delivered, {other}_left, {other}_seen_ms, {other}_sent
+                """, ("$max", maxEvents), ("$ack", ackEventId ?? 0), ("$t", nowMs), ("$m", matchId), ("$u", userId),
+                ("$o", opponentId ?? "")))
             {
                 if (!reader.Read())
                 {
@@ -240,24 +262,40 @@ public sealed class SqliteGameStore : IGameStore
                     return Diagnose();
                 }
                 delivered = reader.GetInt64(0);
-                opponent = new Side("", reader.GetInt64(1) != 0, reader.GetInt64(2), 0, 0);
+                opponent = new Side("", reader.GetInt64(1) != 0, reader.GetInt64(2), reader.GetInt64(3), delivered);
             }
             var sender = isGuest ? 0 : 1;
             var events = new List<string>();
-            using (var reader = Reader("SELECT body FROM events WHERE match_id = $m AND sender = $s AND seq <= $d ORDER BY seq",
-                ("$m", matchId), ("$s", sender), ("$d", delivered)))
+            var first = delivered + 1;
+            if (ackEventId is null)
             {
+                first = 0;
+                using (var reader = Reader("SELECT seq, body FROM events WHERE match_id = $m AND sender = $s AND seq <= $d ORDER BY seq",
+                    ("$m", matchId), ("$s", sender), ("$d", delivered)))
+                {
+                    while (reader.Read())
+                    {
+                        first = first == 0 ? reader.GetInt64(0) : first;
+                        events.Add(reader.GetString(1));
+                    }
+                }
+                first = first == 0 ? delivered + 1 : first;
+            }
+            if (events.Count > 0 || ackEventId is not null)
+            {
+                Execute("DELETE FROM events WHERE match_id = $m AND sender = $s AND seq <= $d",
+                    ("$m", matchId), ("$s", sender), ("$d", delivered));
+            }
+            if (ackEventId is not null && opponent.Sent > delivered)
+            {
+                using var reader = Reader("SELECT body FROM events WHERE match_id = $m AND sender = $s AND seq > $d ORDER BY seq LIMIT $max",
+                    ("$m", matchId), ("$s", sender), ("$d", delivered), ("$max", maxEvents));
                 while (reader.Read())
                 {
                     events.Add(reader.GetString(0));
                 }
             }
-            if (events.Count > 0)
-            {
-                Execute("DELETE FROM events WHERE match_id = $m AND sender = $s AND seq <= $d",
-                    ("$m", matchId), ("$s", sender), ("$d", delivered));
-            }
-            return new ReceiveOutcome(events, opponent.IsOn(nowMs, goneAfter));
+            return new ReceiveOutcome(events, opponent.IsOn(nowMs, goneAfter), first);
         });
 
         ReceiveOutcome Diagnose()

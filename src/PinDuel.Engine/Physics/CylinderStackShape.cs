@@ -13,6 +13,7 @@ namespace PinDuel.Engine.Physics;
 public sealed class CylinderStackShape : PhysicsShape
 {
     private readonly CylinderPart[] _parts;
+    private readonly (float Bottom, float Top, float Radius) _core;
 
     public CylinderStackShape(IEnumerable<CylinderPart> parts, float centerOfMassHeight)
     {
@@ -23,6 +24,9 @@ public sealed class CylinderStackShape : PhysicsShape
             if (!(part.Radius > 0 && part.Height > 0)) throw new ArgumentException("Every part needs a positive radius and height.", nameof(parts));
         }
         CenterOfMassHeight = centerOfMassHeight;
+        _core = (_parts.Min(p => p.CenterHeight - p.Height * 0.5f) - centerOfMassHeight,
+            _parts.Max(p => p.CenterHeight + p.Height * 0.5f) - centerOfMassHeight,
+            _parts.Max(p => p.Radius));
         BoundingRadius = _parts.Max(p =>
         {
             float reach = MathF.Abs(p.CenterHeight - CenterOfMassHeight) + p.Height * 0.5f;
@@ -39,6 +43,8 @@ public sealed class CylinderStackShape : PhysicsShape
     public float Height => _parts.Max(p => p.CenterHeight + p.Height * 0.5f) - _parts.Min(p => p.CenterHeight - p.Height * 0.5f);
 
     public override float BoundingRadius { get; }
+
+    internal override (float Bottom, float Top, float Radius) Core => _core;
 
     internal override IReadOnlyList<RigidBodyShape> Build()
     {

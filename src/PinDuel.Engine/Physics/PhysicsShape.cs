@@ -11,6 +11,15 @@ public abstract class PhysicsShape
     /// <summary>Radius of a sphere around the body origin that holds the whole shape.</summary>
     public abstract float BoundingRadius { get; }
 
+    /// <summary>
+    /// A capsule that holds the shape: a segment on the body's own y axis from <c>Bottom</c> to <c>Top</c> and a
+    /// radius around it. The step splitting measures gaps between these; a point of the bounding radius by default.
+    /// </summary>
+    internal virtual (float Bottom, float Top, float Radius) Core => (0f, 0f, BoundingRadius);
+
+    /// <summary>A spinning round body keeps its surface where it is: its spin closes no gap.</summary>
+    internal virtual bool IsRound => false;
+
     /// <summary>Creates the engine shapes; called once, when the shape is given to a body.</summary>
     internal abstract IReadOnlyList<RigidBodyShape> Build();
 

@@ -115,6 +115,9 @@ public sealed class PhysicsWorld : IDisposable
 
     public long StepCount => _stepIndex;
 
+    /// <summary>Steps of the physics library taken so far: more than <see cref="StepCount"/> when fast bodies split steps.</summary>
+    public long NativeStepCount { get; private set; }
+
     /// <summary>Live bodies in creation order.</summary>
     public IReadOnlyList<PhysicsBody> Bodies => _bodies;
 
@@ -181,6 +184,7 @@ public sealed class PhysicsWorld : IDisposable
         _stepIndex++;
         if (_staticBoxesDirty) CollectStaticBoxes();
         SetDivisions(CountDivisions());
+        NativeStepCount += _divisions;
         if (_divisions == 1)
         {
             _world.Step(_fixedStep, false);
@@ -312,48 +316,131 @@ public sealed class PhysicsWorld : IDisposable
     private int CountDivisions()
     {
         if (!(MaxCcdTravel > 0) || MaxStepDivisions <= 1) return 1;
-        // Only a fast body that may reach another body within this step needs the finer checks, and only the
-        // speed at which they close in counts: a ball rolling along a floor does not close in on it.
+        // Only bodies whose nearest parts close in on each other faster than the allowed travel per step, and that
+        // are near enough to meet within the step, need the finer checks. Gaps are measured between the capsules
+        // that hold the shapes and closing speeds at their nearest points, so neighbours at rest, a spinning sphere
+        // and a sphere rolling along a floor ask for nothing.
         float threshold = MaxCcdTravel / _fixedStep;
         _moving.Clear();
         float fastest = 0;
         foreach (var body in _bodies)
         {
             if (body.Type == BodyType.Static || body.IsTrigger || body.IsSleeping) continue;
-            float radius = body.Shape.BoundingRadius;
-            // The far end of a spinning body moves faster than its centre.
-            float spin = body.AngularVelocity.Length() * radius;
-            var motion = new Motion(body, body.Position, body.Velocity, radius, spin);
+            var shape = body.Shape;
+            var (bottom, top, coreRadius) = shape.Core;
+            var rotation = body.Rotation;
+            var position = body.Position;
+            var axis = Vector3.Transform(Vector3.UnitY, rotation);
+            var omega = body.AngularVelocity;
+            // How fast the surface can move beyond the centre's own speed: none for a round body, else the spin
+            // across the axis times the reach along it, plus the spin times the core's own radius.
+            float reach = MathF.Max(MathF.Abs(bottom), MathF.Abs(top));
+            var across = omega - Vector3.Dot(omega, axis) * axis;
+            float spin = shape.IsRound ? 0f : across.Length() * reach + omega.Length() * coreRadius;
+            var motion = new Motion(body, position, body.Velocity, omega, position + axis * bottom, position + axis * top, coreRadius, spin);
             _moving.Add(motion);
             fastest = MathF.Max(fastest, motion.Velocity.Length() + spin);
         }
         float closing = 0;
-        foreach (var a in _moving)
+        for (int i = 0; i < _moving.Count; i++)
         {
+            var a = _moving[i];
             if (!a.Body.SplitFastSteps) continue;
             float speedA = a.Velocity.Length() + a.Spin;
             if (speedA + fastest <= threshold) continue;
-            foreach (var b in _moving)
+            for (int j = 0; j < _moving.Count; j++)
             {
-                if (b.Body == a.Body || speedA + b.Velocity.Length() + b.Spin <= threshold) continue;
-                var towards = b.Position - a.Position;
+                var b = _moving[j];
+                if (j == i || speedA + b.Velocity.Length() + b.Spin <= threshold) continue;
+                // Each pair once, unless only the second one splits.
+                if (j < i && b.Body.SplitFastSteps) continue;
+                ClosestPoints(a.CoreA, a.CoreB, b.CoreA, b.CoreB, out var pa, out var pb);
+                var towards = pb - pa;
                 float distance = towards.Length();
-                if (distance < 1e-6f) continue;
-                float speed = Vector3.Dot(a.Velocity - b.Velocity, towards) / distance + a.Spin + b.Spin;
-                if (speed > threshold && distance - a.Radius - b.Radius < speed * _fixedStep) closing = MathF.Max(closing, speed);
+                float gap = distance - a.CoreRadius - b.CoreRadius;
+                var normal = distance > 1e-6f ? towards / distance : Vector3.Normalize(b.Position - a.Position + new Vector3(0, 1e-6f, 0));
+                // Apart, a swinging end may still reach the other within the step; touching, the contact holds them
+                // and only how fast the nearest parts press on counts.
+                float speed = Vector3.Dot(PointVelocity(a, pa) - PointVelocity(b, pb), normal) + (gap > 0 ? a.Spin + b.Spin : 0f);
+                if (speed > threshold && gap < speed * _fixedStep) closing = MathF.Max(closing, speed);
             }
             if (speedA <= threshold) continue;
             foreach (var box in _staticBoxes)
             {
-                var towards = ClosestPointOnBox(box.Body, box.HalfSize, a.Position) - a.Position;
+                // The core point nearest the box, found by going back and forth once.
+                var onBox = ClosestPointOnBox(box.Body, box.HalfSize, a.Position);
+                var onCore = ClosestPointOnSegment(a.CoreA, a.CoreB, onBox);
+                onBox = ClosestPointOnBox(box.Body, box.HalfSize, onCore);
+                var towards = onBox - onCore;
                 float distance = towards.Length();
                 if (distance < 1e-6f) continue;
-                float speed = Vector3.Dot(a.Velocity, towards) / distance + a.Spin;
-                if (speed > threshold && distance - a.Radius < speed * _fixedStep) closing = MathF.Max(closing, speed);
+                // A tumbling body's far end can swing through a floor it lies on: the spin always counts here.
+                float gap = distance - a.CoreRadius;
+                float speed = Vector3.Dot(PointVelocity(a, onCore), towards) / distance + a.Spin;
+                if (speed > threshold && gap < speed * _fixedStep) closing = MathF.Max(closing, speed);
             }
         }
         int divisions = (int)MathF.Ceiling(closing * _fixedStep / MaxCcdTravel);
         return Math.Clamp(divisions, 1, MaxStepDivisions);
+    }
+
+    private static Vector3 PointVelocity(in Motion m, Vector3 point) => m.Velocity + Vector3.Cross(m.Omega, point - m.Position);
+
+    private static Vector3 ClosestPointOnSegment(Vector3 a, Vector3 b, Vector3 p)
+    {
+        var ab = b - a;
+        float length2 = ab.LengthSquared();
+        if (length2 < 1e-12f) return a;
+        return a + ab * Math.Clamp(Vector3.Dot(p - a, ab) / length2, 0f, 1f);
+    }
+
+    // Nearest points of two segments (either may be a single point).
+    private static void ClosestPoints(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
+    {
+        var d1 = q1 - p1;
+        var d2 = q2 - p2;
+        var r = p1 - p2;
+        float a = d1.LengthSquared(), e = d2.LengthSquared(), f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a < 1e-12f && e < 1e-12f)
+        {
+            c1 = p1;
+            c2 = p2;
+            return;
+        }
+        if (a < 1e-12f)
+        {
+            s = 0f;
+            t = Math.Clamp(f / e, 0f, 1f);
+        }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e < 1e-12f)
+            {
+                t = 0f;
+                s = Math.Clamp(-c / a, 0f, 1f);
+            }
+            else
+            {
+                float b = Vector3.Dot(d1, d2);
+                float denom = a * e - b * b;
+                s = denom > 1e-12f ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f)
+                {
+                    t = 0f;
+                    s = Math.Clamp(-c / a, 0f, 1f);
+                }
+                else if (t > 1f)
+                {
+                    t = 1f;
+                    s = Math.Clamp((b - c) / a, 0f, 1f);
+                }
+            }
+        }
+        c1 = p1 + d1 * s;
+        c2 = p2 + d2 * t;
     }
 
     private static Vector3 ClosestPointOnBox(PhysicsBody box, Vector3 halfSize, Vector3 point)
@@ -365,7 +452,7 @@ public sealed class PhysicsWorld : IDisposable
         return centre + Vector3.Transform(clamped, rotation);
     }
 
-    private readonly record struct Motion(PhysicsBody Body, Vector3 Position, Vector3 Velocity, float Radius, float Spin);
+    private readonly record struct Motion(PhysicsBody Body, Vector3 Position, Vector3 Velocity, Vector3 Omega, Vector3 CoreA, Vector3 CoreB, float CoreRadius, float Spin);
 
     private readonly record struct StaticBox(PhysicsBody Body, Vector3 HalfSize);
 

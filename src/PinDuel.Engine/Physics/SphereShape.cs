@@ -31,6 +31,8 @@ public sealed class SphereShape : PhysicsShape
 
     public override float BoundingRadius => _radius;
 
+    internal override bool IsRound => true;
+
     internal override IReadOnlyList<RigidBodyShape> Build()
     {
         _shape = new JSphere(_radius);

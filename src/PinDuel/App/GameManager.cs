@@ -1,6 +1,7 @@
 using System.Collections;
 using PinDuel.Engine;
 using PinDuel.Localization;
+using PinDuel.Match;
 using PinDuel.Profile;
 
 namespace PinDuel.App;
@@ -39,7 +40,7 @@ public sealed partial class GameManager : Singleton<GameManager>
     public LevelData? LevelData => _levelData;
 
     /// <summary>The match controller of the match scene while one exists (it registers itself).</summary>
-    public object? LevelController { get; set; }
+    public LevelController? LevelController { get; set; }
 
     public PlayerInfo PlayerInfo => _playerInfo;
 
@@ -270,26 +271,22 @@ public sealed partial class GameManager : Singleton<GameManager>
             DataFileDamaged(e.Message);
             return;
         }
-        GameCatalog.Current = catalog;
+        StaticHandles.MakeRoomForNewManager();
 
         // The manager's template holds a record at its reset values: that is what a first run starts from.
         _playerInfo = new PlayerInfo(PlayerData.CreateReset())
         {
             BallCatalogIds = () => catalog.Balls.Select(b => b.Id),
         };
-        _playerInfo.TryBecomeInstance();
         _persistence = new Persistence(Application.PersistentDataPath, () => _playerInfo.PlayerData);
-        _persistence.TryBecomeInstance();
 
-        AnalyticsManager.ResetInstance();
         _analytics = new AnalyticsManager(new JsonLinesAnalyticsSink(Application.PersistentDataPath), Application.DeviceUniqueIdentifier, clock: () => LocalClock.Now);
         _playerInfo.LogEvent = (name, parameters) => _analytics.LogEvent(name, new AnalyticsParameters(parameters));
 
-        LocalizationManager.ResetInstance();
         _localization = new LocalizationManager(Path.Combine(dataFolder, "localization"));
 
         _progression = new Progression(_playerInfo, catalog, _analytics, EngineRandomSource.Shared, ChestSettings);
-        BallData.Owner = _progression.Economy;
+        StaticHandles.Install(catalog, _playerInfo, _persistence, _progression.Economy);
         Leagues.UpdatePlayerTrophies = (total, name) => ReportTrophies(name, total);
 
         StartRoutine(StartUp());
@@ -386,14 +383,7 @@ public sealed partial class GameManager : Singleton<GameManager>
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (PlayerInfo.Instance == _playerInfo)
-        {
-            PlayerInfo.ClearInstance();
-        }
-        if (Persistence.Instance == _persistence)
-        {
-            Persistence.ClearInstance();
-        }
+        StaticHandles.Release(_playerInfo, _persistence);
         DestroySession();
     }
 

@@ -156,7 +156,7 @@ public sealed class PlayDriver : Component
         {
             while (!MatchOver && !manager.MustLoadMultiplayer)
             {
-                Follow(manager.LevelController as LevelController);
+                Follow(manager.LevelController);
                 yield return null;
             }
 

@@ -84,7 +84,7 @@ public static class SimulateCommand
         void MatchEnded(LevelController controller, Scoresheet player, Scoresheet opponent, bool won)
         {
             summary.Add(player, opponent, won);
-            output.WriteLine(LevelController.SimulationLine(controller.Bot?.IaQuality ?? 0f, player, opponent));
+            output.WriteLine(BotDriver.SimulationLine(controller.Bot?.IaQuality ?? 0f, player, opponent));
             HoldQuality(manager, options.Quality);
             if (summary.Matches == half)
             {
@@ -102,7 +102,7 @@ public static class SimulateCommand
 
         void SceneLoaded(string name)
         {
-            if (name == SceneNames.InGame && manager.LevelController is LevelController controller)
+            if (name == SceneNames.InGame && manager.LevelController is { } controller)
             {
                 controller.OnMatchEnd += (player, opponent, won) => MatchEnded(controller, player, opponent, won);
             }
@@ -112,7 +112,7 @@ public static class SimulateCommand
         try
         {
             host.LoadScene(SceneNames.InGame);
-            if (manager.LevelController is not LevelController)
+            if (manager.LevelController is null)
             {
                 progress.WriteLine("The match scene has no match controller.");
                 return 70;

@@ -8,8 +8,25 @@ public sealed class ImpactMixer
 {
     public const int MaxPerStep = 4;
 
-    /// <summary>Hits in one step that count as a clatter of pins.</summary>
+    /// <summary>Hits within about a tenth of a second that count as a clatter of pins.</summary>
     public const int ClatterHits = 5;
+
+    /// <summary>Seconds over which hits add up towards a clatter.</summary>
+    public const float ClatterWindow = 0.1f;
+
+    private float _recent;
+
+    /// <summary>Adds a step's hits to the recent count (which fades over <see cref="ClatterWindow"/>); true on a clatter.</summary>
+    public bool IsClatter(int hits, float dt)
+    {
+        _recent = _recent * MathF.Exp(-dt / ClatterWindow) + hits;
+        if (_recent < ClatterHits)
+        {
+            return false;
+        }
+        _recent = 0f;
+        return true;
+    }
 
     private readonly Impact[] _pending = new Impact[MaxPerStep];
     private int _count;
@@ -44,8 +61,8 @@ public sealed class ImpactMixer
         }
     }
 
-    /// <summary>Ends the step: hands the kept impacts to <paramref name="play"/>, loudest first; true when it was a clatter.</summary>
-    public bool Flush(Action<Impact> play)
+    /// <summary>Ends the step: hands the kept impacts to <paramref name="play"/>, loudest first; returns how many were heard in all.</summary>
+    public int Flush(Action<Impact> play)
     {
         // Insertion sort of at most four entries, loudest first.
         for (var i = 1; i < _count; i++)
@@ -63,9 +80,9 @@ public sealed class ImpactMixer
         {
             play(_pending[i]);
         }
-        var clatter = _heardThisStep >= ClatterHits;
+        var heard = _heardThisStep;
         _count = 0;
         _heardThisStep = 0;
-        return clatter;
+        return heard;
     }
 }

@@ -106,7 +106,7 @@ public sealed class LaneAudio : Component
 
     protected override void FixedUpdate()
     {
-        if (_mixer.Flush(_play) && GameTime.Time - _lastClatter > ClatterGap)
+        if (_mixer.IsClatter(_mixer.Flush(_play), GameTime.FixedDeltaTime) && GameTime.Time - _lastClatter > ClatterGap)
         {
             _lastClatter = GameTime.Time;
             GameAudio.Cue(GameSound.Clatter, 0.8f);

@@ -215,7 +215,7 @@ public sealed class Ball : Component, ICollisionReceiver, ITriggerReceiver
         Follower = follower.AddComponent<BallFollower>();
         FollowerTemplate?.Invoke(Follower);
         ReplaceTracker(_tracker);
-        if (GameManager.Instance?.LevelController is IBallNotifications notices)
+        if (GameManager.Instance?.LevelController is { } notices)
         {
             notices.UpdateBall += UpdateBall;
             notices.UpdateSuperBall += UpdateSuperBall;

@@ -31,7 +31,7 @@ public sealed class BallTextureController : Component
 
     protected override void Awake()
     {
-        _notices = GameManager.Instance?.LevelController as IBallNotifications;
+        _notices = GameManager.Instance?.LevelController;
         if (_notices is not null)
         {
             _notices.UpdateBall += UpdateBall;

@@ -64,6 +64,9 @@ public static class LaneSceneBuilder
             BuildArrows(rig);
         }
         BuildPins(rig, options);
+        var rest = rig.Pins.GameObject.AddComponent<RackRest>();
+        rest.Ball = rig.Ball;
+        rest.Pins = rig.Pins;
         root.AddComponent<Audio.LaneAudio>().Bind(rig.Ball, rig.Pins, layout);
         if (options.Context is not null)
         {

@@ -24,5 +24,8 @@ public sealed record LaneThrowResult
     /// <summary>Simulated seconds, settling included.</summary>
     public required float SimulatedTime { get; init; }
 
+    /// <summary>Physics library steps per world step (above 1 when fast bodies split steps).</summary>
+    public float StepSplit { get; init; } = 1f;
+
     public bool IsStrike => Stands.Count == 0 && PinsDown == 10;
 }

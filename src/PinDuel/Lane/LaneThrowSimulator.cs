@@ -104,6 +104,7 @@ public sealed class LaneThrowSimulator(LaneLayout? layout = null, LaneTuning? tu
             HitReports = reports,
             Faults = faults,
             SimulatedTime = (float)world.Time,
+            StepSplit = world.StepCount == 0 ? 1f : world.NativeStepCount / (float)world.StepCount,
         };
     }
 

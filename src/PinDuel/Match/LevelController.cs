@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using PinDuel.App;
-using PinDuel.Device;
 using PinDuel.Engine;
 using PinDuel.Engine.Rendering;
 using PinDuel.Lane;
@@ -18,30 +17,23 @@ namespace PinDuel.Match;
 /// </summary>
 public sealed class LevelController : Component, ILaneContext, IBallNotifications, IBotContext
 {
-    public const int MatchDeviceThreshold = 3;
-    public const int TutorialDeviceThreshold = 5;
-    public const float TurnBannerDuration = 2f;
-    public const float TurnBannerOffset = 50f;
-    public const float ZombieDelay = 0.05f;
-    public const float ReplayDelay = 0.25f;
-    public const float HesitationChance = 0.35f;
+    /// <summary>Where the waiting ball may go without a ball to ask (the lane's half width for it).</summary>
+    private const float _defaultBallSide = 0.48f;
 
-    private float _calculationDelay = 0.75f;
-    private float _animationDelay = 2.75f;
-    private float _noAnimationDelay = 1.5f;
-    private IMatchLane _lane = null!;
+    private readonly BotDriver _botDriver;
+    private readonly OpponentReplay _replay;
+    private readonly MatchScreenLink _screenLink;
+    private IMatchLane? _lane;
     private IMatchScreen? _inGameCanvas;
-    private ShotInfo _playerShotInfo = new();
-    private LevelData? _levelData;
-    private int _currentBall;
-    private bool _ready;
-    private bool _botEnabled;
-    private bool _onOpponentThrow;
-    private bool _finished;
-    private bool _superBall;
     private bool _ballUsed;
     private bool _subscribed;
-    private List<int>? _remoteStands;
+
+    public LevelController()
+    {
+        _botDriver = new BotDriver(this);
+        _replay = new OpponentReplay(this);
+        _screenLink = new MatchScreenLink(this);
+    }
 
     public event Action<int>? UpdateBall;
 
@@ -83,36 +75,30 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         {
             if (_subscribed)
             {
-                UnsubscribeCanvas();
+                _screenLink.Unbind(_inGameCanvas);
+                _screenLink.Bind(value);
             }
             _inGameCanvas = value;
-            if (_subscribed)
-            {
-                SubscribeCanvas();
-            }
         }
     }
 
-    public Renderer? ColorRenderer { get; set; }
+    /// <summary>
+    /// The player's throws come from the bot's hand (autoplay); unlike simulation, one match is played
+    /// as usual.
+    /// </summary>
+    public bool Autoplay { get; set; }
 
-    public Renderer? HdrRenderer { get; set; }
+    /// <summary>The league's look on the lane (renderers and extras the scene hands over).</summary>
+    public LaneDressing Dressing { get; } = new();
 
-    public Renderer? IconRenderer { get; set; }
+    /// <summary>From the ball's first hit to the count of the standing pins.</summary>
+    public float CalculationDelay { get; set; } = 0.75f;
 
-    public GameObject? TunneLight { get; set; }
+    /// <summary>From the end of a frame with a strike or spare to the change of turn (the celebration plays).</summary>
+    public float AnimationDelay { get; set; } = 2.75f;
 
-    public GameObject? ModulesFather { get; set; }
-
-    public Material? StandardMaterial { get; set; }
-
-    /// <summary>The picture of a league badge by its icon name.</summary>
-    public Func<string, Texture2D?>? IconTexture { get; set; }
-
-    public float CalculationDelay { get => _calculationDelay; set => _calculationDelay = value; }
-
-    public float AnimationDelay { get => _animationDelay; set => _animationDelay = value; }
-
-    public float NoAnimationDelay { get => _noAnimationDelay; set => _noAnimationDelay = value; }
+    /// <summary>From the end of any other frame to the change of turn.</summary>
+    public float NoAnimationDelay { get; set; } = 1.5f;
 
     // --- state ---
 
@@ -120,9 +106,12 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
 
     public Camera? GameCamera { get; private set; }
 
-    public IMatchLane Lane => _lane;
+    public IMatchLane Lane => _lane ?? throw new InvalidOperationException("The lane is made when the controller wakes.");
 
-    public Ball? Ball => _lane?.Ball;
+    /// <summary>The ball of the lane; it exists from the controller's creation on.</summary>
+    public Ball Ball => Lane.Ball;
+
+    Ball? ILaneContext.Ball => _lane?.Ball;
 
     public Guide? BallGuide { get; private set; }
 
@@ -130,23 +119,23 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
 
     public Scoresheet OpponentScoresheet { get; private set; } = new();
 
-    public LevelData? LevelData => _levelData;
+    public LevelData? LevelData { get; private set; }
 
-    public ShotInfo PlayerShotInfo => _playerShotInfo;
+    public ShotInfo PlayerShotInfo { get; internal set; } = new();
 
-    public int CurrentBall => _currentBall;
+    public int CurrentBall { get; private set; }
 
-    public bool IsReady => _ready;
+    public bool IsReady { get; private set; }
 
-    public bool BotEnabled => _botEnabled;
+    public bool BotEnabled { get; private set; }
 
-    public bool Finished => _finished;
+    public bool Finished { get; private set; }
 
-    public bool SuperBallUsed => _superBall;
+    public bool SuperBallUsed { get; private set; }
 
-    public BallData? BallData => _levelData is null ? null : PlayerTurn ? _levelData.Player.Ball : _levelData.Opponent.Ball;
+    public BallData? BallData => LevelData is null ? null : PlayerTurn ? LevelData.Player.Ball : LevelData.Opponent.Ball;
 
-    public Vector3 BallPosition => Ball?.Transform.Position ?? BallSpawnPoint;
+    public Vector3 BallPosition => _lane?.Ball.Transform.Position ?? BallSpawnPoint;
 
     public Vector2 BallScreenPosition
     {
@@ -165,9 +154,9 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
 
     public Scoresheet CurrentScoresheet => PlayerTurn ? PlayerScoresheet : OpponentScoresheet;
 
-    public float BestPinsTarget => _lane.GetTarget();
+    public float BestPinsTarget => Lane.GetTarget();
 
-    public float MaxBallSide => Ball?.MaxSideMove ?? 0.48f;
+    public float MaxBallSide => _lane?.Ball.MaxSideMove ?? _defaultBallSide;
 
     public bool IsTutorial => GameManager.Instance?.IsTutorial ?? false;
 
@@ -181,12 +170,9 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
 
     private bool Simulate => Bot?.Simulate ?? false;
 
-    /// <summary>The player's throws come from the bot's hand (autoplay); unlike simulation, one match is played as usual.</summary>
-    public bool Autoplay { get; set; } = GameRun.Options.Autoplay;
-
     private bool AutoThrows => Simulate || Autoplay;
 
-    private bool IsOnline => _levelData?.IsOnline ?? false;
+    private bool IsOnline => LevelData?.IsOnline ?? false;
 
     private static GameManager? Manager => GameManager.Instance;
 
@@ -201,7 +187,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         // Registered before the ball exists: the ball listens to this controller's ball notices from its creation.
         Manager!.LevelController = this;
         _lane = LaneTemplate(this);
-        BallGuide = _lane.BallGuide;
+        BallGuide = Lane.BallGuide;
         GameCamera = Camera.Main;
         Bot ??= GetComponent<Bot>();
         if (ShootingController is not null)
@@ -214,7 +200,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         }
         PlayerScoresheet = new Scoresheet();
         OpponentScoresheet = new Scoresheet();
-        _playerShotInfo = new ShotInfo();
+        PlayerShotInfo = new ShotInfo();
         Subscribe();
     }
 
@@ -259,46 +245,46 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         InitLevel();
         if (AutoThrows && PlayerTurn)
         {
-            StartRoutine(ShotLikeBot());
+            StartRoutine(_botDriver.PlayerThrow());
         }
     }
 
     /// <summary>Reads the setup, says whose turn starts, dresses the lane and starts the first side.</summary>
     public void InitLevel()
     {
-        _levelData = Manager?.LevelData ?? CreateTutorialLevelData();
-        PlayerTurn = _levelData.LocalIsFirst;
+        LevelData = Manager?.LevelData ?? TutorialLevel.Create(Manager);
+        PlayerTurn = LevelData.LocalIsFirst;
         StartTurnEvents();
         UpdateBall?.Invoke(BallData!.Id);
         if (Bot is not null && Manager is not null)
         {
             Bot.IaQuality = Manager.OpponentQuality;
         }
-        DressLane(_levelData.League, MatchDeviceThreshold);
-        InitUI();
-        _botEnabled = !_levelData.IsOnline;
-        if (_botEnabled && !PlayerTurn)
+        DressLane(LevelData.League, LaneDressing.RichDeviceScore);
+        _screenLink.ShowStart();
+        BotEnabled = !LevelData.IsOnline;
+        if (BotEnabled && !PlayerTurn)
         {
-            StartRoutine(BotThrow());
+            StartRoutine(_botDriver.OpponentThrow());
         }
-        _ready = true;
+        IsReady = true;
     }
 
     /// <summary>The guided steps instead of the match: no header, no timers, nothing exchanged, the trainer waiting.</summary>
     public void InitTutorial()
     {
         var tutorial = TutorialController!;
-        DressLane(1, TutorialDeviceThreshold);
-        _botEnabled = true;
+        DressLane(1, LaneDressing.TutorialRichDeviceScore);
+        BotEnabled = true;
         PlayerTurn = true;
         UpdateBall?.Invoke((Manager?.Economy.Ball ?? GameCatalog.Current!.GetBallOrStarting(0)).Id);
         if (Bot is not null)
         {
             Bot.IaQuality = tutorial.TrainerQuality;
         }
-        tutorial.Init(Ball!, _inGameCanvas, ShootingController!);
+        tutorial.Init(Ball, _inGameCanvas, ShootingController!);
         tutorial.EndTutorial += EndTutorial;
-        _lane.ShowBall(true);
+        Lane.ShowBall(true);
         Manager?.Analytics.LogEvent(AnalyticsEvents.TutorialStarted);
     }
 
@@ -308,85 +294,19 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         TutorialController!.EndTutorial -= EndTutorial;
         Manager?.FinishInGameTutorial();
         ResetBall(true);
-        _levelData = CreateTutorialLevelData();
-        InitUI();
+        LevelData = TutorialLevel.Create(Manager);
+        _screenLink.ShowStart();
         Manager?.Analytics.LogEvent(AnalyticsEvents.InGameTutorialEnded);
-        _ready = true;
+        IsReady = true;
     }
 
-    /// <summary>The set-up of the tutorial match, also used when a level starts without one.</summary>
-    public static LevelData CreateTutorialLevelData()
+    private void DressLane(int league, float deviceThreshold)
     {
-        var manager = Manager;
-        var catalog = manager?.Catalog ?? GameCatalog.Current ?? throw new InvalidOperationException("No catalog is loaded.");
-        var trainerName = (manager?.Text("trainer") ?? "trainer").ToUpperInvariant();
-        var trainerBall = catalog.Balls[Rng.Range(0, catalog.Balls.Count)];
-        var playerBall = manager?.Economy.Ball ?? catalog.GetBallOrStarting(0);
-        var opponent = new UserLevelData(trainerName, trainerBall);
-        var player = new UserLevelData("GUEST", playerBall);
-        return new LevelData(1, true, player, opponent, isOnline: false, catalog);
-    }
-
-    /// <summary>Tints the lane by the league; strong devices also get the standard modules and the tunnel light.</summary>
-    public void DressLane(int league, float deviceThreshold)
-    {
-        var data = (Manager?.Catalog ?? GameCatalog.Current)?.GetLeague(league);
-        if (data is null)
+        if ((Manager?.Catalog ?? GameCatalog.Current)?.GetLeague(league) is { } data)
         {
-            return;
-        }
-        if (ColorRenderer?.Material is { } color)
-        {
-            color.SetVector("_EmissionColor", data.LeagueColor);
-        }
-        if (HdrRenderer is not null)
-        {
-            if (DeviceRating.AverageScore > deviceThreshold)
-            {
-                if (ModulesFather is not null && StandardMaterial is not null)
-                {
-                    foreach (var child in ModulesFather.Transform.Children)
-                    {
-                        if (child.GameObject.GetComponent<Renderer>() is { } renderer)
-                        {
-                            renderer.Materials.Clear();
-                            renderer.Materials.Add(StandardMaterial);
-                        }
-                    }
-                }
-                TunneLight?.SetActive(true);
-            }
-            HdrRenderer.Material?.SetVector("_EmissionColor", data.LeagueHdrColor);
-        }
-        if (IconRenderer?.Material is { } icon)
-        {
-            icon.SetTexture("_MainTex", IconTexture?.Invoke(data.Icon));
+            Dressing.Dress(data, deviceThreshold);
         }
     }
-
-    private void InitUI()
-    {
-        _inGameCanvas?.RegisterScoresheet(PlayerScoresheet, OpponentScoresheet);
-        _inGameCanvas?.InitUI(_levelData);
-        TurnBanner();
-        _inGameCanvas?.ResetTimer(PlayerTurn, !IsOnline || PlayerTurn);
-        if (!IsTutorial && PlayerTurn)
-        {
-            _inGameCanvas?.ShowSuperBall();
-        }
-    }
-
-    private void TurnBanner()
-    {
-        if (_inGameCanvas is null || _levelData is null)
-        {
-            return;
-        }
-        var text = PlayerTurn ? Text("your_turn") : Text("opponent_turn", _levelData.Opponent.Name);
-        _inGameCanvas.FadeText(text.ToUpperInvariant(), TurnBannerDuration, TurnBannerOffset);
-    }
-
-    private static string Text(string key, params string[] inserts) => Manager?.Text(key, inserts) ?? key;
 
     // --- the throw and what follows ---
 
@@ -396,35 +316,35 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         // A bot or replay routine may still fire after a forfeit; the lane stays as it was left.
         // One throw per ball: a release after the ball was used (thrown, or lost to the timer while the frame's
         // end waits to pass the turn) would be a ball the rules do not have.
-        if (_finished || _ballUsed)
+        if (Finished || _ballUsed)
         {
             return;
         }
         _ballUsed = true;
         if (InGuidedTutorial)
         {
-            _lane.Shoot(ballDirection, power, effect);
+            Lane.Shoot(ballDirection, power, effect);
             TutorialController!.RegisterShot();
             return;
         }
         if (PlayerTurn)
         {
-            _playerShotInfo = new ShotInfo(Ball!.Position, arrowDirection, power, effect) { StandsBefore = _lane.Stands };
+            PlayerShotInfo = new ShotInfo(Ball.Position, arrowDirection, power, effect) { StandsBefore = Lane.Stands };
             _inGameCanvas?.HideSuperBall();
         }
-        _lane.Shoot(ballDirection, power, effect);
+        Lane.Shoot(ballDirection, power, effect);
         _inGameCanvas?.PauseTimer(PlayerTurn);
     }
 
     public void BallHit()
     {
-        if (_finished)
+        if (Finished)
         {
             return;
         }
-        if (!PlayerTurn && !_botEnabled)
+        if (!PlayerTurn && !BotEnabled)
         {
-            StartRoutine(DropZombiePins());
+            StartRoutine(_replay.DropZombiePins());
         }
         if (InGuidedTutorial)
         {
@@ -433,19 +353,13 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         StartRoutine(WaitNextBall());
     }
 
-    private IEnumerator DropZombiePins()
-    {
-        yield return new WaitForSeconds(ZombieDelay);
-        _lane.DropZombiePins();
-    }
-
     private IEnumerator WaitNextBall()
     {
-        yield return new WaitForSeconds(_calculationDelay);
+        yield return new WaitForSeconds(CalculationDelay);
         if (PlayerTurn)
         {
-            _playerShotInfo.StandsAfter = _lane.Stands;
-            RemoteEventsHandler.RegisterBallShot(_currentBall, _playerShotInfo);
+            PlayerShotInfo.StandsAfter = Lane.Stands;
+            RemoteEventsHandler.RegisterBallShot(CurrentBall, PlayerShotInfo);
         }
         if (InGuidedTutorial)
         {
@@ -456,15 +370,16 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         StartRoutine(NextBall());
     }
 
-    private IEnumerator NextBall()
+    /// <summary>Counts the ball just played, then the next ball on the same rack or the change of turn.</summary>
+    internal IEnumerator NextBall()
     {
         RemoteEventsHandler.FinishBall();
         // A replayed ball counts what stood on the thrower's lane: the local physics only tries to look the same,
         // and a pin that rocks back up after the zombie push must not split the two devices' sheets.
-        var replayed = !PlayerTurn && !_botEnabled ? _remoteStands : null;
-        _remoteStands = null;
-        CurrentScoresheet.RegisterShot(replayed?.Count ?? _lane.Stands.Count);
-        _currentBall += 1;
+        var remoteStands = _replay.TakeStands();
+        var replayed = !PlayerTurn && !BotEnabled ? remoteStands : null;
+        CurrentScoresheet.RegisterShot(replayed?.Count ?? Lane.Stands.Count);
+        CurrentBall += 1;
         if (CurrentScoresheet.HasFrameFinished)
         {
             if (PlayerTurn)
@@ -483,7 +398,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
                 {
                     _inGameCanvas?.PlaySpare();
                 }
-                yield return new WaitForSeconds(celebrated ? _animationDelay : _noAnimationDelay);
+                yield return new WaitForSeconds(celebrated ? AnimationDelay : NoAnimationDelay);
             }
             NextTurn();
         }
@@ -493,23 +408,23 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
             if (replayed is { Count: 0 })
             {
                 // The thrower got a fresh rack (last frame); a pin still rocking here must not keep this one.
-                _lane.ClearPins(true);
+                Lane.ClearPins(true);
             }
             else if (replayed is not null)
             {
                 // The next ball is thrown at the thrower's rack, whatever the pins here did.
-                _lane.KeepOnly(replayed);
+                Lane.KeepOnly(replayed);
             }
-            if (_botEnabled && !PlayerTurn)
+            if (BotEnabled && !PlayerTurn)
             {
-                StartRoutine(BotThrow());
+                StartRoutine(_botDriver.OpponentThrow());
             }
         }
-        _inGameCanvas?.SetCounter(_lane.Stands);
+        _inGameCanvas?.SetCounter(Lane.Stands);
         _inGameCanvas?.ResetTimer(PlayerTurn, !IsOnline || PlayerTurn);
-        if (AutoThrows && PlayerTurn && !_finished)
+        if (AutoThrows && PlayerTurn && !Finished)
         {
-            StartRoutine(ShotLikeBot());
+            StartRoutine(_botDriver.PlayerThrow());
         }
     }
 
@@ -517,20 +432,20 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
     public void ResetBall(bool fullClear)
     {
         _ballUsed = false;
-        _lane.ResetBall();
+        Lane.ResetBall();
         CameraController?.Reset();
         ShootingController?.Reset();
-        _lane.ClearPins(fullClear);
+        Lane.ClearPins(fullClear);
         if (fullClear)
         {
-            _currentBall = 0;
+            CurrentBall = 0;
         }
     }
 
     /// <summary>Change of turn, or the end of the match once both sheets are full.</summary>
     public void NextTurn()
     {
-        if (_finished)
+        if (Finished)
         {
             return;
         }
@@ -540,12 +455,12 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         {
             _inGameCanvas?.ShowSuperBall();
         }
-        _superBall = false;
+        SuperBallUsed = false;
         if (endedWasPlayer)
         {
             // A turn lost to the timer never threw, so the button would otherwise stay out through the opponent's turn.
             _inGameCanvas?.HideSuperBall();
-            _playerShotInfo = new ShotInfo();
+            PlayerShotInfo = new ShotInfo();
             CheckBotShot();
         }
         if (PlayerScoresheet.HasFinished && OpponentScoresheet.HasFinished)
@@ -557,8 +472,8 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         PlayerTurn = !PlayerTurn;
         StartTurnEvents();
         UpdateBall?.Invoke(BallData!.Id);
-        _lane.ShowBall(PlayerTurn);
-        TurnBanner();
+        Lane.ShowBall(PlayerTurn);
+        _screenLink.TurnBanner();
     }
 
     /// <summary>Forces a change of turn (a scene control may be bound to it).</summary>
@@ -569,23 +484,27 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         CurrentScoresheet.NextFrame();
         var playerTotal = PlayerScoresheet.TotalResult();
         var opponentTotal = OpponentScoresheet.TotalResult();
-        if (_levelData is null)
+        if (LevelData is null)
         {
             return;
         }
         // A tie goes to the local player.
         var won = playerTotal >= opponentTotal;
-        var levelData = _levelData;
+        var levelData = LevelData;
         Manager?.EndLevel(won, levelData);
         ShootingController?.Disable();
         OnMatchEnd?.Invoke(PlayerScoresheet, OpponentScoresheet, won);
         if (Simulate)
         {
-            ResetSimulatedLevel();
+            _botDriver.LogMatch(PlayerScoresheet, OpponentScoresheet);
+            PlayerScoresheet = new Scoresheet();
+            OpponentScoresheet = new Scoresheet();
+            PlayerShotInfo = new ShotInfo();
+            InitLevel();
         }
         else
         {
-            _finished = true;
+            Finished = true;
             _inGameCanvas?.ShowResult(won, false, false);
         }
         Manager?.Analytics.LogEvent(AnalyticsEvents.GameEnded, new AnalyticsParameters
@@ -613,20 +532,20 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
     /// <summary>The running turn timer ran out: the player's ball counts 0 and is used up.</summary>
     public void EndTime()
     {
-        if (_finished || !PlayerTurn || OnShot || !_ready || _ballUsed)
+        if (Finished || !PlayerTurn || OnShot || !IsReady || _ballUsed)
         {
             return;
         }
         _ballUsed = true;
         ShootingController?.TimeHasEnded();
-        _playerShotInfo = new ShotInfo { StandsBefore = _lane.Stands };
-        RemoteEventsHandler.RegisterBallShot(_currentBall, _playerShotInfo);
+        PlayerShotInfo = new ShotInfo { StandsBefore = Lane.Stands };
+        RemoteEventsHandler.RegisterBallShot(CurrentBall, PlayerShotInfo);
         StartRoutine(NextBall());
     }
 
     public void SuperBall()
     {
-        if (_superBall || !PlayerTurn || !Positioning || _finished)
+        if (SuperBallUsed || !PlayerTurn || !Positioning || Finished)
         {
             return;
         }
@@ -641,9 +560,9 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
             return;
         }
         manager.ConsumeSuperBall();
-        RemoteEventsHandler.RegisterSuperBall(_currentBall);
+        RemoteEventsHandler.RegisterSuperBall(CurrentBall);
         UpdateSuperBall?.Invoke(BallData!.Id);
-        _superBall = true;
+        SuperBallUsed = true;
         _inGameCanvas?.HideSuperBall();
     }
 
@@ -653,12 +572,12 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
 
     private void Forfeit(bool playerWon)
     {
-        if (_finished)
+        if (Finished)
         {
             return;
         }
-        _finished = true;
-        Manager?.EndLevel(playerWon, _levelData);
+        Finished = true;
+        Manager?.EndLevel(playerWon, LevelData);
         ShootingController?.Disable();
         _inGameCanvas?.ShowResult(playerWon, !playerWon, playerWon);
     }
@@ -668,113 +587,21 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
 
     public void BackHome() => GameManager.BackHome();
 
-    // --- throw statistics on screen ---
-
-    private void ShowStats()
-    {
-        if (PlayerTurn && !IsTutorial)
-        {
-            _inGameCanvas?.ShowStats();
-        }
-    }
-
-    private void HideStats()
-    {
-        if (PlayerTurn && !IsTutorial)
-        {
-            _inGameCanvas?.HideStats();
-        }
-    }
-
-    private void CurrentSmoothPullUpdate(float smoothPull)
-    {
-        if (PlayerTurn && !IsTutorial && BallData is { } ball)
-        {
-            _inGameCanvas?.CurrentPowerUpdate(ball.Power * smoothPull);
-        }
-    }
-
     // --- the bot ---
 
     private void CheckBotShot()
     {
-        if (_botEnabled && !OpponentScoresheet.HasFinished)
+        if (BotEnabled && !OpponentScoresheet.HasFinished)
         {
-            StartRoutine(BotThrow());
+            StartRoutine(_botDriver.OpponentThrow());
         }
-    }
-
-    private IEnumerator BotThrow()
-    {
-        yield return new WaitForSeconds(1f);
-        if (Bot is null || _finished)
-        {
-            yield break;
-        }
-        var shot = Bot.CreateShot(_currentBall == 0);
-        var p = shot.Position;
-        while (Rng.Value < HesitationChance)
-        {
-            Ball!.SetPosition(Math.Clamp(Rng.Range(p - 0.1f, p + 0.1f), -MaxBallSide, MaxBallSide));
-            yield return new WaitForSeconds(Rng.Range(1.5f, 2.5f));
-        }
-        Ball!.SetPosition(p);
-        yield return new WaitForSeconds(Rng.Range(1.5f, 2.5f));
-        if (!_finished)
-        {
-            ShootingController?.Shoot(shot.Direction, shot.Power, shot.Effect);
-        }
-    }
-
-    /// <summary>The simulated player's throw: the bot's hand, recorded and sent as the player's.</summary>
-    private IEnumerator ShotLikeBot()
-    {
-        yield return new WaitForSeconds(0.5f);
-        if (Bot is null || _finished)
-        {
-            yield break;
-        }
-        var shot = Bot.CreateShot(_currentBall == 0);
-        shot.StandsBefore = _lane.Stands;
-        _playerShotInfo = shot;
-        Ball!.SetPosition(shot.Position);
-        yield return new WaitForSeconds(1f);
-        if (!_finished)
-        {
-            ShootingController?.Shoot(shot.Direction, shot.Power, shot.Effect);
-        }
-    }
-
-    /// <summary>Logs the bot's quality and the average ball of the match just played, then starts the next one.</summary>
-    private void ResetSimulatedLevel()
-    {
-        Log.Info(SimulationLine(Bot?.IaQuality ?? 0f, PlayerScoresheet, OpponentScoresheet));
-        PlayerScoresheet = new Scoresheet();
-        OpponentScoresheet = new Scoresheet();
-        _playerShotInfo = new ShotInfo();
-        InitLevel();
-    }
-
-    /// <summary>"Bot quality: " q ", Score average:" and the mean raw value of the first two balls of frames 1 to 4.</summary>
-    public static string SimulationLine(float quality, Scoresheet player, Scoresheet opponent)
-    {
-        var sum = 0;
-        foreach (var sheet in new[] { player, opponent })
-        {
-            for (var frame = 0; frame < 4; frame++)
-            {
-                sum += sheet.GetScore(frame, 0) + sheet.GetScore(frame, 1);
-            }
-        }
-        var average = sum * 0.125f;
-        return "Bot quality: " + quality.ToString(CultureInfo.InvariantCulture) + ", Score average:" + average.ToString(CultureInfo.InvariantCulture);
     }
 
     // --- the opponent's events (online matches) ---
 
     protected override void Update()
     {
-        if (!_ready || _botEnabled || _finished)
+        if (!IsReady || BotEnabled || Finished)
         {
             return;
         }
@@ -782,71 +609,28 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         {
             if (Positioning)
             {
-                RemoteEventsHandler.RegisterBallPosition(_currentBall, Ball!.Position);
+                RemoteEventsHandler.RegisterBallPosition(CurrentBall, Ball.Position);
             }
             return;
         }
-        var inGameEvent = RemoteEventsHandler.GetInGameEvent(_currentBall);
-        if (inGameEvent is null)
-        {
-            return;
-        }
-        if (!_onOpponentThrow)
-        {
-            switch (inGameEvent.Type)
-            {
-                case InGameEvent.EventType.BallPosition:
-                    Ball!.SmoothMode = true;
-                    Ball.SetPosition(inGameEvent.BallPosition);
-                    _inGameCanvas?.PlayTimer(false);
-                    break;
-                case InGameEvent.EventType.Shot:
-                    Ball!.SmoothMode = false;
-                    StartRoutine(OpponentThrow(inGameEvent.ShotInfo));
-                    break;
-            }
-        }
-        if (inGameEvent.Type == InGameEvent.EventType.SuperBall && _levelData is not null)
-        {
-            UpdateSuperBall?.Invoke(_levelData.Opponent.Ball.Id);
-        }
+        _replay.Update();
     }
 
-    private IEnumerator OpponentThrow(ShotInfo shotInfo)
-    {
-        _remoteStands = ReplayedRack.ThrowerStands(shotInfo, OpponentScoresheet.StandingPins, _lane.Stands, Log.Info);
-        if (shotInfo.Missed)
-        {
-            StartRoutine(NextBall());
-            yield break;
-        }
-        _onOpponentThrow = true;
-        Ball!.SetPosition(shotInfo.Position);
-        _lane.Freeze(_remoteStands);
-        yield return new WaitForSeconds(ReplayDelay);
-        ShootingController?.Shoot(shotInfo.Direction, shotInfo.Power, shotInfo.Effect);
-        _onOpponentThrow = false;
-    }
+    internal void RaiseSuperBall(int ballId) => UpdateSuperBall?.Invoke(ballId);
 
     // --- subscriptions ---
 
     private void Subscribe()
     {
         _subscribed = true;
-        if (ShootingController is { } shooting)
-        {
-            shooting.OnShot += OnControllerShot;
-            shooting.OnCurrentSmoothPullUpdate += CurrentSmoothPullUpdate;
-            shooting.OnPulling += ShowStats;
-            shooting.OnPullingEnd += HideStats;
-        }
-        SubscribeCanvas();
+        _screenLink.Bind(ShootingController);
+        _screenLink.Bind(_inGameCanvas);
         if (Manager is { } manager)
         {
             manager.OnPlayerConnectionLost += PlayerConnectionLost;
             manager.OnOpponentConnectionLost += OpponentConnectionLost;
         }
-        _lane.OnHit += BallHit;
+        Lane.OnHit += BallHit;
     }
 
     private void Unsubscribe()
@@ -856,41 +640,13 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
             return;
         }
         _subscribed = false;
-        if (ShootingController is { } shooting)
-        {
-            shooting.OnShot -= OnControllerShot;
-            shooting.OnCurrentSmoothPullUpdate -= CurrentSmoothPullUpdate;
-            shooting.OnPulling -= ShowStats;
-            shooting.OnPullingEnd -= HideStats;
-        }
-        UnsubscribeCanvas();
+        _screenLink.Unbind(ShootingController);
+        _screenLink.Unbind(_inGameCanvas);
         if (GameManager.Instance is { } manager)
         {
             manager.OnPlayerConnectionLost -= PlayerConnectionLost;
             manager.OnOpponentConnectionLost -= OpponentConnectionLost;
         }
-        _lane.OnHit -= BallHit;
-    }
-
-    private void SubscribeCanvas()
-    {
-        if (_inGameCanvas is { } canvas)
-        {
-            canvas.OnQuitPressed += Quit;
-            canvas.OnBackHomePressed += BackHome;
-            canvas.OnTimeEnd += EndTime;
-            canvas.OnSuperBall += SuperBall;
-        }
-    }
-
-    private void UnsubscribeCanvas()
-    {
-        if (_inGameCanvas is { } canvas)
-        {
-            canvas.OnQuitPressed -= Quit;
-            canvas.OnBackHomePressed -= BackHome;
-            canvas.OnTimeEnd -= EndTime;
-            canvas.OnSuperBall -= SuperBall;
-        }
+        Lane.OnHit -= BallHit;
     }
 }

@@ -28,13 +28,14 @@ public sealed class RigLane : IMatchLane
     public static RigLane Build(LevelController controller)
     {
         var values = LaneSceneValues.Load(Application.DataPath);
-        var rig = LaneSceneBuilder.Build(values.Apply(new LaneSceneOptions { Context = controller }));
+        // Nothing is drawn headless, so the painted lane, ball and pin textures are not made there.
+        var rig = LaneSceneBuilder.Build(values.Apply(new LaneSceneOptions { Context = controller, Textures = !Application.IsHeadless }));
         controller.ShootingController = rig.ShootingController;
         controller.CameraController = rig.CameraController;
         // The kickback stripes and the band under the masking panel glow in the league's colour.
         var tinted = rig.DecorationRenderers;
-        controller.ColorRenderer ??= tinted.Count > 0 ? tinted[0] : null;
-        controller.HdrRenderer ??= tinted.Count > 1 ? tinted[^1] : null;
+        controller.Dressing.ColorRenderer ??= tinted.Count > 0 ? tinted[0] : null;
+        controller.Dressing.HdrRenderer ??= tinted.Count > 1 ? tinted[^1] : null;
         return new RigLane(rig);
     }
 

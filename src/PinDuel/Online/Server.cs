@@ -76,6 +76,16 @@ public sealed class Server : IMatchSession
     private bool _sendPending;
     private bool _pollPending;
     private int _inFlight;
+
+    // Events of this side the back end has stored in this match (the next one sent has this id + 1), and the id of
+    // the opponent's last event received. They make a resent batch harmless and a lost answer lose nothing.
+    private long _storedEvents;
+    private long _lastOpponentEventId;
+
+    // False after local events were dropped unconfirmed: the next send goes without an id and its answer says how
+    // many are stored.
+    private bool _storedKnown = true;
+    private bool _backendCountsEvents;
     private int _resets;
     private int _search;
 
@@ -237,14 +247,23 @@ public sealed class Server : IMatchSession
         }
     }
 
+    /// <summary>An online match is on: ready as guest or host, or playing, waiting or exchanging events in it.</summary>
+    private bool InMatch => _state is State.ReadyAsGuest or State.ReadyAsHost or State.WaitingOpponent or State.Playing
+        or State.ReceivingEvents or State.SendingEvents;
+
     public void StartPlayerTurn()
     {
-        if (_state < State.ReadyAsGuest)
+        if (!InMatch)
         {
             return;
         }
 
         SetState(State.Playing);
+        if (_playerEventsQueue.Count > 0 || _sendPending)
+        {
+            // Whether the back end stored these is not known any more.
+            _storedKnown = false;
+        }
         _playerEventsQueue.Clear();
         // A finish request belongs to the turn that ended; this turn's events must all go out.
         _finishPlayingRequest = false;
@@ -252,7 +271,7 @@ public sealed class Server : IMatchSession
 
     public void StartOpponentTurn()
     {
-        if (_state < State.ReadyAsGuest)
+        if (!InMatch)
         {
             return;
         }
@@ -376,6 +395,7 @@ public sealed class Server : IMatchSession
         _lastOpponentUpdate = 0;
         _matchId = string.Empty;
         _opponentId = string.Empty;
+        StartEventIds();
         _startMatchmakingTime = 0;
         _finishPlayingRequest = false;
         // Checks of a search that has ended have nothing left to find, and event answers of a match that
@@ -480,6 +500,7 @@ public sealed class Server : IMatchSession
     {
         var setup = new LevelData(league, localIsFirst: true, player, host, isOnline: true, _catalog);
         _isGuest = true;
+        StartEventIds();
         _matchId = matchId;
         _opponentId = host.Id;
         _OnMatchmakingSuccess?.Invoke(setup);
@@ -492,6 +513,7 @@ public sealed class Server : IMatchSession
         var setup = new LevelData(league, localIsFirst: false, player, guest, isOnline: true, _catalog);
         var offline = _state == State.PlayingOffline;
         _isGuest = false;
+        StartEventIds();
         _matchId = matchId;
         _opponentId = guest.Id;
         _OnCheckSuccess?.Invoke(setup, offline);
@@ -588,14 +610,25 @@ public sealed class Server : IMatchSession
             return;
         }
 
-        var unsent = _playerEventsQueue.Skip(_sendPending ? _inFlight : 0).ToList();
+        // To a back end that counts stored events the part still in flight goes again too: it keeps what it had once.
+        var skip = _sendPending && !(_storedKnown && _backendCountsEvents) ? _inFlight : 0;
+        var unsent = _playerEventsQueue.Skip(skip).ToList();
         if (unsent.Count > 0)
         {
-            _lambdaServer.InvokeAsync("sendEvent", EventsRequest(unsent), _ => EventsSent += unsent.Count, _ => { });
+            var fresh = unsent.Count - (_sendPending ? _inFlight - skip : 0);
+            _lambdaServer.InvokeAsync("sendEvent", EventsRequest(unsent, _storedKnown ? _storedEvents + skip + 1 : null),
+                _ => EventsSent += fresh, _ => { });
         }
     }
 
-    private string EventsRequest(IEnumerable<InGameEvent> events) => Request(w =>
+    private void StartEventIds()
+    {
+        _storedEvents = 0;
+        _lastOpponentEventId = 0;
+        _storedKnown = true;
+    }
+
+    private string EventsRequest(IEnumerable<InGameEvent> events, long? firstEventId) => Request(w =>
     {
         w.WriteString("matchId", _matchId);
         w.WriteString("userId", _userId);
@@ -607,6 +640,10 @@ public sealed class Server : IMatchSession
         }
 
         w.WriteEndArray();
+        if (firstEventId is { } first)
+        {
+            w.WriteNumber("firstEventId", first);
+        }
     });
 
     private void Send(float now)
@@ -622,81 +659,36 @@ public sealed class Server : IMatchSession
             return;
         }
 
-        if (now - _lastPlayerUpdate < _lambdaServer.RemoteTick || _sendPending)
+        if (!ExchangeDue(now, ref _lastPlayerUpdate, _sendPending))
         {
-            return;
-        }
-
-        _lastPlayerUpdate = now;
-        if (_lambdaServer.PlayerConnectionLost)
-        {
-            _listener.PlayerConnectionLost();
-            Reset();
             return;
         }
 
         var queue = _playerEventsQueue;
         var sent = queue.Count;
-        var payload = EventsRequest(queue);
-        SetState(State.SendingEvents);
-        _sendPending = true;
+        var payload = EventsRequest(queue, _storedKnown ? _storedEvents + 1 : null);
         _inFlight = sent;
-        var match = _resets;
-        _lambdaServer.InvokeAsync("sendEvent", payload,
-            body =>
+        Exchange("sendEvent", payload, State.SendingEvents, State.Playing, pending => _sendPending = pending, body =>
+        {
+            // Events queued while the request was out stay for the next send.
+            for (var i = 0; i < sent && queue.Count > 0; i++)
             {
-                if (match != _resets)
-                {
-                    return;
-                }
+                queue.Dequeue();
+            }
 
-                _sendPending = false;
-                if (_state != State.SendingEvents)
-                {
-                    return;
-                }
-
-                SetState(State.Playing);
-                if (!OpponentStillOn(body))
-                {
-                    return;
-                }
-
-                // Events queued while the request was out stay for the next send.
-                for (var i = 0; i < sent && queue.Count > 0; i++)
-                {
-                    queue.Dequeue();
-                }
-
-                EventsSent += sent;
-            },
-            _ =>
-            {
-                if (match != _resets)
-                {
-                    return;
-                }
-
-                _sendPending = false;
-                if (_state == State.SendingEvents)
-                {
-                    SetState(State.Playing);
-                }
-            });
+            // A back end that counts stored events says how many; an older one does not, and then ours count.
+            var stored = body.Member("storedEvents") is JsonValue v && v.TryGetValue(out long n) ? n : -1;
+            _storedKnown = stored >= 0;
+            _backendCountsEvents |= stored >= 0;
+            _storedEvents = stored >= 0 ? stored : _storedEvents + sent;
+            EventsSent += sent;
+        });
     }
 
     private void Poll(float now)
     {
-        if (now - _lastOpponentUpdate < _lambdaServer.RemoteTick || _pollPending)
+        if (!ExchangeDue(now, ref _lastOpponentUpdate, _pollPending))
         {
-            return;
-        }
-
-        _lastOpponentUpdate = now;
-        if (_lambdaServer.PlayerConnectionLost)
-        {
-            _listener.PlayerConnectionLost();
-            Reset();
             return;
         }
 
@@ -706,11 +698,66 @@ public sealed class Server : IMatchSession
             w.WriteString("userId", _userId);
             w.WriteBoolean("isGuest", _isGuest);
             w.WriteString("opponentId", _opponentId);
+            w.WriteNumber("ackEventId", _lastOpponentEventId);
         });
-        SetState(State.ReceivingEvents);
-        _pollPending = true;
+        Exchange("getEvent", payload, State.ReceivingEvents, State.WaitingOpponent, pending => _pollPending = pending, body =>
+        {
+            // Events stay on the back end until acknowledged, so an answer can bring again what an earlier one
+            // brought: their ids tell. A back end without ids hands each out once.
+            var events = body.ReadArray("opponentEvents");
+            if (body.Member("firstEventId") is JsonValue f && f.TryGetValue(out long first) && events is not null)
+            {
+                var known = (int)Math.Clamp(_lastOpponentEventId - first + 1, 0, events.Count);
+                _lastOpponentEventId = Math.Max(_lastOpponentEventId, first + events.Count - 1);
+                events = [.. events.Skip(known).Select(e => e?.DeepClone())];
+            }
+
+            foreach (var e in InGameEvent.ReadBatch(events))
+            {
+                // An older back end stores a resent batch twice. No two events of one turn are alike
+                // (positions are a tick apart, one throw per ball), so a copy is dropped.
+                if (_receivedThisTurn.Add(e.ToJson()))
+                {
+                    _opponentEventsQueue.Enqueue(e);
+                    EventsReceived++;
+                }
+            }
+        });
+    }
+
+    /// <summary>
+    /// True when a send or poll may go out now: a tick since the last one, none in flight, and the connection not
+    /// judged lost (then the player is told and the session reset).
+    /// </summary>
+    private bool ExchangeDue(float now, ref float last, bool pending)
+    {
+        if (now - last < _lambdaServer.RemoteTick || pending)
+        {
+            return false;
+        }
+
+        last = now;
+        if (_lambdaServer.PlayerConnectionLost)
+        {
+            _listener.PlayerConnectionLost();
+            Reset();
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// One send or poll: the session shows <paramref name="busy"/> while it is out and <paramref name="settled"/> once
+    /// answered. An answer for a match since reset, or after the state moved on, changes nothing; a failed one is
+    /// retried at the next tick; <paramref name="answered"/> runs only while the opponent is still on.
+    /// </summary>
+    private void Exchange(string function, string payload, State busy, State settled, Action<bool> setPending, Action<JsonNode?> answered)
+    {
+        SetState(busy);
+        setPending(true);
         var match = _resets;
-        _lambdaServer.InvokeAsync("getEvent", payload,
+        _lambdaServer.InvokeAsync(function, payload,
             body =>
             {
                 if (match != _resets)
@@ -718,27 +765,16 @@ public sealed class Server : IMatchSession
                     return;
                 }
 
-                _pollPending = false;
-                if (_state != State.ReceivingEvents)
+                setPending(false);
+                if (_state != busy)
                 {
                     return;
                 }
 
-                SetState(State.WaitingOpponent);
-                if (!OpponentStillOn(body))
+                SetState(settled);
+                if (OpponentStillOn(body))
                 {
-                    return;
-                }
-
-                foreach (var e in InGameEvent.ReadBatch(body.ReadArray("opponentEvents")))
-                {
-                    // A send whose answer was lost is sent again and reaches us twice. No two events of one
-                    // turn are alike (positions are a tick apart, one throw per ball), so a copy is dropped.
-                    if (_receivedThisTurn.Add(e.ToJson()))
-                    {
-                        _opponentEventsQueue.Enqueue(e);
-                        EventsReceived++;
-                    }
+                    answered(body);
                 }
             },
             _ =>
@@ -748,10 +784,10 @@ public sealed class Server : IMatchSession
                     return;
                 }
 
-                _pollPending = false;
-                if (_state == State.ReceivingEvents)
+                setPending(false);
+                if (_state == busy)
                 {
-                    SetState(State.WaitingOpponent);
+                    SetState(settled);
                 }
             });
     }

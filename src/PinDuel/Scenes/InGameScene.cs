@@ -1,4 +1,5 @@
 using System.Numerics;
+using PinDuel.App;
 using PinDuel.Engine;
 using PinDuel.Engine.Rendering;
 using PinDuel.InGameUi;
@@ -38,6 +39,7 @@ public static class InGameScene
         controller.BallSpawnPoint = BallSpawn;
         controller.PinsSpawnPoint = PinsSpawn;
         controller.Bot = bot;
+        controller.Autoplay = GameRun.Options.Autoplay;
         if (options.Lane is not null)
         {
             controller.LaneTemplate = options.Lane;
@@ -49,8 +51,8 @@ public static class InGameScene
         light.Type = LightType.Point;
         light.Intensity = 0.6f;
         tunnelLight.SetActive(false);
-        controller.TunneLight = tunnelLight;
-        controller.ModulesFather = new GameObject("Modules");
+        controller.Dressing.TunneLight = tunnelLight;
+        controller.Dressing.ModulesFather = new GameObject("Modules");
         controller.InGameCanvas = options.Screen?.Invoke(level);
         // The guided steps talk through the screen; a run without one has nobody to teach.
         if (controller.InGameCanvas is not null)

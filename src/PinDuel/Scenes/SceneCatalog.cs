@@ -11,9 +11,9 @@ public static class SceneCatalog
         (SceneNames.Loader, LoaderScene.Build),
         (SceneNames.Menus, MenusScene.Build),
         (SceneNames.InGame, InGameScene.Build),
-        (PlaceholderScene.Name, PlaceholderScene.Build),
-        (PinDuel.Lane.LaneDemoScene.Name, PinDuel.Lane.LaneDemoScene.Build),
-        (InGameUi.UiDemoScene.Name, InGameUi.UiDemoScene.Build),
+        (Demos.PlaceholderScene.Name, Demos.PlaceholderScene.Build),
+        (Demos.LaneDemoScene.Name, Demos.LaneDemoScene.Build),
+        (Demos.UiDemoScene.Name, Demos.UiDemoScene.Build),
     ];
 
     public static IEnumerable<string> Names => Scenes.Select(s => s.Name);

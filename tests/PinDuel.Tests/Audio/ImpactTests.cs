@@ -26,13 +26,19 @@ public class ImpactTests
         }
         var heard = new List<float>();
 
-        Assert.True(mixer.Flush(i => heard.Add(i.Loudness)));
+        Assert.Equal(6, mixer.Flush(i => heard.Add(i.Loudness)));
         Assert.Equal([0.9f, 0.7f, 0.5f, 0.3f], heard);
 
         heard.Clear();
         mixer.Offer(new(GameSound.BallPin, 0.4f, 1f, 0f));
-        Assert.False(mixer.Flush(i => heard.Add(i.Loudness)));
+        Assert.Equal(1, mixer.Flush(i => heard.Add(i.Loudness)));
         Assert.Equal([0.4f], heard);
+
+        // Hits add up over a tenth of a second: three steps of two make a clatter, one hit a second never does.
+        Assert.False(mixer.IsClatter(2, 1f / 60f));
+        Assert.False(mixer.IsClatter(2, 1f / 60f));
+        Assert.True(mixer.IsClatter(2, 1f / 60f));
+        Assert.All(Enumerable.Range(0, 10), _ => Assert.False(mixer.IsClatter(1, 1f)));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using PinDuel.Demos;
 using PinDuel.Engine;
 using PinDuel.InGameUi;
 using PinDuel.Localization;

@@ -75,7 +75,7 @@ public sealed class TutorialTests
             SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(InGameScene.WithScreen));
             again.Start();
             Assert.Equal(SceneNames.InGame, SceneManager.ActiveScene);
-            var tutorial = Assert.IsType<TutorialController>(((LevelController)again.Manager.LevelController!).TutorialController);
+            var tutorial = Assert.IsType<TutorialController>(again.Manager.LevelController!.TutorialController);
             Assert.True(again.Host.RunUntil(() => tutorial.State == TutorialState.Welcome, 2f), "the guided steps did not start again");
         }
         finally

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PinDuel.Demos;
 using PinDuel.Engine;
 using PinDuel.Engine.Rendering;
 using PinDuel.Lane;

@@ -44,11 +44,11 @@ internal sealed class MatchRig : IDisposable
     public static MatchRig Open(bool localIsFirst = true, bool online = false, bool physics = false, int superBalls = 0, float calculationDelay = 0.75f, bool realScreen = false)
     {
         var dir = Directory.CreateTempSubdirectory("pinduel-match-").FullName;
-        var record = PlayerData.CreateReset();
-        record.tutorialStep = 2;
-        record.superBalls = superBalls;
-        record.GDPRWasAccepted = realScreen;
-        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        TestSaves.WritePlayerPastTutorials(dir, r =>
+        {
+            r.superBalls = superBalls;
+            r.GDPRWasAccepted = realScreen;
+        });
         var rig = new MatchRig(dir, new GameHost(dataDir: dir).Start());
         var manager = rig.Manager;
         var catalog = manager.Catalog;
@@ -58,7 +58,7 @@ internal sealed class MatchRig : IDisposable
         Func<LevelController, IMatchLane>? lane = physics ? null : c => ScriptedLane.Create(c.BallSpawnPoint);
         SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(new InGameSceneOptions { Lane = lane, Screen = realScreen ? _ => InGameCanvas.Create() : _ => rig.Screen }));
         rig.Host.LoadScene(SceneNames.InGame);
-        rig.Controller = (LevelController)manager.LevelController!;
+        rig.Controller = manager.LevelController!;
         rig.Controller.RemoteEventsHandler = rig.Events;
         rig.Controller.CalculationDelay = calculationDelay;
         Assert.True(rig.Host.RunUntil(() => rig.Controller.IsReady, 5f), "the level never started");

@@ -98,6 +98,45 @@ public sealed class HouseAdTests : IDisposable
         Assert.Equal(500, rig.Manager.Economy.SoftCurrency);
     }
 
+    [Fact]
+    public void The_first_services_rewarded_event_pays_250_and_its_readiness_alone_lights_the_button_but_shows_nothing()
+    {
+        var first = new ScriptedFirstService { Ready = true };
+        AdServices.First = first;
+        AdServices.Second = null;
+        using var rig = MenusRig.Open();
+        var bar = rig.Canvas.BottomPanel!;
+        rig.Host.RunFrame();
+        Assert.True(bar.CoinsButton!.IsInteractable);
+        rig.Mouse.Click(bar.CoinsButton);
+        Assert.Equal((0, 1), (first.Shown, rig.Count(AnalyticsEvents.FreeCoinsHome)));
+
+        first.Raise("ad CLOSED");
+        first.Raise("interstitial HIDDENREWARDED done");
+        rig.Host.RunFor(3.5f);
+        Assert.Equal(500 + 250, rig.Manager.Economy.SoftCurrency);
+        Assert.Equal(1, first.Loads);
+    }
+
+    private sealed class ScriptedFirstService : IRewardedInterstitialService
+    {
+        public bool Ready { get; set; }
+
+        public int Shown { get; private set; }
+
+        public int Loads { get; private set; }
+
+        public bool IsRewardedInterstitialReady => Ready;
+
+        public event Action<string>? OnAdEvent;
+
+        public void ShowRewardedInterstitial() => Shown++;
+
+        public void LoadRewardedInterstitial() => Loads++;
+
+        public void Raise(string message) => OnAdEvent?.Invoke(message);
+    }
+
     [Theory]
     [InlineData("{\"adService\":\"off\"}", false, 90f)]
     [InlineData("{\"adService\":\"house\",\"adCooldownSeconds\":-5,\"videoSeconds\":0}", true, 0f)]

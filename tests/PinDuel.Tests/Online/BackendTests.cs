@@ -5,6 +5,7 @@ using PinDuel.Online;
 namespace PinDuel.Tests.Online;
 
 /// <summary>Sessions of two or more players against the real back end over HTTP on 127.0.0.1.</summary>
+[Collection(ChildProcessTests.Backend)]
 public sealed class BackendTests : IClassFixture<BackendProcess>, IDisposable
 {
     private readonly OnlineWorld _world;
@@ -39,9 +40,10 @@ public sealed class BackendTests : IClassFixture<BackendProcess>, IDisposable
     }
 
     /// <summary>Host searches first, guest joins, the host's first check finds the guest; both enter the match.</summary>
-    private (OnlineClient Host, OnlineClient Guest) Pair(string hostName = "Host", string guestName = "Guest", HttpMessageHandler? guestTransport = null)
+    private (OnlineClient Host, OnlineClient Guest) Pair(string hostName = "Host", string guestName = "Guest",
+        HttpMessageHandler? guestTransport = null, HttpMessageHandler? hostTransport = null)
     {
-        var host = Client(hostName, 3);
+        var host = Client(hostName, 3, hostTransport);
         var guest = Client(guestName, 5, guestTransport);
         host.Search();
         _world.Settle();
@@ -194,6 +196,27 @@ public sealed class BackendTests : IClassFixture<BackendProcess>, IDisposable
         Assert.Equal(0.25, host.Server.ConsumeInGameEvent(0, 1)!.BallPosition);
         Assert.Equal(InGameEvent.EventType.Shot, host.Server.ConsumeInGameEvent(0, 2)!.Type);
         Assert.Null(host.Server.ConsumeInGameEvent(0, 9));
+    }
+
+    [Fact]
+    public void APollWhoseAnswerWasLostLosesNoEvent()
+    {
+        var network = new LosingTransport();
+        var (host, guest) = Pair(hostTransport: network);
+        guest.Server.StartPlayerTurn();
+        host.Server.StartOpponentTurn();
+        guest.Server.AddInGameEvent(InGameEvent.CreateBallPositionEvent(0, 0.25f, 1));
+        guest.Server.AddInGameEvent(InGameEvent.CreateShotEvent(0, new ShotInfo(0.25f, System.Numerics.Vector3.UnitZ, 8f, 0f), 2));
+        _world.RunUntil(() => guest.Server.PlayerEventsCount == 0, 3f);
+
+        // The back end hands the two events out, but the answer never reaches the host.
+        network.LoseNextAnswerOf("getEvent");
+        _world.RunUntil(() => network.Lost == 1, 3f);
+        _world.RunUntil(() => host.Server.OpponentEventsCount == 2, 5f);
+        _world.Run(3f);
+
+        Assert.Equal(2, host.Server.OpponentEventsCount);
+        Assert.Equal(InGameEvent.EventType.Shot, host.Server.ConsumeInGameEvent(0, 2)!.Type);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class PlayCommandTests
             PlayDriver.Register(options, output);
             host.LoadScene(PlayDriver.SceneName);
             LevelController? controller = null;
-            Assert.True(host.RunUntil(() => (controller ??= GameManager.Instance?.LevelController as LevelController) is not null, 30f));
+            Assert.True(host.RunUntil(() => (controller ??= GameManager.Instance?.LevelController) is not null, 30f));
             Assert.True(controller!.Autoplay);
             Assert.True(host.RunUntil(() => host.QuitRequested, 900f), "the match never ended");
 
@@ -57,11 +57,11 @@ public sealed class PlayCommandTests
     public void PlayTakesTheChosenOrTheBestOpenLeagueAndRefusesAClosedOne(int trophies, long coins, int? league, int? played)
     {
         var dir = Directory.CreateTempSubdirectory("pinduel-play-").FullName;
-        var record = PlayerData.CreateReset();
-        record.tutorialStep = 2;
-        record.softCurrency = coins;
-        record.trophies![0] = trophies;
-        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        TestSaves.WritePlayerPastTutorials(dir, r =>
+        {
+            r.softCurrency = coins;
+            r.trophies![0] = trophies;
+        });
         var options = new GameOptions { Play = true, Autoplay = true, Headless = true, League = league };
         GameRun.Options = options;
         GameRun.ExitCode = 0;
@@ -72,7 +72,7 @@ public sealed class PlayCommandTests
             PlayDriver.Register(options, new StringWriter());
             host.LoadScene(PlayDriver.SceneName);
             LevelController? controller = null;
-            host.RunUntil(() => host.QuitRequested || (controller = GameManager.Instance?.LevelController as LevelController) is not null, 30f);
+            host.RunUntil(() => host.QuitRequested || (controller = GameManager.Instance?.LevelController) is not null, 30f);
             if (played is null)
             {
                 Assert.True(host.QuitRequested);

@@ -244,7 +244,8 @@ public sealed class ServerTests : IDisposable
         var send = _rig.Expect("sendEvent");
         Assert.Equal(Server.State.SendingEvents, Server.CurrentState);
         var payload = send.Payload!.AsObject();
-        Assert.Equal(["matchId", "userId", "isGuest", "events"], payload.Select(m => m.Key));
+        Assert.Equal(["matchId", "userId", "isGuest", "events", "firstEventId"], payload.Select(m => m.Key));
+        Assert.Equal(1, (int)payload["firstEventId"]!);
         Assert.Equal(("m1", "me", true), ((string?)payload["matchId"], (string?)payload["userId"], (bool)payload["isGuest"]!));
         Assert.Equal([1, 2], ServerRig.Events(payload).AsArray().Select(e => (int)e!["Ticks"]!));
 
@@ -330,7 +331,7 @@ public sealed class ServerTests : IDisposable
         Server.StartOpponentTurn();
         _rig.Run(0.1f);
         var get = _rig.Expect("getEvent");
-        Assert.Equal("{\"matchId\":\"m1\",\"userId\":\"me\",\"isGuest\":true,\"opponentId\":\"host\"}", get.Payload!.ToJsonString());
+        Assert.Equal("{\"matchId\":\"m1\",\"userId\":\"me\",\"isGuest\":true,\"opponentId\":\"host\",\"ackEventId\":0}", get.Payload!.ToJsonString());
         Assert.Equal(Server.State.ReceivingEvents, Server.CurrentState);
         var events = new JsonArray(
             JsonNode.Parse(InGameEvent.CreateShotEvent(0, new ShotInfo(), 5).ToJson()),

@@ -10,7 +10,6 @@ using PinDuel.Menus.Popups;
 using PinDuel.Online;
 using PinDuel.Profile;
 using PinDuel.Scenes;
-using Raylib = Raylib_cs.Raylib;
 
 namespace PinDuel.Tests.Window;
 
@@ -28,10 +27,10 @@ public sealed class LeaguesMouseWindowTests
         Directory.CreateDirectory(Shots);
         LocalizationManager.ResetInstance();
         var dir = Directory.CreateTempSubdirectory("pinduel-window-leagues-").FullName;
-        var record = PlayerData.CreateReset();
-        record.tutorialStep = 2;
-        record.GDPRWasAccepted = true;
-        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        TestSaves.WritePlayerPastTutorials(dir, r =>
+        {
+            r.GDPRWasAccepted = true;
+        });
         using var mouse = XPointer.Open();
         SceneCatalog.RegisterAll();
         var host = new WindowHost(new HostOptions { PersistentDataPath = dir, Width = 540, Height = 960, SystemLanguage = "en" });
@@ -40,11 +39,7 @@ public sealed class LeaguesMouseWindowTests
         float before = 0f, coins = 0f;
         var grab = Vector2.Zero;
 
-        Vector2 Root(Vector2 screen)
-        {
-            var window = Raylib.GetWindowPosition();
-            return new Vector2(window.X + screen.X, window.Y + Screen.Height - screen.Y);
-        }
+        Vector2 Root(Vector2 screen) => host.DesktopPoint(screen);
 
         Vector2 Centre(string path)
         {
@@ -143,7 +138,7 @@ public sealed class LeaguesMouseWindowTests
                 Assert.Equal(setup.Opponent.Name, mm.OpponentLabel!.Text);
                 Assert.Equal("League 1", mm.LoadedTitle!.Text);
             })
-            .Then("the match starts", _ => (controller = GameManager.Instance!.LevelController as LevelController) is { IsReady: true })
+            .Then("the match starts", _ => (controller = GameManager.Instance!.LevelController) is { IsReady: true })
             .Wait(60)
             .Do("the match, with the bot marked", () =>
             {

@@ -28,11 +28,11 @@ public sealed class MatchWindowTests
         var dir = Directory.CreateTempSubdirectory("pinduel-window-match-").FullName;
         var shots = Path.Combine(Path.GetTempPath(), "pinduel-window-tests");
         Directory.CreateDirectory(shots);
-        var record = PlayerData.CreateReset();
-        record.tutorialStep = 2;
-        record.superBalls = 2;
-        record.GDPRWasAccepted = true;
-        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        TestSaves.WritePlayerPastTutorials(dir, r =>
+        {
+            r.superBalls = 2;
+            r.GDPRWasAccepted = true;
+        });
         GameRun.Options = new GameOptions { Autoplay = true };
         var host = new WindowHost(new HostOptions { PersistentDataPath = dir, Seed = 4, SystemLanguage = "en" });
         var phase = "menus";
@@ -66,11 +66,11 @@ public sealed class MatchWindowTests
                     play.Click();
                     phase = "league";
                     break;
-                case "league" when GameObject.Find("QuickMatch")?.GetComponent<Button>() is { IsInteractable: true } league:
+                case "league" when GameObject.Find("League1")?.Transform.Find("Card/Play")?.GameObject.GetComponent<Button>() is { IsInteractable: true } league:
                     league.Click();
                     phase = "opening";
                     break;
-                case "opening" when manager?.LevelController is LevelController { IsReady: true } c:
+                case "opening" when manager?.LevelController is { IsReady: true } c:
                     controller = c;
                     canvas = Assert.IsType<InGameCanvas>(c.InGameCanvas);
                     phase = "first turn";

@@ -12,7 +12,6 @@ using PinDuel.Menus.Tutorial;
 using static PinDuel.Menus.Tutorial.TutorialOverlay;
 using PinDuel.Profile;
 using PinDuel.Scenes;
-using Raylib = Raylib_cs.Raylib;
 
 namespace PinDuel.Tests.Window;
 
@@ -41,11 +40,7 @@ public sealed class TutorialWindowTests
         Vector2 pullTo = default;
         float slideFrom = 0f;
 
-        Vector2 Root(Vector2 screen)
-        {
-            var window = Raylib.GetWindowPosition();
-            return new Vector2(window.X + screen.X, window.Y + Screen.Height - screen.Y);
-        }
+        Vector2 Root(Vector2 screen) => host.DesktopPoint(screen);
 
         void Shot(string name) => host.Screenshot(Path.Combine(Shots, $"tutorial-{name}.png"));
 
@@ -120,7 +115,7 @@ public sealed class TutorialWindowTests
             .Do("release accept", mouse.Release)
             .Then("the guided steps start", _ =>
             {
-                controller = GameManager.Instance?.LevelController as LevelController;
+                controller = GameManager.Instance?.LevelController;
                 tutorial = controller?.TutorialController as TutorialController;
                 rig = (controller?.Lane as RigLane)?.Rig;
                 return tutorial?.State == TutorialState.Welcome;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PinDuel.Audio;
 using PinDuel.Engine;
 using PinDuel.Engine.Rendering;
 
@@ -63,6 +64,7 @@ public sealed class ChestAnimator : Component
         Transform.LocalRotation = MathUtil.FromEuler(0, -18, 0);
         Transform.LocalScale = Vector3.One;
         Tweens.MoveLocal(Transform, Vector3.Zero, 0.7f).SetEase(Ease.OutBounce).SetTarget(this);
+        Tweens.Delay(0.36f, () => GameAudio.Cue(GameSound.DeckThud, 0.35f, 1.3f), this);
         Tweens.RotateLocal(Transform, new Vector3(0, -8, 0), 0.9f).SetEase(Ease.OutCubic).SetTarget(this);
     }
 
@@ -96,6 +98,8 @@ public sealed class ChestAnimator : Component
         t += 0.3f;
         Tweens.Value(0f, OpenLidDegrees, LidOpenAt - t, SetLid, this).SetDelay(t).SetEase(Ease.OutBack);
         Tweens.Delay(t, Burst, this);
+        // The sound's creak runs under the shake and its thump lands as the lid flies open.
+        Tweens.Delay(Math.Max(0f, t - 0.3f), () => GameAudio.Cue(GameSound.ChestOpen, 0.8f), this);
     }
 
     private void Burst()

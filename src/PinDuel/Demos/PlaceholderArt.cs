@@ -2,8 +2,9 @@ using System.Numerics;
 using PinDuel.Engine;
 using PinDuel.Engine.Rendering;
 using PinDuel.Lane;
+using PinDuel.Scenes;
 
-namespace PinDuel.Scenes;
+namespace PinDuel.Demos;
 
 /// <summary>Meshes, textures and materials of the placeholder lane, all made in code.</summary>
 public static class PlaceholderArt

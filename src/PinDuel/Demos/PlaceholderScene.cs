@@ -4,8 +4,9 @@ using PinDuel.Engine.Physics;
 using PinDuel.Engine.Rendering;
 using PinDuel.Localization;
 using PinDuel.Lane;
+using PinDuel.Scenes;
 
-namespace PinDuel.Scenes;
+namespace PinDuel.Demos;
 
 /// <summary>
 /// Stands in for the loader's destinations until the menus and the match exist: a lit lane in its alley with a ball

@@ -1,4 +1,6 @@
-namespace PinDuel.InGameUi;
+using PinDuel.InGameUi;
+
+namespace PinDuel.Demos;
 
 /// <summary>Fixed answers for the match screen when it runs without a game (the demo scene and tests).</summary>
 public sealed class UiDemoServices : IInGameUiServices

@@ -1,8 +1,9 @@
 using PinDuel.Engine;
 using PinDuel.Engine.Rendering;
 using PinDuel.Lane;
+using PinDuel.Scenes;
 
-namespace PinDuel.Scenes;
+namespace PinDuel.Demos;
 
 /// <summary>The placeholder scene's shared meshes and materials, made once per build.</summary>
 internal sealed class PlaceholderMaterials(LaneLayout layout)

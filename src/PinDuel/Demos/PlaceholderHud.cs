@@ -2,8 +2,9 @@ using System.Numerics;
 using PinDuel.Engine;
 using PinDuel.Engine.UI;
 using PinDuel.Localization;
+using PinDuel.Scenes;
 
-namespace PinDuel.Scenes;
+namespace PinDuel.Demos;
 
 /// <summary>The placeholder's UI: a title panel with the rack's pin marks, the banner that fades in, and the roll button.</summary>
 public static class PlaceholderHud

@@ -9,7 +9,7 @@ using PinDuel.Tests.App;
 namespace PinDuel.Tests.Online;
 
 /// <summary>The real match scene exchanging events with a scripted session.</summary>
-public sealed class OpponentReplayTests : IDisposable
+public sealed class MatchEventExchangeTests : IDisposable
 {
     private readonly GameHost _game = new GameHost().Start();
     private readonly ScriptedMatchSession _session = new();
@@ -24,7 +24,7 @@ public sealed class OpponentReplayTests : IDisposable
         gm.SetLevelData(new LevelData(1, localIsFirst, new UserLevelData("me", "Me", ball),
             new UserLevelData("rival", "Rival", gm.Catalog.Balls[^1]), online, gm.Catalog));
         _game.Host.LoadScene(SceneNames.InGame);
-        var controller = Assert.IsType<LevelController>(gm.LevelController);
+        var controller = gm.LevelController!;
         controller.Autoplay = autoplay;
         Assert.True(_game.Host.RunUntil(() => controller.IsReady, 5f));
         return controller;

@@ -4,8 +4,9 @@ using PinDuel.Engine;
 using PinDuel.Engine.Physics;
 using PinDuel.Engine.UI;
 using PinDuel.Lane;
+using PinDuel.Scenes;
 
-namespace PinDuel.Scenes;
+namespace PinDuel.Demos;
 
 /// <summary>
 /// Runs the placeholder lane on its own: racks the pins, rolls the ball into the pocket after a short wait,

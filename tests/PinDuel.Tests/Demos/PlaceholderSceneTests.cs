@@ -2,10 +2,10 @@ using System.Numerics;
 using PinDuel.Engine;
 using PinDuel.Engine.UI;
 using PinDuel.Localization;
-using PinDuel.Scenes;
+using PinDuel.Demos;
 using PinDuel.Tests.App;
 
-namespace PinDuel.Tests.Scenes;
+namespace PinDuel.Tests.Demos;
 
 public class PlaceholderSceneTests
 {

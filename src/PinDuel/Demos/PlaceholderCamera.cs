@@ -1,7 +1,8 @@
 using System.Numerics;
 using PinDuel.Engine;
+using PinDuel.Scenes;
 
-namespace PinDuel.Scenes;
+namespace PinDuel.Demos;
 
 /// <summary>Rides behind the ball down the lane and stops short of the pins so the whole rack stays in view.</summary>
 public sealed class PlaceholderCamera : Component

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using PinDuel.Engine;
+using PinDuel.Lane;
 
-namespace PinDuel.Lane;
+namespace PinDuel.Demos;
 
 /// <summary>
 /// Stands in for the match controller on a lane of its own: the player always throws, the pins are counted 0.75 s

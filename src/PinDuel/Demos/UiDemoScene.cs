@@ -5,8 +5,9 @@ using PinDuel.Lane;
 using PinDuel.Localization;
 using PinDuel.Match;
 using PinDuel.Profile;
+using PinDuel.InGameUi;
 
-namespace PinDuel.InGameUi;
+namespace PinDuel.Demos;
 
 /// <summary>
 /// A look at the match screen without a match: a lane behind the screen, two sheets part-way through, and one of

@@ -1,7 +1,8 @@
 using PinDuel.Engine;
 using PinDuel.Profile;
+using PinDuel.Lane;
 
-namespace PinDuel.Lane;
+namespace PinDuel.Demos;
 
 /// <summary>A lane on its own with the sandbox controller: throw with the mouse, R re-racks.</summary>
 public static class LaneDemoScene

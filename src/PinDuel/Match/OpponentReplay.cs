@@ -1,0 +1,87 @@
+using System.Collections;
+using PinDuel.Engine;
+using PinDuel.Online;
+
+namespace PinDuel.Match;
+
+/// <summary>
+/// The remote opponent's turn on the local lane: the waiting ball follows their positions, their throw is repeated
+/// through the same shooting path on the pins that stood on their lane, and the count is theirs.
+/// </summary>
+public sealed class OpponentReplay
+{
+    /// <summary>After the replayed ball's first hit, before the pins that fell on the thrower's lane are pushed over.</summary>
+    public const float ZombieDelay = 0.05f;
+
+    /// <summary>Between putting the ball where the thrower released it and repeating the throw.</summary>
+    public const float ReplayDelay = 0.25f;
+
+    private readonly LevelController _controller;
+    private bool _onOpponentThrow;
+    private List<int>? _remoteStands;
+
+    public OpponentReplay(LevelController controller) => _controller = controller;
+
+    /// <summary>Takes the opponent's next due event, if any (every frame of their turn).</summary>
+    public void Update()
+    {
+        var inGameEvent = _controller.RemoteEventsHandler.GetInGameEvent(_controller.CurrentBall);
+        if (inGameEvent is null)
+        {
+            return;
+        }
+        var ball = _controller.Ball;
+        if (!_onOpponentThrow)
+        {
+            switch (inGameEvent.Type)
+            {
+                case InGameEvent.EventType.BallPosition:
+                    ball.SmoothMode = true;
+                    ball.SetPosition(inGameEvent.BallPosition);
+                    _controller.InGameCanvas?.PlayTimer(false);
+                    break;
+                case InGameEvent.EventType.Shot:
+                    ball.SmoothMode = false;
+                    _controller.StartRoutine(Throw(inGameEvent.ShotInfo));
+                    break;
+            }
+        }
+        if (inGameEvent.Type == InGameEvent.EventType.SuperBall && _controller.LevelData is { } level)
+        {
+            _controller.RaiseSuperBall(level.Opponent.Ball.Id);
+        }
+    }
+
+    /// <summary>Pins still up here that fell on the thrower's lane go down shortly after the hit.</summary>
+    public IEnumerator DropZombiePins()
+    {
+        yield return new WaitForSeconds(ZombieDelay);
+        _controller.Lane.DropZombiePins();
+    }
+
+    /// <summary>The thrower's standing pins after the ball just finished, once; none when no replayed throw was counted.</summary>
+    public List<int>? TakeStands()
+    {
+        var stands = _remoteStands;
+        _remoteStands = null;
+        return stands;
+    }
+
+    private IEnumerator Throw(ShotInfo shotInfo)
+    {
+        var lane = _controller.Lane;
+        var stands = ReplayedRack.ThrowerStands(shotInfo, _controller.OpponentScoresheet.StandingPins, lane.Stands, Log.Info);
+        _remoteStands = stands;
+        if (shotInfo.Missed)
+        {
+            _controller.StartRoutine(_controller.NextBall());
+            yield break;
+        }
+        _onOpponentThrow = true;
+        _controller.Ball.SetPosition(shotInfo.Position);
+        lane.Freeze(stands);
+        yield return new WaitForSeconds(ReplayDelay);
+        _controller.ShootingController?.Shoot(shotInfo.Direction, shotInfo.Power, shotInfo.Effect);
+        _onOpponentThrow = false;
+    }
+}
