@@ -38,6 +38,9 @@ public sealed class WindowHost
 
     public WindowOptions Window { get; }
 
+    /// <summary>From the process start to the end of the first frame drawn.</summary>
+    public TimeSpan FirstFrameAfter { get; private set; }
+
     /// <summary>Frames drawn so far in this run.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -145,6 +148,11 @@ public sealed class WindowHost
                 var last = maxFrames > 0 && frame == maxFrames;
                 DrawFrame(gpu, scene, ui, area, last ? screenshotPath : null);
                 FramesDrawn++;
+                if (FramesDrawn == 1)
+                {
+                    FirstFrameAfter = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                    Log.Info($"First frame {FirstFrameAfter.TotalMilliseconds:0} ms after the process started.");
+                }
             }
             return frame;
         }
