@@ -93,6 +93,38 @@ public class LambdaWireTests
         Assert.Equal("6", refused.Response.Headers.GetValues("X-Amz-Executed-Version").Single());
     }
 
+    [Fact]
+    public async Task TheDataFolderAndEveryFileInItAreTheOwnersAlone()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var parent = Directory.CreateTempSubdirectory("pinduel-backend-mode-").FullName;
+        File.SetUnixFileMode(parent, (UnixFileMode)0b111_101_101);
+        var data = Path.Combine(parent, "data");
+        try
+        {
+            await using (var backend = await TestBackend.StartAsync(configure: o => o with { DataDir = data }))
+            {
+                var device = await backend.DeviceAsync("private");
+                (await device.InvokeAsync("updatePlayerTrophies", new { userId = "private", userName = "P", userTrophies = "5" })).Ok();
+                var files = Directory.GetFiles(data);
+                Assert.Contains(files, f => f.EndsWith("-wal", StringComparison.Ordinal));
+                foreach (var f in files)
+                {
+                    var mode = File.GetUnixFileMode(f);
+                    Assert.True(mode == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{Path.GetFileName(f)} is {mode}");
+                }
+            }
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+        }
+        finally
+        {
+            Directory.Delete(parent, true);
+        }
+    }
+
     public static TheoryData<string, bool> UnreadableTexts => new()
     {
         { "\"\\ud800\"", false },
