@@ -38,7 +38,7 @@ var dataDir = Directory.CreateTempSubdirectory("pinduel-load-").FullName;
 // The per-identity limit stays in the path but high enough that the flat-out part is not refused.
 var options = new BackendOptions
 {
-    Urls = "http://127.0.0.1:0", DataDir = dataDir, RateLimit = 1000, RateBurst = 1000, IdentityRateLimit = 0,
+    Urls = "http://127.0.0.1:0", DataDir = dataDir, RateLimit = 1000, RateBurst = 1000, IdentityRateLimit = 0, AddressRateLimit = 0,
 };
 await using var backend = await BackendHost.StartAsync(options, logOutput: TextWriter.Null);
 await using var empty = await StartEmptyEndpointAsync();
