@@ -118,7 +118,24 @@ public static class SigV4
     public static string Signature(byte[] signingKey, string stringToSign) =>
         Convert.ToHexStringLower(HMACSHA256.HashData(signingKey, Encoding.UTF8.GetBytes(stringToSign)));
 
-    public static string Sha256Hex(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+    public static string Sha256Hex(string text)
+    {
+        var bytes = Encoding.UTF8.GetMaxByteCount(text.Length) <= 1024 ? stackalloc byte[1024] : new byte[Encoding.UTF8.GetMaxByteCount(text.Length)];
+        var n = Encoding.UTF8.GetBytes(text, bytes);
+        return Sha256Hex(bytes[..n]);
+    }
 
-    public static string Sha256Hex(ReadOnlySpan<byte> data) => Convert.ToHexStringLower(SHA256.HashData(data));
+    // One hashing object per thread, reset after each use: the per-call set-up of one-shot hashing costs more than
+    // the hashing of a request.
+    public static string Sha256Hex(ReadOnlySpan<byte> data)
+    {
+        var hash = _sha256 ??= IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(data);
+        Span<byte> digest = stackalloc byte[32];
+        hash.GetHashAndReset(digest);
+        return Convert.ToHexStringLower(digest);
+    }
+
+    [ThreadStatic]
+    private static IncrementalHash? _sha256;
 }

@@ -35,13 +35,31 @@ public static class BallThumbnails
         size = Math.Clamp(size, 16, 1024);
         lock (Cache)
         {
+            if (Cache.TryGetValue((look, size), out var cached))
+                return cached;
+        }
+        // Painted outside the lock so a picture asked for now never waits for one painted ahead of time.
+        var painted = Paint(look, size);
+        lock (Cache)
+        {
             if (!Cache.TryGetValue((look, size), out var tex))
-            {
-                tex = Paint(look, size);
-                Cache[(look, size)] = tex;
-            }
+                Cache[(look, size)] = tex = painted;
             return tex;
         }
+    }
+
+    /// <summary>
+    /// Paints pictures ahead of time on a worker thread (a large picture takes tens of milliseconds), so a screen of
+    /// them opens without a pause. Only finished textures enter the cache.
+    /// </summary>
+    public static Task PaintAhead(IEnumerable<BallLook> looks, int size = Size)
+    {
+        var list = looks.ToList();
+        return Task.Run(() =>
+        {
+            foreach (var look in list)
+                For(look, size);
+        });
     }
 
     private static Texture2D Paint(BallLook look, int size)

@@ -28,7 +28,8 @@ public sealed class RigLane : IMatchLane
     public static RigLane Build(LevelController controller)
     {
         var values = LaneSceneValues.Load(Application.DataPath);
-        var rig = LaneSceneBuilder.Build(values.Apply(new LaneSceneOptions { Context = controller }));
+        // Nothing is drawn headless, so the painted lane, ball and pin textures are not made there.
+        var rig = LaneSceneBuilder.Build(values.Apply(new LaneSceneOptions { Context = controller, Textures = !Application.IsHeadless }));
         controller.ShootingController = rig.ShootingController;
         controller.CameraController = rig.CameraController;
         // The kickback stripes and the band under the masking panel glow in the league's colour.

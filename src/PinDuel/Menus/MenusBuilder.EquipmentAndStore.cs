@@ -1,5 +1,6 @@
 using PinDuel.App;
 using PinDuel.Engine.UI;
+using PinDuel.InGameUi;
 using PinDuel.Menus.Equipment;
 using PinDuel.Menus.Shop;
 
@@ -15,7 +16,9 @@ public static partial class MenusBuilder
         var overlay = Ui.Stretched("EquipmentOverlay", root);
         canvas.Popups?.Transform.SetAsLastSibling();
         // The canvas meets the manager only when it wakes; the catalog is read from the manager directly.
-        var panel = EquipmentViews.BuildPanel(content.Transform, overlay.Transform, GameManager.Instance?.Catalog.Balls ?? []);
+        var balls = GameManager.Instance?.Catalog.Balls ?? [];
+        _ = BallThumbnails.PaintAhead(balls.Select(b => b.Look), BallThumbnails.LargeSize);
+        var panel = EquipmentViews.BuildPanel(content.Transform, overlay.Transform, balls);
         RectTransform.Of(panel.GameObject).Stretch(0, BottomBarHeight, 0, TopBarHeight);
         panel.MenusCanvas = canvas;
         canvas.EquipmentsPanel = panel;

@@ -85,7 +85,7 @@ public sealed class EquipmentStoreWindowTests
         Click("close the ball popup", () => Under(popups().Top!, "Close"), () => true);
         Click("coin pack", () => Under(canvas!, "CoinsButton1"), () => popups().Count == 0 && !popups().Background!.GameObject.ActiveSelf);
         Click("buy coins", () => Under(popups().Top!, "Buy"), () => popups().Top is CoinsPopup { Enabled: true });
-        Shot("6-coins-bought", () => GameManager.Instance!.Economy.SoftCurrency > 1200 && popups().Count == 0);
+        Shot("6-coins-bought", () => GameManager.Instance!.Economy.SoftCurrency > 1200 && !popups().Background!.GameObject.ActiveSelf && canvas!.TopBar!.SoftCurrencyLabel!.Text == Utils.FormatCurrency(1700));
         steps.Add(("quit", () => (soft = GameManager.Instance!.Economy.SoftCurrency) > 1200 && popups().Count == 0, _ => Application.Quit()));
 
         var index = 0;

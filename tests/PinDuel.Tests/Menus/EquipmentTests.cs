@@ -94,8 +94,17 @@ public class EquipmentTests
             Assert.Equal(2, rig.Saved().ownedBalls_v2!.Single(b => b.Id == 1).Level);
             // The presentation ends with everything where the scene laid it out, and its button hides it.
             rig.Host.RunFor(2f);
+            var titleAt = anim.BallTitle.Transform.Parent!.LocalPosition;
             Assert.Equal(1f, anim.BallLevel.Color.A, 3);
             Assert.Equal(0f, anim.StatsList[3].Transform.LocalPosition.X, 3);
+            // Replaying starts every recorded tween over, delays included; it ends where it ended before.
+            anim.Restart();
+            rig.Host.RunFrame();
+            Assert.Equal(500f, anim.BallTitle.Transform.Parent.LocalPosition.Y, 0);
+            Assert.Equal(0f, anim.BallLevel.Color.A, 3);
+            rig.Host.RunFor(2f);
+            Assert.Equal(titleAt, anim.BallTitle.Transform.Parent.LocalPosition);
+            Assert.Equal(1f, anim.BallLevel.Color.A, 3);
             anim.CloseBtn!.GetComponent<Button>()!.Click();
             Assert.False(anim.IsShown);
         }

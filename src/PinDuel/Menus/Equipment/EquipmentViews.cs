@@ -294,7 +294,7 @@ public static class EquipmentViews
     {
         var root = Ui.Stretched("CardUpgradeAnim", parent);
         root.GameObject.SetActive(false);
-        var backdrop = Ui.Image("Backdrop", root.Transform, new Color(0.02f, 0.03f, 0.08f, 0.985f));
+        var backdrop = Ui.Image("Backdrop", root.Transform, new Color(0.02f, 0.03f, 0.08f, 1f));
         backdrop.RectTransform.Stretch();
         backdrop.GameObject.AddComponent<Button>();
 
