@@ -107,7 +107,24 @@ public sealed partial class GameManager : IServerListener, IInGameEventChannel
 
     public InGameEvent? GetInGameEvent(int shotIndex, int currentTick) => _session?.ConsumeInGameEvent(shotIndex, currentTick);
 
-    public void LoadRanking(Action<System.Text.Json.Nodes.JsonNode?> onComplete) => Session.LoadRanking(onComplete);
+    public void LoadRanking(Action<System.Text.Json.Nodes.JsonNode?> onComplete)
+    {
+        var session = Session;
+        var backend = _localBackend?.EnsureRunningAsync();
+        if (backend is null || backend.IsCompleted)
+        {
+            session.LoadRanking(onComplete);
+            return;
+        }
+        // A profile opened first thing in a run asks once the back end we are starting listens.
+        backend.ContinueWith(_ => MainThread.Post(() =>
+        {
+            if (_session == session)
+            {
+                session.LoadRanking(onComplete);
+            }
+        }), TaskScheduler.Default);
+    }
 
     public void PlayerConnectionLost() => OnPlayerConnectionLost?.Invoke();
 

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Amazon.Runtime;
+using PinDuel.Engine;
 
 namespace PinDuel.Online;
 
@@ -112,6 +113,7 @@ internal sealed class AnonymousIdentity
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            Log.Info("Cannot read the kept cloud identity, asking for a new one: " + ex.Message);
             return null;
         }
     }
@@ -139,6 +141,7 @@ internal sealed class AnonymousIdentity
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Not fatal: the next run asks for a new identity.
+            Log.Info("Cannot keep the cloud identity for the next run: " + ex.Message);
         }
     }
 }

@@ -254,9 +254,13 @@ public sealed class Server : IMatchSession
         }
     }
 
+    /// <summary>An online match is on: ready as guest or host, or playing, waiting or exchanging events in it.</summary>
+    private bool InMatch => _state is State.ReadyAsGuest or State.ReadyAsHost or State.WaitingOpponent or State.Playing
+        or State.ReceivingEvents or State.SendingEvents;
+
     public void StartPlayerTurn()
     {
-        if (_state < State.ReadyAsGuest)
+        if (!InMatch)
         {
             return;
         }
@@ -274,7 +278,7 @@ public sealed class Server : IMatchSession
 
     public void StartOpponentTurn()
     {
-        if (_state < State.ReadyAsGuest)
+        if (!InMatch)
         {
             return;
         }
@@ -662,86 +666,36 @@ public sealed class Server : IMatchSession
             return;
         }
 
-        if (now - _lastPlayerUpdate < _lambdaServer.RemoteTick || _sendPending)
+        if (!ExchangeDue(now, ref _lastPlayerUpdate, _sendPending))
         {
-            return;
-        }
-
-        _lastPlayerUpdate = now;
-        if (_lambdaServer.PlayerConnectionLost)
-        {
-            _listener.PlayerConnectionLost();
-            Reset();
             return;
         }
 
         var queue = _playerEventsQueue;
         var sent = queue.Count;
         var payload = EventsRequest(queue, _storedKnown ? _storedEvents + 1 : null);
-        SetState(State.SendingEvents);
-        _sendPending = true;
         _inFlight = sent;
-        var match = _resets;
-        _lambdaServer.InvokeAsync("sendEvent", payload,
-            body =>
+        Exchange("sendEvent", payload, State.SendingEvents, State.Playing, pending => _sendPending = pending, body =>
+        {
+            // Events queued while the request was out stay for the next send.
+            for (var i = 0; i < sent && queue.Count > 0; i++)
             {
-                if (match != _resets)
-                {
-                    return;
-                }
+                queue.Dequeue();
+            }
 
-                _sendPending = false;
-                if (_state != State.SendingEvents)
-                {
-                    return;
-                }
-
-                SetState(State.Playing);
-                if (!OpponentStillOn(body))
-                {
-                    return;
-                }
-
-                // Events queued while the request was out stay for the next send.
-                for (var i = 0; i < sent && queue.Count > 0; i++)
-                {
-                    queue.Dequeue();
-                }
-
-                // A back end that counts stored events says how many; an older one does not, and then ours count.
-                var stored = body.Member("storedEvents") is JsonValue v && v.TryGetValue(out long n) ? n : -1;
-                _storedKnown = stored >= 0;
-                _backendCountsEvents |= stored >= 0;
-                _storedEvents = stored >= 0 ? stored : _storedEvents + sent;
-                EventsSent += sent;
-            },
-            _ =>
-            {
-                if (match != _resets)
-                {
-                    return;
-                }
-
-                _sendPending = false;
-                if (_state == State.SendingEvents)
-                {
-                    SetState(State.Playing);
-                }
-            });
+            // A back end that counts stored events says how many; an older one does not, and then ours count.
+            var stored = body.Member("storedEvents") is JsonValue v && v.TryGetValue(out long n) ? n : -1;
+            _storedKnown = stored >= 0;
+            _backendCountsEvents |= stored >= 0;
+            _storedEvents = stored >= 0 ? stored : _storedEvents + sent;
+            EventsSent += sent;
+        });
     }
 
     private void Poll(float now)
     {
-        if (now - _lastOpponentUpdate < _lambdaServer.RemoteTick || _pollPending)
+        if (!ExchangeDue(now, ref _lastOpponentUpdate, _pollPending))
         {
-            return;
-        }
-
-        _lastOpponentUpdate = now;
-        if (_lambdaServer.PlayerConnectionLost)
-        {
-            _listener.PlayerConnectionLost();
-            Reset();
             return;
         }
 
@@ -753,10 +707,64 @@ public sealed class Server : IMatchSession
             w.WriteString("opponentId", _opponentId);
             w.WriteNumber("ackEventId", _lastOpponentEventId);
         });
-        SetState(State.ReceivingEvents);
-        _pollPending = true;
+        Exchange("getEvent", payload, State.ReceivingEvents, State.WaitingOpponent, pending => _pollPending = pending, body =>
+        {
+            // Events stay on the back end until acknowledged, so an answer can bring again what an earlier one
+            // brought: their ids tell. A back end without ids hands each out once.
+            var events = body.ReadArray("opponentEvents");
+            if (body.Member("firstEventId") is JsonValue f && f.TryGetValue(out long first) && events is not null)
+            {
+                var known = (int)Math.Clamp(_lastOpponentEventId - first + 1, 0, events.Count);
+                _lastOpponentEventId = Math.Max(_lastOpponentEventId, first + events.Count - 1);
+                events = [.. events.Skip(known).Select(e => e?.DeepClone())];
+            }
+
+            foreach (var e in InGameEvent.ReadBatch(events))
+            {
+                // An older back end stores a resent batch twice. No two events of one turn are alike
+                // (positions are a tick apart, one throw per ball), so a copy is dropped.
+                if (_receivedThisTurn.Add(e.ToJson()))
+                {
+                    _opponentEventsQueue.Enqueue(e);
+                    EventsReceived++;
+                }
+            }
+        });
+    }
+
+    /// <summary>
+    /// True when a send or poll may go out now: a tick since the last one, none in flight, and the connection not
+    /// judged lost (then the player is told and the session reset).
+    /// </summary>
+    private bool ExchangeDue(float now, ref float last, bool pending)
+    {
+        if (now - last < _lambdaServer.RemoteTick || pending)
+        {
+            return false;
+        }
+
+        last = now;
+        if (_lambdaServer.PlayerConnectionLost)
+        {
+            _listener.PlayerConnectionLost();
+            Reset();
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// One send or poll: the session shows <paramref name="busy"/> while it is out and <paramref name="settled"/> once
+    /// answered. An answer for a match since reset, or after the state moved on, changes nothing; a failed one is
+    /// retried at the next tick; <paramref name="answered"/> runs only while the opponent is still on.
+    /// </summary>
+    private void Exchange(string function, string payload, State busy, State settled, Action<bool> setPending, Action<JsonNode?> answered)
+    {
+        SetState(busy);
+        setPending(true);
         var match = _resets;
-        _lambdaServer.InvokeAsync("getEvent", payload,
+        _lambdaServer.InvokeAsync(function, payload,
             body =>
             {
                 if (match != _resets)
@@ -764,37 +772,16 @@ public sealed class Server : IMatchSession
                     return;
                 }
 
-                _pollPending = false;
-                if (_state != State.ReceivingEvents)
+                setPending(false);
+                if (_state != busy)
                 {
                     return;
                 }
 
-                SetState(State.WaitingOpponent);
-                if (!OpponentStillOn(body))
+                SetState(settled);
+                if (OpponentStillOn(body))
                 {
-                    return;
-                }
-
-                // Events stay on the back end until acknowledged, so an answer can bring again what an earlier one
-                // brought: their ids tell. A back end without ids hands each out once.
-                var events = body.ReadArray("opponentEvents");
-                if (body.Member("firstEventId") is JsonValue f && f.TryGetValue(out long first) && events is not null)
-                {
-                    var known = (int)Math.Clamp(_lastOpponentEventId - first + 1, 0, events.Count);
-                    _lastOpponentEventId = Math.Max(_lastOpponentEventId, first + events.Count - 1);
-                    events = [.. events.Skip(known).Select(e => e?.DeepClone())];
-                }
-
-                foreach (var e in InGameEvent.ReadBatch(events))
-                {
-                    // An older back end stores a resent batch twice. No two events of one turn are alike
-                    // (positions are a tick apart, one throw per ball), so a copy is dropped.
-                    if (_receivedThisTurn.Add(e.ToJson()))
-                    {
-                        _opponentEventsQueue.Enqueue(e);
-                        EventsReceived++;
-                    }
+                    answered(body);
                 }
             },
             _ =>
@@ -804,10 +791,10 @@ public sealed class Server : IMatchSession
                     return;
                 }
 
-                _pollPending = false;
-                if (_state == State.ReceivingEvents)
+                setPending(false);
+                if (_state == busy)
                 {
-                    SetState(State.WaitingOpponent);
+                    SetState(settled);
                 }
             });
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using PinDuel.App;
 using PinDuel.Device;
@@ -60,8 +61,8 @@ public class LevelControllerTests
         rig.Host.RunFor(1f);
         var ended = rig.Analytics.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonNode.Parse(l)!)
             .Single(e => (string?)e["name"] == "GameEnded");
-        Assert.Contains(playerTotal.ToString(), ended["parameters"]!.ToJsonString());
-        Assert.Contains($"\"OpponentScore\":\"{opponentTotal}\"", ended.ToJsonString());
+        Assert.Equal(playerTotal.ToString(CultureInfo.InvariantCulture), (string?)ended["parameters"]!["PlayerScore"]);
+        Assert.Equal(opponentTotal.ToString(CultureInfo.InvariantCulture), (string?)ended["parameters"]!["OpponentScore"]);
         Assert.Single(rig.Screen.Names, n => n.StartsWith("ShowResult"));
     }
 
@@ -288,9 +289,7 @@ public class LevelControllerTests
         var dir = Directory.CreateTempSubdirectory("pinduel-menus-").FullName;
         try
         {
-            var record = PlayerData.CreateReset();
-            record.tutorialStep = 2;
-            File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+            TestSaves.WritePlayerPastTutorials(dir);
             using var game = new GameHost(dataDir: dir).Start();
             var manager = game.Manager;
             // Offline, the whole way to the match runs on game time; a back end would answer on the wall clock.

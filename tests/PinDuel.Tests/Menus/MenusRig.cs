@@ -50,11 +50,11 @@ internal sealed class MenusRig : IDisposable
     public static string SaveFolder(Action<PlayerData>? edit = null)
     {
         var dir = Directory.CreateTempSubdirectory("pinduel-menus-").FullName;
-        var record = PlayerData.CreateReset();
-        record.tutorialStep = 2;
-        record.GDPRWasAccepted = true;
-        edit?.Invoke(record);
-        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        TestSaves.WritePlayerPastTutorials(dir, r =>
+        {
+            r.GDPRWasAccepted = true;
+            edit?.Invoke(r);
+        });
         return dir;
     }
 

@@ -6,6 +6,7 @@ using PinDuel.Online;
 namespace PinDuel.Tests.Online;
 
 /// <summary>Sessions of two or more players against the real back end over HTTP on 127.0.0.1.</summary>
+[Collection(ChildProcessTests.Backend)]
 public sealed class BackendTests : IClassFixture<BackendProcess>, IDisposable
 {
     private readonly OnlineWorld _world;

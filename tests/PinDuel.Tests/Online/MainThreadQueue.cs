@@ -11,6 +11,9 @@ internal sealed class MainThreadQueue
 
     public void Post(Action action) => _posted.Add(action);
 
+    /// <summary>Waits until something is posted, without running it; false after the time limit.</summary>
+    public bool WaitForPost(double seconds = 10) => SpinWait.SpinUntil(() => _posted.Count > 0, TimeSpan.FromSeconds(seconds));
+
     /// <summary>Runs posted actions until <paramref name="done"/> holds; fails after the time limit.</summary>
     public void RunUntil(Func<bool> done, double seconds = 10)
     {

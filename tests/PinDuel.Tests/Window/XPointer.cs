@@ -43,6 +43,9 @@ internal sealed class XPointer : IDisposable
             XCloseDisplay(display);
             throw new InvalidOperationException("The X server has no test extension.");
         }
+        // A test that failed while pressing leaves the server's button down; every test starts with it up.
+        XTestFakeButtonEvent(display, 1, 0, 0);
+        XSync(display, 0);
         return new XPointer(display);
     }
 
