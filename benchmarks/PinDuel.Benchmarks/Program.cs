@@ -9,6 +9,7 @@ public static class Program
         ["match"] = ("200 bot matches with a fresh match scene each: play time / wall time, memory growth", MatchBenchmark.Run),
         ["screen"] = ("200 rounds of menus, match with its screen, result: memory growth", ScreenLoopBenchmark.Run),
         ["sound"] = ("every game sound made as at start-up: milliseconds, against a bare noise fill", SoundBenchmark.Run),
+        ["attacks"] = ("damaged and hostile saves, saves killed midway, damaged data files: faults found (all should be 0)", AttackBenchmark.Run),
         ["online"] = ("20 online matches of two headless autoplay games through the local back end: completed, hangs, sheets, events", OnlineSoakBenchmark.Run),
     };
 

@@ -8,7 +8,7 @@ namespace PinDuel.Backend.Functions;
 /// "opponentOn" and "storedEvents". With "firstEventId" (the id of events[0]; ids count from 1 per side and match) a
 /// batch sent again after a lost answer stores only what is new.
 /// </summary>
-public sealed class SendEventFunction(IGameStore store, UserBinding binding, BackendLimits limits)
+public sealed class SendEventFunction(IGameStore store, UserBinding binding, BackendLimits limits, IdentityQuotas quotas)
     : GameFunction(store, binding, limits)
 {
     public override string Name => "sendEvent";
@@ -21,6 +21,7 @@ public sealed class SendEventFunction(IGameStore store, UserBinding binding, Bac
         var isGuest = reader.Boolean("isGuest");
         var events = reader.Events("events", Limits.MaxEventsPerBatch, Limits.MaxEventBytes);
         var firstEventId = reader.OptionalInteger("firstEventId", 1, long.MaxValue / 2);
+        quotas.TakeEventBytes(context, events);
         var outcome = await Store.SendEventsAsync(matchId, userId, isGuest, events, firstEventId, context.Now,
             Limits.PlayerGoneAfter, Limits.MaxPendingEvents);
         return w =>

@@ -107,6 +107,7 @@ internal sealed class AnonymousIdentity
 
         try
         {
+            Engine.Application.RestrictToOwner(_cacheFile);
             var id = File.ReadAllText(_cacheFile).Trim();
             return id.Length is > 0 and <= 128 ? id : null;
         }
@@ -134,18 +135,7 @@ internal sealed class AnonymousIdentity
 
             // Whoever holds the identity id can act as this player: readable by the owner only.
             var temp = _cacheFile + ".tmp";
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows())
-            {
-                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            }
-
-            using (var stream = new FileStream(temp, options))
-            using (var writer = new StreamWriter(stream))
-            {
-                writer.Write(identityId);
-            }
-
+            Engine.Application.WritePrivateFile(temp, identityId);
             File.Move(temp, _cacheFile, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

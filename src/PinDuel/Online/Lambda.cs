@@ -190,10 +190,16 @@ public sealed class Lambda : IDisposable
             outcome = Outcome.Transport(TransportKind(ex), clientTask);
         }
 
-        _postToMainThread(() => Deliver(function, outcome, onSuccess, onError));
+        _postToMainThread(() => Deliver(function, payload, outcome, onSuccess, onError));
     }
 
-    private void Deliver(string function, Outcome outcome, Action<JsonNode?>? onSuccess, Action<string>? onError)
+    /// <summary>
+    /// The back end refused a request because its "userId" belongs to another identity (raised on the main thread,
+    /// with the request's payload, before the request's own error callback).
+    /// </summary>
+    public event Action<string>? OnUserIdTaken;
+
+    private void Deliver(string function, string payload, Outcome outcome, Action<JsonNode?>? onSuccess, Action<string>? onError)
     {
         _requestsInFlight--;
         if (outcome.Failed is { } failedClient && ReferenceEquals(_lambdaClient, failedClient)
@@ -238,6 +244,12 @@ public sealed class Lambda : IDisposable
         }
 
         var message = JsonText(errorMessage);
+        if (JsonText(envelope.Member("errorType")) == "\"AccessDeniedException\""
+            && message.Contains("belongs to another identity", StringComparison.Ordinal))
+        {
+            OnUserIdTaken?.Invoke(payload);
+        }
+
         onError?.Invoke(message);
         _analytics?.LogEvent(AnalyticsEvents.ServerError, new AnalyticsParameters()
             .Add("FunctionName", function)

@@ -50,7 +50,7 @@ public sealed class Server : IMatchSession
     private float _trophyRetryAt;
     private float _trophyRetryDelay = TrophyRetryFirst;
     private readonly GameCatalog _catalog;
-    private readonly string _userId;
+    private string _userId;
     private readonly IAnalyticsLog? _analytics;
     private readonly Action<string> _log;
     private readonly Func<bool> _isReachable;
@@ -126,14 +126,21 @@ public sealed class Server : IMatchSession
         _isReachable = isReachable
             ?? (() => lambdaServer.IsLocal || Application.InternetReachability != NetworkReachability.NotReachable);
         _random = random ?? Random.Shared;
+        lambdaServer.OnUserIdTaken += UserIdTaken;
         Instance ??= this;
     }
+
+    /// <summary>
+    /// Called with the new user id after the old one turned out to belong to another identity; the caller reports the
+    /// player's name and trophies again and tells the player.
+    /// </summary>
+    public Action<string>? UserIdRenewed { get; set; }
 
     /// <summary>The one session of the run: the first one made.</summary>
     public static Server? Instance { get; private set; }
 
-    /// <summary>The device's unique identifier, the user id in every request.</summary>
-    public static string PlayerId => Application.DeviceUniqueIdentifier;
+    /// <summary>The user id in every request: the device's unique identifier, or the one that replaced it.</summary>
+    public static string PlayerId => OnlineUserId.Current;
 
     public float Tick => _localTick;
 
@@ -831,6 +838,30 @@ public sealed class Server : IMatchSession
 
         _state = state;
         _log("Server state is: " + state);
+    }
+
+    // The identity file was lost: the game has a new identity, and the old user id stays bound to the old one, so every
+    // call is refused. Play on under a new user id (once, however many refusals of the old id come back).
+    private void UserIdTaken(string payload)
+    {
+        string? refused;
+        try
+        {
+            refused = JsonNode.Parse(payload).ReadText("userId");
+        }
+        catch (JsonException)
+        {
+            return;
+        }
+
+        if (refused != _userId)
+        {
+            return;
+        }
+
+        _userId = OnlineUserId.Renew(_log);
+        _log("The online user id belonged to an identity this device no longer has; playing on under a new one.");
+        UserIdRenewed?.Invoke(_userId);
     }
 
     private static string Request(Action<Utf8JsonWriter> members)
