@@ -19,11 +19,8 @@ public class LambdaEntryPointTests
         Environment.SetEnvironmentVariable("PINDUEL_DYNAMODB_TABLE", "pinduel-lambda-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var listener = new TcpListener(IPAddress.Loopback, 0))
-            {
-                listener.Start();
-                Environment.SetEnvironmentVariable("PINDUEL_DYNAMODB_URL", "http://" + listener.LocalEndpoint);
-            }
+            // Nothing listens there: the first call fails.
+            Environment.SetEnvironmentVariable("PINDUEL_DYNAMODB_URL", $"http://127.0.0.1:{PinDuel.Processes.FreePort.Next()}");
             await Assert.ThrowsAnyAsync<Exception>(() => Call(entry.GetUserRanking, new { userId = "lambda-host" }, "ap-south-1:host"));
 
             Environment.SetEnvironmentVariable("PINDUEL_DYNAMODB_URL", url);

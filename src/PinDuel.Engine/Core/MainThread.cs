@@ -13,6 +13,9 @@ public static class MainThread
     /// <summary>Runs the action on the main thread during the next frame (after the updates).</summary>
     public static void Post(Action action) => Queue.Enqueue(action);
 
+    /// <summary>Work posted and not yet run.</summary>
+    public static int Pending => Queue.Count;
+
     internal static void BindToCurrentThread() => _mainThreadId = Environment.CurrentManagedThreadId;
 
     internal static void Drain()

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace PinDuel.Engine;
 
 /// <summary>
-/// Position, rotation and scale of a game object relative to its parent. Lane space is left-handed like the
-/// game's coordinates: +x right, +y up, +z forward; a positive turn about +y takes +z towards +x.
+/// Position, rotation and scale of a game object relative to its parent. World space is left-handed: +x right,
+/// +y up, +z forward; a positive turn about +y takes +z towards +x.
 /// </summary>
 public sealed class Transform
 {

@@ -26,6 +26,7 @@ public sealed class WindowHost
 
     private readonly List<string> _captures = [];
     private bool _hadFocus;
+    private (int X, int Y, int W, int H) _area;
     private int _fps = -1;
     private bool _fullScreen;
     private readonly System.Diagnostics.Stopwatch _frameClock = System.Diagnostics.Stopwatch.StartNew();
@@ -46,6 +47,9 @@ public sealed class WindowHost
 
     public WindowOptions Window { get; }
 
+    /// <summary>From the process start to the end of the first frame drawn.</summary>
+    public TimeSpan FirstFrameAfter { get; private set; }
+
     /// <summary>Frames drawn so far in this run.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -54,6 +58,50 @@ public sealed class WindowHost
 
     /// <summary>Called once per frame after the engine frame and before drawing (tests drive input here).</summary>
     public event Action<WindowHost>? OnFrame;
+
+    /// <summary>
+    /// Where a point of the game's screen (pixels, y up from the bottom of the game area) is on the desktop
+    /// (pixels, y down from the top), for tools that move the system pointer.
+    /// </summary>
+    public Vector2 DesktopPoint(Vector2 screen)
+    {
+        var window = Raylib.GetWindowPosition();
+        return new Vector2(window.X + _area.X + screen.X, window.Y + _area.Y + _area.H - screen.Y);
+    }
+
+    /// <summary>Resizes and moves the open window as its owner would by dragging (tools and tests).</summary>
+    public void SetWindow(int x, int y, int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        Raylib.SetWindowPosition(x, y);
+    }
+
+    /// <summary>Resizes the open window, keeping its place.</summary>
+    public void ResizeWindow(int width, int height) => Raylib.SetWindowSize(width, height);
+
+    /// <summary>Reads a PNG (or any image file the window library reads) into pixels, row 0 at the top.</summary>
+    public static Texture2D ReadImage(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            var texture = new Texture2D(image.Width, image.Height, Path.GetFileName(path));
+            for (var y = 0; y < image.Height; y++)
+            {
+                for (var x = 0; x < image.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    var i = (y * image.Width + x) * 4;
+                    (texture.Pixels[i], texture.Pixels[i + 1], texture.Pixels[i + 2], texture.Pixels[i + 3]) = (c.R, c.G, c.B, c.A);
+                }
+            }
+            return texture;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
 
     /// <summary>Writes the next frame drawn to a PNG file.</summary>
     public void Screenshot(string path) => _captures.Add(Path.GetFullPath(path));
@@ -74,7 +122,8 @@ public sealed class WindowHost
             throw new InvalidOperationException("Cannot open a window: there is no display (DISPLAY is not set).");
         }
         Application.IsHeadless = false;
-        var flags = (Window.Resizable ? ConfigFlags.ResizableWindow : 0) | (Window.Antialiasing ? ConfigFlags.Msaa4xHint : 0);
+        var antialiasing = Window.Antialiasing && !SoftwareRendering();
+        var flags = (Window.Resizable ? ConfigFlags.ResizableWindow : 0) | (antialiasing ? ConfigFlags.Msaa4xHint : 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         var placementPath = Window.PlacementFile is { } file ? Path.Combine(Application.PersistentDataPath, file) : null;
@@ -117,6 +166,7 @@ public sealed class WindowHost
                     ToggleFullScreen();
                 }
                 var area = GameArea();
+                _area = area;
                 Screen.SetSize(area.W, area.H);
                 FeedInput(area);
                 UpdatePause();
@@ -137,6 +187,11 @@ public sealed class WindowHost
                 {
                     DrawFrame(gpu, scene, ui, area, last ? screenshotPath : null);
                     FramesDrawn++;
+                    if (FramesDrawn == 1)
+                    {
+                        FirstFrameAfter = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                        Log.Info($"First frame {FirstFrameAfter.TotalMilliseconds:0} ms after the process started.");
+                    }
                 }
                 WaitForNextFrame();
             }
@@ -274,6 +329,25 @@ public sealed class WindowHost
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>
+    /// True when GL will be drawn by the processor (Mesa's software rasteriser): forced by LIBGL_ALWAYS_SOFTWARE, or
+    /// on Linux without any render node. Multisampling then costs nearly twice the frame, so it is left off.
+    /// </summary>
+    internal static bool SoftwareRendering()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true")
+        {
+            Log.Info("Software GL: multisampling off.");
+            return true;
+        }
+        if (OperatingSystem.IsLinux() && !(Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any()))
+        {
+            Log.Info("No GPU render node: software GL, multisampling off.");
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The letterboxed game area in window pixels (x, y from the top-left).</summary>

@@ -303,7 +303,7 @@ public sealed class PhysicsBody
 
     /// <summary>
     /// An island whose rest time ran out in the last step goes to sleep at the start of the next one, even when one
-    /// of its bodies has just been asked to wake (a throw at that moment would be lost): such a body is woken again.
+    /// of its bodies has just been asked to wake (a push at that moment would be lost): such a body is woken again.
     /// </summary>
     internal void EndStep()
     {

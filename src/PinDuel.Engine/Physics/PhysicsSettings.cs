@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace PinDuel.Engine.Physics;
 
-/// <summary>How a <see cref="PhysicsWorld"/> steps. The defaults suit small, fast bodies (balls hitting
+/// <summary>How a <see cref="PhysicsWorld"/> steps. The defaults suit small, fast bodies (spheres hitting
 /// light objects): a short step split into substeps, and contacts rebuilt every step so that bodies nudged
 /// onto an edge do not stay propped up by remembered contact points.</summary>
 public sealed record PhysicsSettings

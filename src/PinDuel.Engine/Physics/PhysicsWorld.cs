@@ -318,8 +318,8 @@ public sealed class PhysicsWorld : IDisposable
         if (!(MaxCcdTravel > 0) || MaxStepDivisions <= 1) return 1;
         // Only bodies whose nearest parts close in on each other faster than the allowed travel per step, and that
         // are near enough to meet within the step, need the finer checks. Gaps are measured between the capsules
-        // that hold the shapes and closing speeds at their nearest points, so neighbours at rest, a spinning ball
-        // and a ball rolling along a floor ask for nothing.
+        // that hold the shapes and closing speeds at their nearest points, so neighbours at rest, a spinning sphere
+        // and a sphere rolling along a floor ask for nothing.
         float threshold = MaxCcdTravel / _fixedStep;
         _moving.Clear();
         float fastest = 0;

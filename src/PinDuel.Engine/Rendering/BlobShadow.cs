@@ -20,7 +20,7 @@ public sealed class BlobShadow : Renderer
     /// <summary>Height of the floor in world space.</summary>
     public float FloorHeight { get; set; }
 
-    /// <summary>Height of the object's origin above its lowest point (a ball's radius), so the shadow is full when it rests.</summary>
+    /// <summary>Height of the object's origin above its lowest point (a sphere's radius), so the shadow is full when it rests.</summary>
     public float BaseHeight { get; set; }
 
     /// <summary>Rise above the floor at which the shadow is gone.</summary>

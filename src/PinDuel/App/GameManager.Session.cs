@@ -116,7 +116,24 @@ public sealed partial class GameManager : IServerListener, IInGameEventChannel
 
     public InGameEvent? GetInGameEvent(int shotIndex, int currentTick) => _session?.ConsumeInGameEvent(shotIndex, currentTick);
 
-    public void LoadRanking(Action<System.Text.Json.Nodes.JsonNode?> onComplete) => Session.LoadRanking(onComplete);
+    public void LoadRanking(Action<System.Text.Json.Nodes.JsonNode?> onComplete)
+    {
+        var session = Session;
+        var backend = _localBackend?.EnsureRunningAsync();
+        if (backend is null || backend.IsCompleted)
+        {
+            session.LoadRanking(onComplete);
+            return;
+        }
+        // A profile opened first thing in a run asks once the back end we are starting listens.
+        backend.ContinueWith(_ => MainThread.Post(() =>
+        {
+            if (_session == session)
+            {
+                session.LoadRanking(onComplete);
+            }
+        }), TaskScheduler.Default);
+    }
 
     public void PlayerConnectionLost() => OnPlayerConnectionLost?.Invoke();
 
@@ -148,7 +165,7 @@ public sealed partial class GameManager : IServerListener, IInGameEventChannel
         _mustLoadMultiplayer = true;
     }
 
-    private IMatchSession CreateSession()
+    private Server CreateSession()
     {
         var settings = OnlineSettings ?? LoadOnlineSettings();
         Log.Info("Online settings: " + settings);
@@ -160,7 +177,37 @@ public sealed partial class GameManager : IServerListener, IInGameEventChannel
         }
 
         return new Server(settings.Enabled, _lambda, this, () => GameTime.Time, Catalog, settings.LocalTick,
-            analytics: _analytics, random: new Random(Rng.Range(0, int.MaxValue)));
+            analytics: _analytics, random: new Random(Rng.Range(0, int.MaxValue)))
+        {
+            UserIdRenewed = _ => OnlineUserIdRenewed(),
+        };
+    }
+
+    /// <summary>Raised with the localization key of a notice about online play that the player should read.</summary>
+    public event Action<string>? OnOnlineNotice;
+
+    /// <summary>The notice not shown yet (it came while no screen could show it), taken once.</summary>
+    public string? TakeOnlineNotice()
+    {
+        var notice = _pendingOnlineNotice;
+        _pendingOnlineNotice = null;
+        return notice;
+    }
+
+    private string? _pendingOnlineNotice;
+
+    // The back end knows the player again under a new user id: it needs the name and trophies, and the player should
+    // know why the last search may have fallen back to the bot.
+    private void OnlineUserIdRenewed()
+    {
+        Session.UpdateUserTrophies(_playerInfo.PlayerName, Leagues.Trophies);
+        const string notice = PinDuel.Localization.LocalizationKeys.OnlineIdentityRenewed;
+        if (OnOnlineNotice is null)
+        {
+            _pendingOnlineNotice = notice;
+            return;
+        }
+        OnOnlineNotice(notice);
     }
 
     private OnlineSettings LoadOnlineSettings()

@@ -18,6 +18,13 @@ public static class LaneTextures
     private static Texture2D? _hand;
     private static Texture2D? _monitor;
 
+    // Painting happens once per install (and again after an update), not at every start.
+    private static Texture2D Painted(string name, string key, Func<Texture2D> paint)
+    {
+        TextureCache.Folder = Path.Combine(Application.PersistentDataPath, "cache");
+        return TextureCache.GetOrPaint(name, key, paint);
+    }
+
     public static Texture2D LaneWood(LaneLayout layout)
     {
         lock (Gate)
@@ -25,7 +32,8 @@ public static class LaneTextures
             if (!Wood.TryGetValue(layout, out var texture))
             {
                 var spots = layout.PinSpots.Select(p => new Vector2(p.X, p.Z)).ToList();
-                texture = LaneTexture.Build(new LaneTexture.Layout(layout.LaneHalfWidth * 2f, -layout.ApproachLength, layout.DeckEndZ, 0f, layout.HeadPinZ, spots));
+                var paint = new LaneTexture.Layout(layout.LaneHalfWidth * 2f, -layout.ApproachLength, layout.DeckEndZ, 0f, layout.HeadPinZ, spots);
+                texture = Painted("lane-wood", $"{paint with { PinSpots = [] }}|{string.Join(';', spots)}", () => LaneTexture.Build(paint));
                 Wood[layout] = texture;
             }
             return texture;
@@ -39,7 +47,8 @@ public static class LaneTextures
             var catalog = GameManager.Instance?.Catalog ?? GameCatalog.Current;
             if (_ballAtlas is null || _ballAtlasCatalog != catalog)
             {
-                _ballAtlas = BallSkinAtlas.Build(catalog?.Balls ?? []);
+                var balls = catalog?.Balls ?? [];
+                _ballAtlas = Painted("ball-skins", string.Join(';', balls.Select(b => $"{b.Id}:{b.Look}")), () => BallSkinAtlas.Build(balls));
                 _ballAtlasCatalog = catalog;
             }
             return _ballAtlas;
@@ -50,7 +59,7 @@ public static class LaneTextures
     {
         lock (Gate)
         {
-            return _pinAtlas ??= PinSkinAtlas.Build();
+            return _pinAtlas ??= Painted("pin-skins", "", PinSkinAtlas.Build);
         }
     }
 

@@ -33,9 +33,9 @@ public sealed class Server : IMatchSession
         SendingEvents = 12,
     }
 
-    private const float _firstCheckDelay = 2f;
-    private const float _nextCheckDelay = 5f;
-    private const float _hungSeconds = 30f;
+    private const float FirstCheckDelay = 2f;
+    private const float NextCheckDelay = 5f;
+    private const float HungSeconds = 30f;
 
     private readonly bool _enable;
     private readonly Lambda _lambdaServer;
@@ -50,7 +50,7 @@ public sealed class Server : IMatchSession
     private float _trophyRetryAt;
     private float _trophyRetryDelay = TrophyRetryFirst;
     private readonly GameCatalog _catalog;
-    private readonly string _userId;
+    private string _userId;
     private readonly IAnalyticsLog? _analytics;
     private readonly Action<string> _log;
     private readonly Func<bool> _isReachable;
@@ -63,9 +63,9 @@ public sealed class Server : IMatchSession
     private Queue<InGameEvent> _opponentEventsQueue = new();
     private float _lastPlayerUpdate;
     private float _lastOpponentUpdate;
-    private Action<LevelData>? _OnMatchmakingSuccess;
-    private Action<LevelData, float>? _OnMatchmakingFail;
-    private Action<LevelData, bool>? _OnCheckSuccess;
+    private Action<LevelData>? _onMatchmakingSuccess;
+    private Action<LevelData, float>? _onMatchmakingFail;
+    private Action<LevelData, bool>? _onCheckSuccess;
     private string _matchId = string.Empty;
     private string _opponentId = string.Empty;
     private bool _isGuest;
@@ -126,14 +126,21 @@ public sealed class Server : IMatchSession
         _isReachable = isReachable
             ?? (() => lambdaServer.IsLocal || Application.InternetReachability != NetworkReachability.NotReachable);
         _random = random ?? Random.Shared;
+        lambdaServer.OnUserIdTaken += UserIdTaken;
         Instance ??= this;
     }
+
+    /// <summary>
+    /// Called with the new user id after the old one turned out to belong to another identity; the caller reports the
+    /// player's name and trophies again and tells the player.
+    /// </summary>
+    public Action<string>? UserIdRenewed { get; set; }
 
     /// <summary>The one session of the run: the first one made.</summary>
     public static Server? Instance { get; private set; }
 
-    /// <summary>The device's unique identifier, the user id in every request.</summary>
-    public static string PlayerId => Application.DeviceUniqueIdentifier;
+    /// <summary>The user id in every request: the device's unique identifier, or the one that replaced it.</summary>
+    public static string PlayerId => OnlineUserId.Current;
 
     public float Tick => _localTick;
 
@@ -176,12 +183,12 @@ public sealed class Server : IMatchSession
         UserLevelData player,
         Action<LevelData> onSuccess,
         Action<LevelData, float> onFail,
-        Action<LevelData, bool> onCheck)
+        Action<LevelData, bool> onCheckSuccess)
     {
         _startMatchmakingTime = _time();
-        _OnMatchmakingSuccess = onSuccess;
-        _OnMatchmakingFail = onFail;
-        _OnCheckSuccess = onCheck;
+        _onMatchmakingSuccess = onSuccess;
+        _onMatchmakingFail = onFail;
+        _onCheckSuccess = onCheckSuccess;
 
         if (!_enable)
         {
@@ -247,9 +254,13 @@ public sealed class Server : IMatchSession
         }
     }
 
+    /// <summary>An online match is on: ready as guest or host, or playing, waiting or exchanging events in it.</summary>
+    private bool InMatch => _state is State.ReadyAsGuest or State.ReadyAsHost or State.WaitingOpponent or State.Playing
+        or State.ReceivingEvents or State.SendingEvents;
+
     public void StartPlayerTurn()
     {
-        if (_state < State.ReadyAsGuest)
+        if (!InMatch)
         {
             return;
         }
@@ -267,7 +278,7 @@ public sealed class Server : IMatchSession
 
     public void StartOpponentTurn()
     {
-        if (_state < State.ReadyAsGuest)
+        if (!InMatch)
         {
             return;
         }
@@ -413,7 +424,7 @@ public sealed class Server : IMatchSession
             SendTrophies();
         }
 
-        if (now - _lastTurn > _hungSeconds && !_hung)
+        if (now - _lastTurn > HungSeconds && !_hung)
         {
             ReportHung(now);
         }
@@ -457,7 +468,7 @@ public sealed class Server : IMatchSession
         {
             FailMatchmaking(league, player, "Player not found on matchmaking");
             SetState(State.WaitingCheckToPlay);
-            ScheduleCheck(matchId, league, player, _firstCheckDelay);
+            ScheduleCheck(matchId, league, player, FirstCheckDelay);
         }
         else
         {
@@ -488,7 +499,7 @@ public sealed class Server : IMatchSession
         var localIsFirst = _random.Next(2) == 0;
         _isGuest = localIsFirst;
         var setup = new LevelData(league, localIsFirst, player, opponent, isOnline: false, _catalog);
-        _OnMatchmakingFail?.Invoke(setup, _time() - _startMatchmakingTime);
+        _onMatchmakingFail?.Invoke(setup, _time() - _startMatchmakingTime);
         _log(message);
     }
 
@@ -499,7 +510,7 @@ public sealed class Server : IMatchSession
         StartEventIds();
         _matchId = matchId;
         _opponentId = host.Id;
-        _OnMatchmakingSuccess?.Invoke(setup);
+        _onMatchmakingSuccess?.Invoke(setup);
         SetState(State.LoadingOnlineLevel);
         LogSuccess(AnalyticsEvents.SuccessMatchmaking, message, setup);
     }
@@ -512,7 +523,7 @@ public sealed class Server : IMatchSession
         StartEventIds();
         _matchId = matchId;
         _opponentId = guest.Id;
-        _OnCheckSuccess?.Invoke(setup, offline);
+        _onCheckSuccess?.Invoke(setup, offline);
         SetState(State.LoadingOnlineLevel);
         LogSuccess(AnalyticsEvents.SuccessChecking, message, setup);
     }
@@ -579,7 +590,7 @@ public sealed class Server : IMatchSession
         }
         else if (_state is State.WaitingCheckToPlay or State.PlayingOffline or State.LoadingOfflineLevel)
         {
-            ScheduleCheck(check.MatchId, check.League, check.Player, _nextCheckDelay);
+            ScheduleCheck(check.MatchId, check.League, check.Player, NextCheckDelay);
             _log("Player not found on check, trying again in 5 seconds...");
         }
     }
@@ -655,86 +666,36 @@ public sealed class Server : IMatchSession
             return;
         }
 
-        if (now - _lastPlayerUpdate < _lambdaServer.RemoteTick || _sendPending)
+        if (!ExchangeDue(now, ref _lastPlayerUpdate, _sendPending))
         {
-            return;
-        }
-
-        _lastPlayerUpdate = now;
-        if (_lambdaServer.PlayerConnectionLost)
-        {
-            _listener.PlayerConnectionLost();
-            Reset();
             return;
         }
 
         var queue = _playerEventsQueue;
         var sent = queue.Count;
         var payload = EventsRequest(queue, _storedKnown ? _storedEvents + 1 : null);
-        SetState(State.SendingEvents);
-        _sendPending = true;
         _inFlight = sent;
-        var match = _resets;
-        _lambdaServer.InvokeAsync("sendEvent", payload,
-            body =>
+        Exchange("sendEvent", payload, State.SendingEvents, State.Playing, pending => _sendPending = pending, body =>
+        {
+            // Events queued while the request was out stay for the next send.
+            for (var i = 0; i < sent && queue.Count > 0; i++)
             {
-                if (match != _resets)
-                {
-                    return;
-                }
+                queue.Dequeue();
+            }
 
-                _sendPending = false;
-                if (_state != State.SendingEvents)
-                {
-                    return;
-                }
-
-                SetState(State.Playing);
-                if (!OpponentStillOn(body))
-                {
-                    return;
-                }
-
-                // Events queued while the request was out stay for the next send.
-                for (var i = 0; i < sent && queue.Count > 0; i++)
-                {
-                    queue.Dequeue();
-                }
-
-                // A back end that counts stored events says how many; an older one does not, and then ours count.
-                var stored = body.Member("storedEvents") is JsonValue v && v.TryGetValue(out long n) ? n : -1;
-                _storedKnown = stored >= 0;
-                _backendCountsEvents |= stored >= 0;
-                _storedEvents = stored >= 0 ? stored : _storedEvents + sent;
-                EventsSent += sent;
-            },
-            _ =>
-            {
-                if (match != _resets)
-                {
-                    return;
-                }
-
-                _sendPending = false;
-                if (_state == State.SendingEvents)
-                {
-                    SetState(State.Playing);
-                }
-            });
+            // A back end that counts stored events says how many; an older one does not, and then ours count.
+            var stored = body.Member("storedEvents") is JsonValue v && v.TryGetValue(out long n) ? n : -1;
+            _storedKnown = stored >= 0;
+            _backendCountsEvents |= stored >= 0;
+            _storedEvents = stored >= 0 ? stored : _storedEvents + sent;
+            EventsSent += sent;
+        });
     }
 
     private void Poll(float now)
     {
-        if (now - _lastOpponentUpdate < _lambdaServer.RemoteTick || _pollPending)
+        if (!ExchangeDue(now, ref _lastOpponentUpdate, _pollPending))
         {
-            return;
-        }
-
-        _lastOpponentUpdate = now;
-        if (_lambdaServer.PlayerConnectionLost)
-        {
-            _listener.PlayerConnectionLost();
-            Reset();
             return;
         }
 
@@ -746,10 +707,64 @@ public sealed class Server : IMatchSession
             w.WriteString("opponentId", _opponentId);
             w.WriteNumber("ackEventId", _lastOpponentEventId);
         });
-        SetState(State.ReceivingEvents);
-        _pollPending = true;
+        Exchange("getEvent", payload, State.ReceivingEvents, State.WaitingOpponent, pending => _pollPending = pending, body =>
+        {
+            // Events stay on the back end until acknowledged, so an answer can bring again what an earlier one
+            // brought: their ids tell. A back end without ids hands each out once.
+            var events = body.ReadArray("opponentEvents");
+            if (body.Member("firstEventId") is JsonValue f && f.TryGetValue(out long first) && events is not null)
+            {
+                var known = (int)Math.Clamp(_lastOpponentEventId - first + 1, 0, events.Count);
+                _lastOpponentEventId = Math.Max(_lastOpponentEventId, first + events.Count - 1);
+                events = [.. events.Skip(known).Select(e => e?.DeepClone())];
+            }
+
+            foreach (var e in InGameEvent.ReadBatch(events))
+            {
+                // An older back end stores a resent batch twice. No two events of one turn are alike
+                // (positions are a tick apart, one throw per ball), so a copy is dropped.
+                if (_receivedThisTurn.Add(e.ToJson()))
+                {
+                    _opponentEventsQueue.Enqueue(e);
+                    EventsReceived++;
+                }
+            }
+        });
+    }
+
+    /// <summary>
+    /// True when a send or poll may go out now: a tick since the last one, none in flight, and the connection not
+    /// judged lost (then the player is told and the session reset).
+    /// </summary>
+    private bool ExchangeDue(float now, ref float last, bool pending)
+    {
+        if (now - last < _lambdaServer.RemoteTick || pending)
+        {
+            return false;
+        }
+
+        last = now;
+        if (_lambdaServer.PlayerConnectionLost)
+        {
+            _listener.PlayerConnectionLost();
+            Reset();
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// One send or poll: the session shows <paramref name="busy"/> while it is out and <paramref name="settled"/> once
+    /// answered. An answer for a match since reset, or after the state moved on, changes nothing; a failed one is
+    /// retried at the next tick; <paramref name="answered"/> runs only while the opponent is still on.
+    /// </summary>
+    private void Exchange(string function, string payload, State busy, State settled, Action<bool> setPending, Action<JsonNode?> answered)
+    {
+        SetState(busy);
+        setPending(true);
         var match = _resets;
-        _lambdaServer.InvokeAsync("getEvent", payload,
+        _lambdaServer.InvokeAsync(function, payload,
             body =>
             {
                 if (match != _resets)
@@ -757,37 +772,16 @@ public sealed class Server : IMatchSession
                     return;
                 }
 
-                _pollPending = false;
-                if (_state != State.ReceivingEvents)
+                setPending(false);
+                if (_state != busy)
                 {
                     return;
                 }
 
-                SetState(State.WaitingOpponent);
-                if (!OpponentStillOn(body))
+                SetState(settled);
+                if (OpponentStillOn(body))
                 {
-                    return;
-                }
-
-                // Events stay on the back end until acknowledged, so an answer can bring again what an earlier one
-                // brought: their ids tell. A back end without ids hands each out once.
-                var events = body.ReadArray("opponentEvents");
-                if (body.Member("firstEventId") is JsonValue f && f.TryGetValue(out long first) && events is not null)
-                {
-                    var known = (int)Math.Clamp(_lastOpponentEventId - first + 1, 0, events.Count);
-                    _lastOpponentEventId = Math.Max(_lastOpponentEventId, first + events.Count - 1);
-                    events = [.. events.Skip(known).Select(e => e?.DeepClone())];
-                }
-
-                foreach (var e in InGameEvent.ReadBatch(events))
-                {
-                    // An older back end stores a resent batch twice. No two events of one turn are alike
-                    // (positions are a tick apart, one throw per ball), so a copy is dropped.
-                    if (_receivedThisTurn.Add(e.ToJson()))
-                    {
-                        _opponentEventsQueue.Enqueue(e);
-                        EventsReceived++;
-                    }
+                    answered(body);
                 }
             },
             _ =>
@@ -797,10 +791,10 @@ public sealed class Server : IMatchSession
                     return;
                 }
 
-                _pollPending = false;
-                if (_state == State.ReceivingEvents)
+                setPending(false);
+                if (_state == busy)
                 {
-                    SetState(State.WaitingOpponent);
+                    SetState(settled);
                 }
             });
     }
@@ -844,6 +838,30 @@ public sealed class Server : IMatchSession
 
         _state = state;
         _log("Server state is: " + state);
+    }
+
+    // The identity file was lost: the game has a new identity, and the old user id stays bound to the old one, so every
+    // call is refused. Play on under a new user id (once, however many refusals of the old id come back).
+    private void UserIdTaken(string payload)
+    {
+        string? refused;
+        try
+        {
+            refused = JsonNode.Parse(payload).ReadText("userId");
+        }
+        catch (JsonException)
+        {
+            return;
+        }
+
+        if (refused != _userId)
+        {
+            return;
+        }
+
+        _userId = OnlineUserId.Renew(_log);
+        _log("The online user id belonged to an identity this device no longer has; playing on under a new one.");
+        UserIdRenewed?.Invoke(_userId);
     }
 
     private static string Request(Action<Utf8JsonWriter> members)

@@ -39,20 +39,20 @@ public class LifecycleTests
     public void RoutineWaitingResumesOnFirstFrameAtOrAfterItsTime()
     {
         using var host = new HeadlessHost { FrameTime = 0.05f };
-        float? resumedAt = null;
+        float? startedAt = null, resumedAt = null;
         var p = new GameObject("r").AddComponent<Probe>();
         p.RoutineOnStart = Wait;
         host.RunFor(2f);
-        Assert.NotNull(resumedAt);
+        // The routine runner catches what a routine throws, so the routine only records and the test checks here.
+        Assert.Equal(0.05f, startedAt!.Value, 1e-4f);
         // Started in the first frame (t = 0.05), frames of 0.05 s: 0.75 s later is a frame time exactly.
-        Assert.InRange(resumedAt!.Value, 0.8f - 1e-4f, 0.8f + 1e-4f);
+        Assert.Equal(0.8f, resumedAt!.Value, 1e-4f);
 
         IEnumerator Wait()
         {
-            var start = GameTime.Time;
+            startedAt = GameTime.Time;
             yield return new WaitForSeconds(0.75f);
             resumedAt = GameTime.Time;
-            Assert.True(GameTime.Time - start >= 0.75f - 1e-4f);
         }
     }
 

@@ -7,6 +7,7 @@ using PinDuel.Tests.Profile;
 namespace PinDuel.Tests.App;
 
 /// <summary>The game's executable given what a user may mistype: one clear line and the documented exit status.</summary>
+[Collection(ChildProcessTests.CommandLine)]
 public class CommandLineTests
 {
     private static async Task<(int Code, string Err)> RunAsync(IEnumerable<string> args, bool display = true)

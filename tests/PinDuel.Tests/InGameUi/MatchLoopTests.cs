@@ -23,10 +23,10 @@ public sealed class MatchLoopTests
         var dir = Directory.CreateTempSubdirectory("pinduel-loop-").FullName;
         try
         {
-            var record = PlayerData.CreateReset();
-            record.tutorialStep = 2;
-            record.superBalls = 1;
-            File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+            TestSaves.WritePlayerPastTutorials(dir, r =>
+            {
+                r.superBalls = 1;
+            });
             using var game = new GameHost(dataDir: dir).Start();
             // Headless runs leave the screen out unless asked for it; this one plays the way a window does.
             SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(InGameScene.WithScreen));

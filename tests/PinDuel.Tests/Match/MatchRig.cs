@@ -44,11 +44,11 @@ internal sealed class MatchRig : IDisposable
     public static MatchRig Open(bool localIsFirst = true, bool online = false, bool physics = false, int superBalls = 0, float calculationDelay = 0.75f, bool realScreen = false)
     {
         var dir = Directory.CreateTempSubdirectory("pinduel-match-").FullName;
-        var record = PlayerData.CreateReset();
-        record.tutorialStep = 2;
-        record.superBalls = superBalls;
-        record.GDPRWasAccepted = realScreen;
-        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        TestSaves.WritePlayerPastTutorials(dir, r =>
+        {
+            r.superBalls = superBalls;
+            r.GDPRWasAccepted = realScreen;
+        });
         var rig = new MatchRig(dir, new GameHost(dataDir: dir).Start());
         var manager = rig.Manager;
         var catalog = manager.Catalog;

@@ -23,14 +23,14 @@ internal sealed class EquipmentRig : IDisposable
         _ownsFolder = dataDir is null;
         if (dataDir is null)
         {
-            var record = PlayerData.CreateReset();
-            record.tutorialStep = 2;
-            record.GDPRWasAccepted = true;
-            record.gameWasRated = true;
-            // A record of this version: its owned balls are in the current list only.
-            record.ownedBalls = [];
-            shape?.Invoke(record);
-            File.WriteAllBytes(Path.Combine(DataDir, "PlayerData.dat"), SaveFileWriter.Write(record));
+            TestSaves.WritePlayerPastTutorials(DataDir, r =>
+            {
+                r.GDPRWasAccepted = true;
+                r.gameWasRated = true;
+                // A record of this version: its owned balls are in the current list only.
+                r.ownedBalls = [];
+                shape?.Invoke(r);
+            });
         }
         Game = Open();
         Canvas = FindCanvas()!;

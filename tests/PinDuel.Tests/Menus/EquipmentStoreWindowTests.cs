@@ -11,7 +11,6 @@ using PinDuel.Profile;
 using PinDuel.Scenes;
 using PinDuel.Tests.Profile;
 using PinDuel.Tests.Window;
-using Raylib_cs;
 
 namespace PinDuel.Tests.Menus;
 
@@ -30,18 +29,18 @@ public sealed class EquipmentStoreWindowTests
         Directory.CreateDirectory(Folder);
         LocalizationManager.ResetInstance();
         var dir = Directory.CreateTempSubdirectory("pinduel-equipment-window-").FullName;
-        var record = PlayerData.CreateReset();
-        record.tutorialStep = 2;
-        record.GDPRWasAccepted = true;
-        record.gameWasRated = true;
-        record.games = 8;
-        record.softCurrency = 2000;
-        record.hardCurrency = 150;
-        record.ownedBalls = [];
-        record.ownedBalls_v2!.Add(new OwnedBall(1, 4));
-        record.ownedBalls_v2.Add(new OwnedBall(6, 2));
-        record.ownedBalls_v2.Add(new OwnedBall(11, 1));
-        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        TestSaves.WritePlayerPastTutorials(dir, r =>
+        {
+            r.GDPRWasAccepted = true;
+            r.gameWasRated = true;
+            r.games = 8;
+            r.softCurrency = 2000;
+            r.hardCurrency = 150;
+            r.ownedBalls = [];
+            r.ownedBalls_v2!.Add(new OwnedBall(1, 4));
+            r.ownedBalls_v2.Add(new OwnedBall(6, 2));
+            r.ownedBalls_v2.Add(new OwnedBall(11, 1));
+        });
         AdServices.Configure(new MenusSettings { AdService = MenusSettings.NoService });
         using var mouse = XPointer.Open();
         SceneCatalog.RegisterAll();
@@ -52,11 +51,7 @@ public sealed class EquipmentStoreWindowTests
 
         RectTransform Under(Component root, string name) =>
             root.GameObject.GetComponentsInChildren<RectTransform>().First(r => r.GameObject.Name == name && r.GameObject.ActiveInHierarchy);
-        Vector2 Root(Vector2 screen)
-        {
-            var window = Raylib.GetWindowPosition();
-            return new Vector2(window.X + screen.X, window.Y + Screen.Height - screen.Y);
-        }
+        Vector2 Root(Vector2 screen) => host.DesktopPoint(screen);
 
         // Each step waits for its condition, then acts; a click is a move, a press and a release a few frames apart.
         var steps = new List<(string Name, Func<bool> Ready, Action<WindowHost> Act)>();

@@ -123,7 +123,7 @@ public sealed class MatchmakingTests
         Assert.InRange(GameTime.Time - offeredAt, 0f, click ? 0.1f : 3.2f);
         Assert.True(mm.BotMark!.ActiveSelf);
         Assert.Equal(Server.State.LoadingOfflineLevel, Session(rig).CurrentState);
-        RunUntil(rig, () => rig.Manager.LevelController is LevelController { IsReady: true });
+        RunUntil(rig, () => rig.Manager.LevelController is { IsReady: true });
         Assert.False(rig.Manager.LevelData!.IsOnline);
         // The host keeps looking for a guest during the bot match.
         Assert.Equal(Server.State.PlayingOffline, Session(rig).CurrentState);
@@ -153,7 +153,7 @@ public sealed class MatchmakingTests
         // The badge blinks five times and stays.
         RunFor(rig, 3f);
         Assert.Equal(1f, mm.MultiplayerGroup!.Alpha);
-        RunUntil(rig, () => rig.Manager.LevelController is LevelController { IsReady: true });
+        RunUntil(rig, () => rig.Manager.LevelController is { IsReady: true });
         Assert.True(rig.Manager.LevelData!.IsOnline);
         Assert.False(Session(rig).IsGuest);
         Assert.Contains(Session(rig).CurrentState, new[] { Server.State.ReadyAsHost, Server.State.WaitingOpponent, Server.State.ReceivingEvents });

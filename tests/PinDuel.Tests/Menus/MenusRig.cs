@@ -27,6 +27,7 @@ internal sealed class MenusRig : IDisposable
 
     public MousePlayer Mouse { get; }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Read through the rig like its other parts.")]
     public MenusCanvas Canvas => Component.FindObjectOfType<MenusCanvas>() ?? throw new InvalidOperationException("no menus");
 
     public string Analytics => File.Exists(Path.Combine(_dir, JsonLinesAnalyticsSink.FileName))
@@ -50,11 +51,11 @@ internal sealed class MenusRig : IDisposable
     public static string SaveFolder(Action<PlayerData>? edit = null)
     {
         var dir = Directory.CreateTempSubdirectory("pinduel-menus-").FullName;
-        var record = PlayerData.CreateReset();
-        record.tutorialStep = 2;
-        record.GDPRWasAccepted = true;
-        edit?.Invoke(record);
-        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        TestSaves.WritePlayerPastTutorials(dir, r =>
+        {
+            r.GDPRWasAccepted = true;
+            edit?.Invoke(r);
+        });
         return dir;
     }
 

@@ -3,6 +3,7 @@ using PinDuel.Online;
 namespace PinDuel.Tests.Online;
 
 /// <summary>A back end that goes away in the middle of a match.</summary>
+[Collection(ChildProcessTests.BackendLoss)]
 public sealed class BackendLossTests
 {
     [Fact]

@@ -31,7 +31,7 @@ public sealed class GameSessionTests
     [Fact]
     public void ATrophyReportMadeBeforeAnyBackEndListensReachesItOnceItDoes()
     {
-        var port = FreePort();
+        var port = FreePort.Next();
         var address = $"http://127.0.0.1:{port}/";
         using var game = new GameHost().Start();
         var gm = game.Manager;
@@ -61,7 +61,7 @@ public sealed class GameSessionTests
     [Fact]
     public void ASearchThatNoServerAnswersIsMarkedForTheScreen()
     {
-        var address = $"http://127.0.0.1:{FreePort()}/";
+        var address = $"http://127.0.0.1:{FreePort.Next()}/";
         using var game = new GameHost().Start();
         var gm = game.Manager;
         gm.OnlineSettings = new OnlineSettings { LambdaEndpoint = address, IdentityEndpoint = address, RequestTimeoutSeconds = 2 };
@@ -110,7 +110,7 @@ public sealed class GameSessionTests
     [Fact]
     public async Task NothingOnTheAddressStartsTheBackEndThere()
     {
-        var port = FreePort();
+        var port = FreePort.Next();
         var address = new Uri($"http://127.0.0.1:{port}/");
         var dataDir = Directory.CreateTempSubdirectory("pinduel-local-").FullName;
         var log = new List<string>();
@@ -146,7 +146,7 @@ public sealed class GameSessionTests
     public async Task AMissingBackEndIsReportedNotThrown()
     {
         var log = new List<string>();
-        using var local = new LocalBackend(new Uri($"http://127.0.0.1:{FreePort()}/"), Path.GetTempPath(), "/nonexistent/pinduel-backend.dll", log.Add);
+        using var local = new LocalBackend(new Uri($"http://127.0.0.1:{FreePort.Next()}/"), Path.GetTempPath(), "/nonexistent/pinduel-backend.dll", log.Add);
         Assert.False(await local.EnsureRunningAsync());
         Assert.Contains(log, l => l.Contains("none was found", StringComparison.Ordinal));
     }
@@ -179,16 +179,14 @@ public sealed class GameSessionTests
         {
             Assert.True(DateTime.UtcNow < deadline, "the game never got there");
             game.Host.RunFrame();
-            Thread.Sleep(2);
+            // In step with the back end: game time waits for an answer in flight to reach the main thread.
+            if (game.Manager.RequestsInFlight > 0)
+            {
+                SpinWait.SpinUntil(() => MainThread.Pending > 0, TimeSpan.FromSeconds(5));
+            }
         }
     }
 
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
 
     private static bool Answers(int port)
     {

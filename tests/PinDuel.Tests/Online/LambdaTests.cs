@@ -215,7 +215,7 @@ public sealed class LambdaTests : IAnalyticsLog, IDisposable
     [Fact]
     public void RefusedConnectionIsConnectFailureAndNotReported()
     {
-        var port = FreePort();
+        var port = FreePort.Next();
         var settings = new OnlineSettings { IdentityEndpoint = $"http://127.0.0.1:{port}", LambdaEndpoint = $"http://127.0.0.1:{port}" };
         using var lambda = Client(settings, new SocketsHttpHandler());
         _now = 3;
@@ -268,17 +268,12 @@ public sealed class LambdaTests : IAnalyticsLog, IDisposable
         using var lambda = Client();
         var called = 0;
         lambda.InvokeAsync("getEvent", "{}", _ => called++, _ => called++);
-        Thread.Sleep(300);
+        // The answer is back and waits for the main thread; nothing ran it on the way.
+        Assert.True(_main.WaitForPost(), "no answer came back");
         Assert.Equal(0, called);
         _main.RunUntil(() => called == 1);
     }
 
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
 
     private sealed class NeverAnswers : HttpMessageHandler
     {

@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 namespace PinDuel.Tests.Online;
 
 /// <summary>Stands in for the engine's main thread: answers are posted here and run by the test's own loop.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Lives as long as the test that made it.")]
 internal sealed class MainThreadQueue
 {
     private readonly BlockingCollection<Action> _posted = new();
@@ -10,6 +11,9 @@ internal sealed class MainThreadQueue
     public int Ran { get; private set; }
 
     public void Post(Action action) => _posted.Add(action);
+
+    /// <summary>Waits until something is posted, without running it; false after the time limit.</summary>
+    public bool WaitForPost(double seconds = 10) => SpinWait.SpinUntil(() => _posted.Count > 0, TimeSpan.FromSeconds(seconds));
 
     /// <summary>Runs posted actions until <paramref name="done"/> holds; fails after the time limit.</summary>
     public void RunUntil(Func<bool> done, double seconds = 10)

@@ -3,17 +3,19 @@ using System.Text.Json.Nodes;
 namespace PinDuel.Tests.Online;
 
 /// <summary>Two game processes with autoplay play each other through a real back end on 127.0.0.1.</summary>
+[Collection(ChildProcessTests.OnlineMatch)]
 public sealed class OnlineMatchTests
 {
     // Five game seconds per real second keeps a match under a minute; the back end's silence rule is in real time.
     private const string Speed = "5";
-    private static readonly TimeSpan MatchTimeout = TimeSpan.FromMinutes(3);
+    internal static readonly TimeSpan MatchTimeout = TimeSpan.FromMinutes(3);
 
-    private static int _seed = 3;
+    private static int _seed = 2;
 
-    private static GameProcess Player(BackendProcess backend, string search = "20") =>
+    /// <summary>A headless autoplay game searching through <paramref name="backend"/>, each with a seed of its own.</summary>
+    internal static GameProcess Player(BackendProcess backend, string search = "20") =>
         new("play", "--online", "--autoplay", "--headless", "--backend", backend.Address.ToString(), "--speed", Speed,
-            "--seed", (_seed++).ToString(System.Globalization.CultureInfo.InvariantCulture), "--search", search);
+            "--seed", Interlocked.Increment(ref _seed).ToString(System.Globalization.CultureInfo.InvariantCulture), "--search", search);
 
     [Fact]
     public async Task BothSidesSeeTheSameMatch()
@@ -61,47 +63,6 @@ public sealed class OnlineMatchTests
         // Every event one side had delivered reached the other side once.
         Assert.Equal(host.Events, (guest.Events.Received, guest.Events.Sent));
         Assert.True(host.Events.Sent > 10 && guest.Events.Sent > 10);
-    }
-
-    [Fact]
-    public async Task AnOpponentWhoVanishesLosesByForfeit()
-    {
-        using var backend = new BackendProcess();
-        using var host = Player(backend);
-        await host.WaitUntilAsync(g => g.Log.Any(l => l.Contains("Player not found on matchmaking", StringComparison.Ordinal)), TimeSpan.FromSeconds(60));
-        using var guest = Player(backend);
-        await guest.WaitUntilAsync(g => g.BallsFinished >= 3, MatchTimeout);
-        guest.Kill();
-
-        var h = await host.ResultAsync(MatchTimeout);
-        Assert.True((bool)h["online"]!);
-        Assert.True((bool)h["forfeit"]!);
-        Assert.True((bool)h["won"]!);
-    }
-
-    [Fact]
-    public async Task ABackEndThatStopsEndsTheMatchOnBothSides()
-    {
-        var backend = new BackendProcess();
-        try
-        {
-            using var host = Player(backend);
-            await host.WaitUntilAsync(g => g.Log.Any(l => l.Contains("Player not found on matchmaking", StringComparison.Ordinal)), TimeSpan.FromSeconds(60));
-            using var guest = Player(backend);
-            await guest.WaitUntilAsync(g => g.BallsFinished >= 3, MatchTimeout);
-            backend.Dispose();
-
-            foreach (var side in new[] { await host.ResultAsync(TimeSpan.FromSeconds(60)), await guest.ResultAsync(TimeSpan.FromSeconds(60)) })
-            {
-                Assert.True((bool)side["online"]!);
-                Assert.True((bool)side["forfeit"]!);
-                Assert.False((bool)side["won"]!);
-            }
-        }
-        finally
-        {
-            backend.Dispose();
-        }
     }
 
     private static int Total(JsonObject result, string side) => (int)result[side]!["total"]!;

@@ -57,11 +57,11 @@ public sealed class PlayCommandTests
     public void PlayTakesTheChosenOrTheBestOpenLeagueAndRefusesAClosedOne(int trophies, long coins, int? league, int? played)
     {
         var dir = Directory.CreateTempSubdirectory("pinduel-play-").FullName;
-        var record = PlayerData.CreateReset();
-        record.tutorialStep = 2;
-        record.softCurrency = coins;
-        record.trophies![0] = trophies;
-        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        TestSaves.WritePlayerPastTutorials(dir, r =>
+        {
+            r.softCurrency = coins;
+            r.trophies![0] = trophies;
+        });
         var options = new GameOptions { Play = true, Autoplay = true, Headless = true, League = league };
         GameRun.Options = options;
         GameRun.ExitCode = 0;

@@ -5,7 +5,6 @@ using PinDuel.Engine.UI;
 using PinDuel.Menus;
 using PinDuel.Profile;
 using PinDuel.Scenes;
-using Raylib_cs;
 using Texture2D = PinDuel.Engine.Rendering.Texture2D;
 
 namespace PinDuel.Tests.Window;
@@ -22,18 +21,18 @@ public sealed class ChestWindowTests
         Directory.CreateDirectory(Folder);
         var dir = Directory.CreateTempSubdirectory("pinduel-chest-window-").FullName;
         var now = DateTime.Now;
-        var record = PlayerData.CreateReset();
-        record.tutorialStep = 2;
-        record.GDPRWasAccepted = true;
-        record.rarityChestsType = 1;
-        record.rarityChestsCostType = 1;
-        record.softCurrency = 1250;
-        record.hardCurrency = 12;
-        record.chestVictories = 5;
-        record.chestSlotState1 = new ChestSlotState(ChestSlotEnum.Locked, ChestSlotRarity.Common, default);
-        record.chestSlotState2 = new ChestSlotState(ChestSlotEnum.Opening, ChestSlotRarity.Rare, now.AddMinutes(-12));
-        record.chestSlotState3 = new ChestSlotState(ChestSlotEnum.Openable, ChestSlotRarity.Legendary, now.AddDays(-1));
-        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        TestSaves.WritePlayerPastTutorials(dir, r =>
+        {
+            r.GDPRWasAccepted = true;
+            r.rarityChestsType = 1;
+            r.rarityChestsCostType = 1;
+            r.softCurrency = 1250;
+            r.hardCurrency = 12;
+            r.chestVictories = 5;
+            r.chestSlotState1 = new ChestSlotState(ChestSlotEnum.Locked, ChestSlotRarity.Common, default);
+            r.chestSlotState2 = new ChestSlotState(ChestSlotEnum.Opening, ChestSlotRarity.Rare, now.AddMinutes(-12));
+            r.chestSlotState3 = new ChestSlotState(ChestSlotEnum.Openable, ChestSlotRarity.Legendary, now.AddDays(-1));
+        });
         using var mouse = XPointer.Open();
         SceneCatalog.RegisterAll();
         var host = new WindowHost(new HostOptions { PersistentDataPath = dir, Width = 540, Height = 960, SystemLanguage = "en" });
@@ -41,11 +40,7 @@ public sealed class ChestWindowTests
         var shots = new Dictionary<string, Texture2D>();
         long softBefore = 0;
 
-        Vector2 Root(Vector2 screen)
-        {
-            var window = Raylib.GetWindowPosition();
-            return new Vector2(window.X + screen.X, window.Y + Screen.Height - screen.Y);
-        }
+        Vector2 Root(Vector2 screen) => host.DesktopPoint(screen);
         // The press goes now; the release a few frames later (see the step list), as a hand would.
         void ClickAt(Vector2 screen)
         {

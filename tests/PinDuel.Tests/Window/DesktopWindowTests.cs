@@ -8,7 +8,6 @@ using PinDuel.Match;
 using PinDuel.Menus.Popups;
 using PinDuel.Profile;
 using PinDuel.Scenes;
-using Raylib = Raylib_cs.Raylib;
 
 namespace PinDuel.Tests.Window;
 
@@ -35,7 +34,6 @@ public sealed class DesktopWindowTests
         SceneCatalog.RegisterAll();
         var notes = new List<string>();
         InGameCanvas? canvas = null;
-        string? title = null;
         var host = new WindowHost(new HostOptions { PersistentDataPath = dir, SystemLanguage = "en" }, GameShell.Window);
 
         void Press(WindowSteps steps, string name, string key, string? with = null) => steps
@@ -59,7 +57,6 @@ public sealed class DesktopWindowTests
             {
                 var controller = GameManager.Instance?.LevelController as LevelController;
                 canvas = controller?.InGameCanvas as InGameCanvas;
-                title = Raylib.IsWindowReady() ? "open" : null;
                 return controller is { IsReady: true, PlayerTurn: true } && GameTime.TimeSinceSceneLoad > 2.5f;
             });
         Press(steps, "Escape", "Escape");
@@ -80,7 +77,7 @@ public sealed class DesktopWindowTests
                 notes.Add("Escape did not decline the popup");
             return f > 40;
         })
-            .Do("make the window wide", () => Raylib.SetWindowSize(1200, 700))
+            .Do("make the window wide", () => host.ResizeWindow(1200, 700))
             .Wait(10)
             .Do("look at the wide window", () => host.Screenshot(Path.Combine(Shots, "window-wide.png")))
             .Wait(2)
@@ -99,8 +96,7 @@ public sealed class DesktopWindowTests
             })
             .Do("move and size it", () =>
             {
-                Raylib.SetWindowSize(480, 800);
-                Raylib.SetWindowPosition(70, 40);
+                host.SetWindow(70, 40, 480, 800);
             })
             .Wait(5);
 
@@ -127,7 +123,6 @@ public sealed class DesktopWindowTests
         }
 
         Assert.True(steps.Done, $"stopped at \"{steps.Current}\"");
-        Assert.Equal("open", title);
         Assert.NotNull(kept);
         Assert.Equal((480, 800, false), (kept.Width, kept.Height, kept.FullScreen));
         Assert.Equal((480, 800), (secondWidth, secondHeight));

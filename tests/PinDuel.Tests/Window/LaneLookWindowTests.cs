@@ -23,10 +23,10 @@ public sealed class LaneLookWindowTests
     {
         Directory.CreateDirectory(Shots);
         var dir = Directory.CreateTempSubdirectory("pinduel-window-lane-").FullName;
-        var record = PlayerData.CreateReset();
-        record.tutorialStep = 2;
-        record.GDPRWasAccepted = true;
-        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        TestSaves.WritePlayerPastTutorials(dir, r =>
+        {
+            r.GDPRWasAccepted = true;
+        });
         SceneCatalog.RegisterAll();
         var host = new WindowHost(new HostOptions { PersistentDataPath = dir, Seed = 2, SystemLanguage = "en" });
         var notes = new List<string>();

@@ -10,7 +10,6 @@ using PinDuel.Menus.Popups;
 using PinDuel.Online;
 using PinDuel.Profile;
 using PinDuel.Scenes;
-using Raylib = Raylib_cs.Raylib;
 
 namespace PinDuel.Tests.Window;
 
@@ -28,10 +27,10 @@ public sealed class LeaguesMouseWindowTests
         Directory.CreateDirectory(Shots);
         LocalizationManager.ResetInstance();
         var dir = Directory.CreateTempSubdirectory("pinduel-window-leagues-").FullName;
-        var record = PlayerData.CreateReset();
-        record.tutorialStep = 2;
-        record.GDPRWasAccepted = true;
-        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        TestSaves.WritePlayerPastTutorials(dir, r =>
+        {
+            r.GDPRWasAccepted = true;
+        });
         using var mouse = XPointer.Open();
         SceneCatalog.RegisterAll();
         var host = new WindowHost(new HostOptions { PersistentDataPath = dir, Width = 540, Height = 960, SystemLanguage = "en" });
@@ -40,11 +39,7 @@ public sealed class LeaguesMouseWindowTests
         float before = 0f, coins = 0f;
         var grab = Vector2.Zero;
 
-        Vector2 Root(Vector2 screen)
-        {
-            var window = Raylib.GetWindowPosition();
-            return new Vector2(window.X + screen.X, window.Y + Screen.Height - screen.Y);
-        }
+        Vector2 Root(Vector2 screen) => host.DesktopPoint(screen);
 
         Vector2 Centre(string path)
         {

@@ -28,11 +28,11 @@ public sealed class MatchWindowTests
         var dir = Directory.CreateTempSubdirectory("pinduel-window-match-").FullName;
         var shots = Path.Combine(Path.GetTempPath(), "pinduel-window-tests");
         Directory.CreateDirectory(shots);
-        var record = PlayerData.CreateReset();
-        record.tutorialStep = 2;
-        record.superBalls = 2;
-        record.GDPRWasAccepted = true;
-        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        TestSaves.WritePlayerPastTutorials(dir, r =>
+        {
+            r.superBalls = 2;
+            r.GDPRWasAccepted = true;
+        });
         GameRun.Options = new GameOptions { Autoplay = true };
         var host = new WindowHost(new HostOptions { PersistentDataPath = dir, Seed = 4, SystemLanguage = "en" });
         var phase = "menus";

@@ -11,7 +11,6 @@ using PinDuel.Profile;
 using PinDuel.Scenes;
 using PinDuel.Tests.Menus;
 using PinDuel.Tests.Online;
-using Raylib_cs;
 
 namespace PinDuel.Tests.Window;
 
@@ -57,11 +56,7 @@ public sealed class MenusWindowTests(BackendProcess backend) : IClassFixture<Bac
         HouseAdPanel? advert = null;
         var collectedAt = 0f;
 
-        Vector2 Root(Vector2 screen)
-        {
-            var window = Raylib.GetWindowPosition();
-            return new Vector2(window.X + screen.X, window.Y + Screen.Height - screen.Y);
-        }
+        Vector2 Root(Vector2 screen) => host.DesktopPoint(screen);
 
         RectTransform Find(string path) => canvas!.Transform.Find(path)!.GameObject.GetComponent<RectTransform>()!;
 
@@ -157,7 +152,7 @@ public sealed class MenusWindowTests(BackendProcess backend) : IClassFixture<Bac
             step.Act();
             done.Add(step.Name);
             index++;
-            released = !step.Name.Equals("type") && mouse is not null && !IsPress(step);
+            released = !step.Name.Equals("type", StringComparison.Ordinal) && mouse is not null && !IsPress(step);
             wait = 4;
         };
 

@@ -1,8 +1,8 @@
 using PinDuel.App;
 using PinDuel.Engine;
+using PinDuel.Engine.Rendering;
 using PinDuel.Localization;
 using PinDuel.Demos;
-using Raylib_cs;
 
 namespace PinDuel.Tests.Window;
 
@@ -51,30 +51,20 @@ public sealed class PlaceholderWindowTests
         }
     }
 
-    private static Raylib_cs.Color[] Read(string path, out int width, out int height)
+    // Pixels as bytes, row 0 at the top.
+    private static (byte R, byte G, byte B)[] Read(string path, out int width, out int height)
     {
-        var image = Raylib.LoadImage(path);
-        try
+        var image = WindowHost.ReadImage(path);
+        (width, height) = (image.Width, image.Height);
+        var pixels = new (byte R, byte G, byte B)[width * height];
+        for (var p = 0; p < pixels.Length; p++)
         {
-            width = image.Width;
-            height = image.Height;
-            var pixels = new Raylib_cs.Color[width * height];
-            for (var y = 0; y < height; y++)
-            {
-                for (var x = 0; x < width; x++)
-                {
-                    pixels[y * width + x] = Raylib.GetImageColor(image, x, y);
-                }
-            }
-            return pixels;
+            pixels[p] = (image.Pixels[p * 4], image.Pixels[p * 4 + 1], image.Pixels[p * 4 + 2]);
         }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        return pixels;
     }
 
-    private static int Count(Raylib_cs.Color[] pixels, int width, int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> match)
+    private static int Count((byte R, byte G, byte B)[] pixels, int width, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match)
     {
         var n = 0;
         for (var y = y0; y < y1; y++)
@@ -90,6 +80,6 @@ public sealed class PlaceholderWindowTests
         return n;
     }
 
-    private static bool Near(Raylib_cs.Color a, Engine.Color b) =>
+    private static bool Near((byte R, byte G, byte B) a, Engine.Color b) =>
         Math.Abs(a.R - b.R * 255) < 25 && Math.Abs(a.G - b.G * 255) < 25 && Math.Abs(a.B - b.B * 255) < 25;
 }

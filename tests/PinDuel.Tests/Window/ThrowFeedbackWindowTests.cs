@@ -8,7 +8,6 @@ using PinDuel.Localization;
 using PinDuel.Match;
 using PinDuel.Profile;
 using PinDuel.Scenes;
-using Raylib = Raylib_cs.Raylib;
 using static PinDuel.Tests.Window.ShotPixels;
 
 namespace PinDuel.Tests.Window;
@@ -27,13 +26,13 @@ public sealed class ThrowFeedbackWindowTests
         Directory.CreateDirectory(Shots);
         LocalizationManager.ResetInstance();
         var dir = Directory.CreateTempSubdirectory("pinduel-window-feedback-").FullName;
-        var record = PlayerData.CreateReset();
-        record.tutorialStep = 2;
-        record.GDPRWasAccepted = true;
-        // The ball that curls furthest, so the ghost can reach the corner of the pin counter.
-        record.ownedBalls_v2 = [new OwnedBall(0, 1), new OwnedBall(14, 1) { Level = 7 }];
-        record.ballId = 14;
-        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        TestSaves.WritePlayerPastTutorials(dir, r =>
+        {
+            r.GDPRWasAccepted = true;
+            // The ball that curls furthest, so the ghost can reach the corner of the pin counter.
+            r.ownedBalls_v2 = [new OwnedBall(0, 1), new OwnedBall(14, 1) { Level = 7 }];
+            r.ballId = 14;
+        });
         using var mouse = XPointer.Open();
         SceneCatalog.RegisterAll();
         var host = new WindowHost(new HostOptions { PersistentDataPath = dir, SystemLanguage = "en" });
@@ -43,11 +42,7 @@ public sealed class ThrowFeedbackWindowTests
         InGameCanvas? canvas = null;
         string? firstHint = null, secondHint = null, thirdHint = null;
 
-        Vector2 Root(Vector2 screen)
-        {
-            var window = Raylib.GetWindowPosition();
-            return new Vector2(window.X + screen.X, window.Y + Screen.Height - screen.Y);
-        }
+        Vector2 Root(Vector2 screen) => host.DesktopPoint(screen);
 
         var steps = new WindowSteps()
             .Then("the player's turn, ball waiting", _ =>

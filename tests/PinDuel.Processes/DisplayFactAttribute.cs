@@ -1,4 +1,6 @@
-namespace PinDuel.Tests;
+using Xunit;
+
+namespace PinDuel.Processes;
 
 /// <summary>A test that needs a display: skipped with a note when DISPLAY is not set.</summary>
 public sealed class DisplayFactAttribute : FactAttribute

@@ -9,7 +9,7 @@ using PinDuel.Tests.App;
 namespace PinDuel.Tests.Online;
 
 /// <summary>The real match scene exchanging events with a scripted session.</summary>
-public sealed class OpponentReplayTests : IDisposable
+public sealed class MatchEventExchangeTests : IDisposable
 {
     private readonly GameHost _game = new GameHost().Start();
     private readonly ScriptedMatchSession _session = new();

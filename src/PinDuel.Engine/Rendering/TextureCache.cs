@@ -1,0 +1,111 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace PinDuel.Engine.Rendering;
+
+/// <summary>
+/// Textures painted in code, kept on disk between runs under a name and a hash of everything that shaped them (the
+/// caller's key and this build of the program), so a later start loads the pixels instead of painting them again. A
+/// missing, damaged or stale file is painted anew; failing to write one only costs the next start the painting.
+/// </summary>
+public static class TextureCache
+{
+    private const int HeaderSize = 12;
+
+    private static readonly string Build = typeof(TextureCache).Assembly.ManifestModule.ModuleVersionId.ToString("N")
+        + (System.Reflection.Assembly.GetEntryAssembly()?.ManifestModule.ModuleVersionId.ToString("N") ?? "");
+
+    /// <summary>Where the files go; none keeps nothing on disk.</summary>
+    public static string? Folder { get; set; }
+
+    public static Texture2D GetOrPaint(string name, string key, Func<Texture2D> paint)
+    {
+        var folder = Folder;
+        if (folder is null)
+        {
+            return paint();
+        }
+        var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(Build + "\n" + name + "\n" + key)))[..24];
+        var path = Path.Combine(folder, $"{Sanitize(name)}-{hash}.rgba");
+        if (TryLoad(path, name, out var cached))
+        {
+            return cached;
+        }
+        var texture = paint();
+        Save(path, texture);
+        return texture;
+    }
+
+    private static bool TryLoad(string path, string name, out Texture2D texture)
+    {
+        texture = null!;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return false;
+            }
+            var bytes = File.ReadAllBytes(path);
+            if (bytes.Length < HeaderSize)
+            {
+                return false;
+            }
+            var width = BinaryPrimitives.ReadInt32LittleEndian(bytes);
+            var height = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4));
+            if (width is <= 0 or > 8192 || height is <= 0 or > 8192 || bytes.Length != HeaderSize + width * height * 4)
+            {
+                return false;
+            }
+            var flags = bytes[8];
+            texture = new Texture2D(width, height, name)
+            {
+                Wrap = (TextureWrap)bytes[9],
+                Bilinear = (flags & 1) != 0,
+                GenerateMipmaps = (flags & 2) != 0,
+            };
+            bytes.AsSpan(HeaderSize).CopyTo(texture.Pixels);
+            texture.Apply();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Texture cache {path} unreadable ({e.Message}); painting it again.");
+            return false;
+        }
+    }
+
+    private static void Save(string path, Texture2D texture)
+    {
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var file = File.Create(temp))
+            {
+                Span<byte> header = stackalloc byte[HeaderSize];
+                BinaryPrimitives.WriteInt32LittleEndian(header, texture.Width);
+                BinaryPrimitives.WriteInt32LittleEndian(header[4..], texture.Height);
+                header[8] = (byte)((texture.Bilinear ? 1 : 0) | (texture.GenerateMipmaps ? 2 : 0));
+                header[9] = (byte)texture.Wrap;
+                file.Write(header);
+                file.Write(texture.Pixels);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Texture cache {path} not written: {e.Message}");
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception inner) when (inner is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Cannot remove {temp}: {inner.Message}");
+            }
+        }
+    }
+
+    private static string Sanitize(string name) => string.Concat(name.Select(c => char.IsAsciiLetterOrDigit(c) ? c : '-'));
+}

@@ -1,0 +1,51 @@
+using PinDuel.Engine.Rendering;
+
+namespace PinDuel.Engine.Tests.Rendering;
+
+public class TextureCacheTests
+{
+    [Fact]
+    public void APaintedTextureIsLoadedBackOnTheNextStartAndADamagedFileIsPaintedAgain()
+    {
+        var folder = Directory.CreateTempSubdirectory("pinduel-texcache-").FullName;
+        var before = TextureCache.Folder;
+        try
+        {
+            TextureCache.Folder = folder;
+            var paints = 0;
+            Texture2D Paint()
+            {
+                paints++;
+                var t = new Texture2D(4, 2, "grad") { Wrap = TextureWrap.Repeat, GenerateMipmaps = true, Bilinear = false };
+                for (var x = 0; x < 4; x++)
+                {
+                    t.SetPixel(x, 1, new Color(x / 4f, 0.5f, 1f, 1f));
+                }
+                t.Apply();
+                return t;
+            }
+
+            var first = TextureCache.GetOrPaint("grad", "k1", Paint);
+            var second = TextureCache.GetOrPaint("grad", "k1", Paint);
+            Assert.Equal(1, paints);
+            Assert.Equal(first.Pixels, second.Pixels);
+            Assert.Equal((TextureWrap.Repeat, true, false), (second.Wrap, second.GenerateMipmaps, second.Bilinear));
+
+            // Another key is another texture; a damaged file is painted again and rewritten.
+            TextureCache.GetOrPaint("grad", "k2", Paint);
+            Assert.Equal(2, paints);
+            foreach (var file in Directory.GetFiles(folder))
+            {
+                File.WriteAllBytes(file, [1, 2, 3]);
+            }
+            Assert.Equal(first.Pixels, TextureCache.GetOrPaint("grad", "k1", Paint).Pixels);
+            Assert.Equal(3, paints);
+            Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        }
+        finally
+        {
+            TextureCache.Folder = before;
+            Directory.Delete(folder, true);
+        }
+    }
+}
