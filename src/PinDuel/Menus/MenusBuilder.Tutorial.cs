@@ -33,7 +33,7 @@ public static partial class MenusBuilder
             new(OverlayState.EquipamentsButton, new OverlayTarget { show = true, radius = 0.07f, fade = 0.02f, findRect = () => canvas.PlainBottomPanel?.Equipaments }),
             new(OverlayState.NewEquipamentsButton, new OverlayTarget { show = true, radius = 0.07f, fade = 0.02f, findRect = () => canvas.StoreBottomPanel?.Equipaments }),
             new(OverlayState.ShowCardInfo, new OverlayTarget { show = true, radius = 0.12f, fade = 0.03f, findRect = () => canvas.CosmoCard }),
-            new(OverlayState.UpgradeButton, new OverlayTarget { show = true, radius = 0.08f, fade = 0.02f, findRect = () => canvas.CosmoUpgradeButton }),
+            new(OverlayState.UpgradeButton, new OverlayTarget { show = true, radius = 0.12f, fade = 0.03f, findRect = () => canvas.CosmoUpgradeButton }),
         ];
         image.GameObject.SetActive(true);
 

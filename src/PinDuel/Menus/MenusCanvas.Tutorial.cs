@@ -26,15 +26,13 @@ public sealed partial class MenusCanvas : IMenusTutorialHost
         OverlayState.EquipamentsButton or OverlayState.NewEquipamentsButton => BottomPanel?.Equipaments is not null,
         OverlayState.ShowCardInfo => CosmoCard is not null && CosmoBall is not null,
         OverlayState.UpgradeButton => CosmoUpgradeButton is not null && CosmoBall is not null,
-        // The free chest is wired here once the chest area lands.
+        OverlayState.Chest => HomePanel?.FreeChestIcon is not null && OpenChest is not null,
         _ => false,
     };
 
-    void IMenusTutorialHost.AnimateFreeChest(bool play) => HomePanel?.AnimateFreeChest(play);
+    void IMenusTutorialHost.AnimateFreeChest(bool play) => AnimateFreeChest(play);
 
-    void IMenusTutorialHost.OpenFreeChest(bool firstChest)
-    {
-    }
+    void IMenusTutorialHost.OpenFreeChest(bool firstChest) => OpenFreeChest(firstChest);
 
     void IMenusTutorialHost.EquipmentsButton() => EquipmentsButton();
 

@@ -11,6 +11,8 @@ using PinDuel.Menus.Popups;
 using PinDuel.Profile;
 using PinDuel.Scenes;
 using PinDuel.Tests.App;
+using PinDuel.Tests.Menus;
+using static PinDuel.Menus.Tutorial.TutorialOverlay;
 using Mode = PinDuel.Lane.ShootingController.ControllerMode;
 
 namespace PinDuel.Tests.InGameUi;
@@ -39,6 +41,9 @@ public sealed class TutorialTests
             Assert.Equal(SceneNames.Menus, SceneManager.ActiveScene);
             Assert.False(again.Manager.IsInGameTutorial);
             again.Manager.OnlineSettings = new PinDuel.Online.OnlineSettings { Enabled = false };
+            // The chest view takes one tap a second: the wall clock follows game time from here.
+            var clockStart = GameTime.Time;
+            LocalClock.Set(() => DateTime.Now.Date.AddHours(12).AddSeconds(GameTime.Time - clockStart));
             var menus = new FirstMenus(again);
             menus.Tutorial();
             Assert.False(again.Manager.IsTutorial);
@@ -46,6 +51,7 @@ public sealed class TutorialTests
         }
         finally
         {
+            LocalClock.Reset();
             Directory.Delete(dir, true);
         }
     }
@@ -117,19 +123,31 @@ public sealed class TutorialTests
         private readonly HeadlessHost _host = game.Host;
         private readonly MousePlayer _mouse = new(game.Host);
 
-        private MenusCanvas Canvas => Component.FindObjectOfType<MenusCanvas>() ?? throw new InvalidOperationException("no menus");
+        private static MenusCanvas Canvas => Component.FindObjectOfType<MenusCanvas>() ?? throw new InvalidOperationException("no menus");
 
         public void Tutorial()
         {
-            var tutorial = Canvas.MenusTutorial!;
             Assert.True(_host.RunUntil(() => Canvas.StartUpDone, 3f), "the menus' start-up did not finish");
-            Assert.True(_host.RunUntil(() => tutorial.State == MenusTutorial.TutorialState.Complete, 5f), $"the menus tutorial stopped at {tutorial.State}");
+            var lit = new MenusTutorialPlayer(_host, _mouse, Canvas).PlayThrough();
+            Assert.Equal([OverlayState.Chest, OverlayState.EquipamentsButton, OverlayState.ShowCardInfo, OverlayState.UpgradeButton], lit);
+            Assert.Equal(2, game.Manager.Economy.BallLevel(MenusTutorial.TutorialBallId));
         }
 
         public void LeagueMatch()
         {
             var manager = game.Manager;
-            _host.RunFor(1f);
+            // The upgrade shows its card; OK, close the ball's panel, home, play.
+            var canvas = Canvas;
+            var anim = canvas.CardUpgradeAnim!;
+            Assert.True(_host.RunUntil(() => anim.IsShown, 2f), "the upgrade was not shown");
+            _host.RunFor(2f);
+            _mouse.Click(anim.CloseBtn!);
+            Assert.True(_host.RunUntil(() => !anim.IsShown, 2f), "the upgrade's OK did not close it");
+            var info = canvas.EquipmentsPanel!.BallInfo!;
+            _mouse.Click(info.GameObject.GetComponentsInChildren<RectTransform>().First(r => r.GameObject.Name == "CloseButton"));
+            Assert.False(info.IsShown);
+            _mouse.Click(GameObject.Find("HomeTab")!.GetComponent<RectTransform>()!);
+            _host.RunFor(0.5f);
             _mouse.Click(GameObject.Find("PlayButton")!.GetComponent<RectTransform>()!);
             _host.RunFor(0.5f);
             _mouse.Click(GameObject.Find("League1")!.Transform.Find("Card/Play")!.GameObject.GetComponent<RectTransform>()!);

@@ -6,7 +6,10 @@ using PinDuel.InGameUi;
 using PinDuel.Lane;
 using PinDuel.Localization;
 using PinDuel.Match;
+using PinDuel.Menus;
 using PinDuel.Menus.Popups;
+using PinDuel.Menus.Tutorial;
+using static PinDuel.Menus.Tutorial.TutorialOverlay;
 using PinDuel.Profile;
 using PinDuel.Scenes;
 
@@ -21,7 +24,7 @@ public sealed class TutorialWindowTests
     private static readonly string Shots = Path.Combine(Path.GetTempPath(), "pinduel-window-tests");
 
     [XPointerFact]
-    public void A_new_player_learns_the_throw_with_the_mouse_and_plays_the_trainer()
+    public void A_new_player_learns_the_throw_then_the_menus_with_the_mouse_and_the_next_match_is_a_real_one()
     {
         Directory.CreateDirectory(Shots);
         LocalizationManager.ResetInstance();
@@ -49,6 +52,23 @@ public sealed class TutorialWindowTests
             rig!.BallScreenPosition - new Vector2(0f, rig.ShootingController.VerticalLimit * Screen.Height + 16f + further);
 
         var steps = new WindowSteps();
+        MenusCanvas? menus = null;
+        TutorialOverlay Overlay() => menus!.MenusTutorial!.TutorialOverlay!;
+
+        // Moves to the control, presses and lets go as a hand on a mouse does.
+        void Press(string name, Func<RectTransform> target) => steps
+            .Do($"move to {name}", () => MoveTo(Centre(target())))
+            .Wait(4)
+            .Do($"press {name}", mouse.Press)
+            .Wait(3)
+            .Do($"release {name}", mouse.Release)
+            .Wait(6);
+
+        // Waits for the spotlight on a control and lets it close in before the shot.
+        void Lit(string name, OverlayState state) => steps
+            .Then($"the spotlight on {name}", _ => Overlay().State == state)
+            .Wait(50)
+            .Do($"look at {name}", () => Shot(name));
 
         // Taps the message away once it has settled; the shot is taken while it shows.
         void Message(string name, Func<string> text) => steps
@@ -139,11 +159,49 @@ public sealed class TutorialWindowTests
             .Then("the match ends", _ => controller!.Finished)
             .Wait(90)
             .Do("the result", () => Shot("15-result"));
+        Press("the result's next button", () => ((InGameCanvas)controller!.InGameCanvas!).ResultPanel!.NextButton!.GetComponent<RectTransform>()!);
+        steps.Then("the menus", _ => (menus = Component.FindObjectOfType<MenusCanvas>()) is { StartUpDone: true });
+
+        // The spotlight: each lit control in turn, pressed with the mouse.
+        Lit("16-free-chest", OverlayState.Chest);
+        Press("the free chest", () => Overlay().Target.rect!);
+        steps.Then("the chest opens", _ => menus!.OpenChest!.IsOpen).Wait(60).Do("the chest", () => Shot("17-chest"));
+        for (var tap = 0; tap < 4; tap++)
+        {
+            Press($"the chest's prize {tap + 1}", () => menus!.OpenChestRawImage!.RectTransform);
+            steps.Wait(60);
+        }
+        steps.Then("the chest's coins land", _ => !menus!.OpenChest!.IsOpen && !menus.OpenChestAnimation);
+        Lit("18-collection-tab", OverlayState.EquipamentsButton);
+        Press("the collection tab", () => Overlay().Target.rect!);
+        Lit("19-ball-card", OverlayState.ShowCardInfo);
+        Press("the ball's card", () => Overlay().Target.rect!);
+        Lit("20-upgrade", OverlayState.UpgradeButton);
+        Press("upgrade", () => Overlay().Target.rect!);
+        steps.Then("the menus tutorial is over", _ => menus!.MenusTutorial!.State == MenusTutorial.TutorialState.Complete)
+            .Then("the upgrade shows", _ => menus!.CardUpgradeAnim!.IsShown)
+            .Wait(60)
+            .Do("the upgraded ball", () => Shot("21-upgraded"));
+        Press("the upgrade's OK", () => menus!.CardUpgradeAnim!.CloseBtn!);
+        Press("close the ball's panel", () => menus!.EquipmentsPanel!.BallInfo!.GameObject.GetComponentsInChildren<RectTransform>().First(r => r.GameObject.Name == "CloseButton"));
+        Press("home", () => menus!.BottomPanel!.Home!);
+        Press("play", () => GameObject.Find("PlayButton")!.GetComponent<RectTransform>()!);
+        steps.Wait(30);
+        Press("league 1", () => GameObject.Find("League1")!.Transform.Find("Card/Play")!.GameObject.GetComponent<RectTransform>()!);
+        steps.Then("the league match", _ => (controller = GameManager.Instance?.LevelController as LevelController) is { IsReady: true } && controller.PlayerTurn)
+            .Wait(60)
+            .Do("the first real match", () =>
+            {
+                var hud = ((InGameCanvas)controller!.InGameCanvas!).Hud!;
+                Assert.True(hud.PlayerTimer!.IsActive, "no turn timer in the league match");
+                Assert.False(GameManager.Instance!.IsTutorial);
+                Shot("22-league-match");
+            });
 
         host.OnFrame += _ => steps.Frame();
         try
         {
-            host.Run(SceneNames.Loader, 45 * 400);
+            host.Run(SceneNames.Loader, 45 * 600);
         }
         finally
         {
