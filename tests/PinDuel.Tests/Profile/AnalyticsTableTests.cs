@@ -58,7 +58,8 @@ public sealed class AnalyticsTableTests
             AnalyticsEvents.ShowInterstitial, AnalyticsEvents.NameChanged, AnalyticsEvents.FreeCoinsHome,
             AnalyticsEvents.FreeCoinsLeagues, AnalyticsEvents.OpenChest,
         ], Menus),
-        ["the menus tutorial"] = ([AnalyticsEvents.MenusTutorialEnded], MenusTutorial),
+        ["the menus tutorial: the first chest and the first upgrade"] = (
+            [AnalyticsEvents.MenusTutorialEnded, AnalyticsEvents.OpenChest, AnalyticsEvents.BallUpgrade], MenusTutorial),
         ["an online search as guest and as host, a stall and failing calls"] = (
         [
             AnalyticsEvents.SuccessMatchmaking, AnalyticsEvents.Hung, AnalyticsEvents.SuccessChecking,
@@ -292,15 +293,23 @@ public sealed class AnalyticsTableTests
         using var rig = MenusRig.Open(r =>
         {
             r.tutorialStep = 1;
-            r.softCurrency = 1100;
             r.ownedBalls = [];
-            r.ownedBalls_v2 = [new OwnedBall(PinDuel.Menus.Tutorial.MenusTutorial.TutorialBallId, 4)];
+            r.ownedBalls_v2 = [new OwnedBall(PinDuel.Menus.Tutorial.MenusTutorial.TutorialBallId, 1)];
         });
-        var tutorial = rig.Canvas.MenusTutorial!;
-        Assert.True(rig.Host.RunUntil(() => tutorial.TutorialOverlay!.State == TutorialOverlay.OverlayState.EquipamentsButton, 3f),
-            $"the menus tutorial did not come to the collection ({tutorial.TutorialOverlay!.State})");
-        rig.Host.RunFor(0.5f);
-        return ReadFolder(rig.Game.DataDir);
+        // The chest view takes one tap a second of the wall clock: it follows game time here.
+        var start = GameTime.Time;
+        var t0 = DateTime.Now;
+        LocalClock.Set(() => t0.AddSeconds(GameTime.Time - start));
+        try
+        {
+            new MenusTutorialPlayer(rig.Host, rig.Mouse, rig.Canvas).PlayThrough();
+            rig.Host.RunFor(0.5f);
+            return ReadFolder(rig.Game.DataDir);
+        }
+        finally
+        {
+            LocalClock.Reset();
+        }
     }
 
     private static List<Written> Online()
