@@ -9,7 +9,6 @@ using PinDuel.Menus;
 using PinDuel.Menus.Ads;
 using PinDuel.Menus.Popups;
 using PinDuel.Menus.Shop;
-using PinDuel.Menus.Tutorial;
 using PinDuel.Online;
 using PinDuel.Profile;
 using PinDuel.Scenes;
