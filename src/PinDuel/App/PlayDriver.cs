@@ -226,23 +226,17 @@ public sealed class PlayDriver : Component
 
     private void StartMatch(GameManager manager)
     {
-        // The minimal menus start a found match themselves; a second start would pay the entry again and reload
-        // the match scene, losing the opponent's events that the first one had already taken from the back end.
-        if (manager.LevelController is not null)
+        if (manager.LevelData is not { } setup)
         {
-            _started = manager.LevelData;
             return;
         }
 
-        if (manager.LevelData is { } setup && !ReferenceEquals(setup, _started))
+        _started = setup;
+        manager.StartMatch();
+        if (manager.LevelData is null)
         {
-            _started = setup;
-            manager.StartMatch();
-            if (manager.LevelData is null)
-            {
-                // The entry fee could not be paid; there is no match to wait for.
-                Fail("Cannot pay the entry fee of league " + setup.League);
-            }
+            // The entry fee could not be paid; there is no match to wait for.
+            Fail("Cannot pay the entry fee of league " + setup.League);
         }
     }
 
