@@ -110,7 +110,7 @@ var pacedTime = await RunAsync(async (p, stop) =>
             var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due);
             if (wait > TimeSpan.Zero)
             {
-                await Task.Delay(wait);
+                await Task.Delay(wait, CancellationToken.None);
             }
             if (stop.IsCancellationRequested)
             {

@@ -3,7 +3,7 @@ namespace PinDuel.Benchmarks;
 public static class Program
 {
     // Each benchmark is a named entry; run one with `-- <name>`, or all without arguments.
-    private static readonly Dictionary<string, (string Description, Action Run)> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, (string Description, Action Run)> Entries = new(StringComparer.OrdinalIgnoreCase)
     {
         ["save"] = ("save file: encode, decode and disk round trip against bare NRBF decoding", SaveFileBenchmark.Run),
         ["match"] = ("200 bot matches with a fresh match scene each: play time / wall time, memory growth", MatchBenchmark.Run),
@@ -17,7 +17,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] is "--help" or "-h" or "--list")
         {
-            foreach (var (name, entry) in s_benchmarks)
+            foreach (var (name, entry) in Entries)
             {
                 Console.WriteLine($"{name,-12} {entry.Description}");
             }
@@ -25,10 +25,10 @@ public static class Program
             return 0;
         }
 
-        var names = args.Length == 0 ? s_benchmarks.Keys.ToArray() : args;
+        var names = args.Length == 0 ? Entries.Keys.ToArray() : args;
         foreach (var name in names)
         {
-            if (!s_benchmarks.TryGetValue(name, out var entry))
+            if (!Entries.TryGetValue(name, out var entry))
             {
                 Console.Error.WriteLine($"Unknown benchmark: {name} (try --list)");
                 return 64;

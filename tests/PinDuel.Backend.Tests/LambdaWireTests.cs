@@ -327,10 +327,10 @@ public class LambdaWireTests
         await backend.Host.DisposeAsync();
 
         var lines = backend.Log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Contains(lines, l => l.Contains(" startMatchmaking user=log-guest ok ") && l.EndsWith("ms"));
+        Assert.Contains(lines, l => l.Contains(" startMatchmaking user=log-guest ok ") && l.EndsWith("ms", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains(" sendEvent user=log-guest ok "));
         Assert.Equal(4 + 3 + 1, lines.Length);
-        Assert.DoesNotContain(lines, l => l.StartsWith("forged"));
+        Assert.DoesNotContain(lines, l => l.StartsWith("forged", StringComparison.Ordinal));
         foreach (var secret in new[] { host.SecretKey, host.SessionToken, guest.SecretKey, guest.SessionToken, host.IdentityId, guest.IdentityId })
         {
             Assert.DoesNotContain(secret, backend.Log.ToString());

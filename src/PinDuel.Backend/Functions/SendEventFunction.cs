@@ -17,7 +17,7 @@ public sealed class SendEventFunction(IGameStore store, UserBinding binding, Bac
     {
         var reader = new RequestReader(request);
         var userId = await CallerAsync(reader, context);
-        var matchId = reader.String("matchId", Limits.MaxMatchIdLength);
+        var matchId = reader.RequiredString("matchId", Limits.MaxMatchIdLength);
         var isGuest = reader.Boolean("isGuest");
         var events = reader.Events("events", Limits.MaxEventsPerBatch, Limits.MaxEventBytes);
         var firstEventId = reader.OptionalInteger("firstEventId", 1, long.MaxValue / 2);

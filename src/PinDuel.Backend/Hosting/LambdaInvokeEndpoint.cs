@@ -177,8 +177,11 @@ public sealed class LambdaInvokeEndpoint(
         });
     }
 
+    private static readonly Action<ILogger, string, Exception?> FunctionFailed =
+        LoggerMessage.Define<string>(LogLevel.Error, new EventId(1, "FunctionFailed"), "Function {Function} failed");
+
     private Action<Exception> Fault(string function) =>
-        e => logger.LogError(e, "Function {Function} failed", function);
+        e => FunctionFailed(logger, function, e);
 
     private static async Task<(string, string?, string)> Refuse(HttpContext context, string function, int status, string type,
         string message, Action<Utf8JsonWriter>? extra = null, bool statusWord = false)

@@ -524,10 +524,8 @@ public sealed class SqliteGameStore : IGameStore
     private Task<T> Run<T>(Func<T> work)
     {
         var item = new WorkItem<T>(work);
-        if (!_queue.Writer.TryWrite(item))
-        {
-            throw new ObjectDisposedException(nameof(SqliteGameStore));
-        }
+        var queued = _queue.Writer.TryWrite(item);
+        ObjectDisposedException.ThrowIf(!queued, this);
         return item.Task;
     }
 

@@ -154,7 +154,7 @@ public sealed partial class GameManager : IServerListener, IInGameEventChannel
         _mustLoadMultiplayer = true;
     }
 
-    private IMatchSession CreateSession()
+    private Server CreateSession()
     {
         var settings = OnlineSettings ?? LoadOnlineSettings();
         Log.Info("Online settings: " + settings);

@@ -14,7 +14,7 @@ namespace PinDuel.Online;
 /// </summary>
 internal sealed class AnonymousIdentity
 {
-    private const string _contentType = "application/x-amz-json-1.1";
+    private const string ContentType = "application/x-amz-json-1.1";
 
     private readonly HttpClient _http;
     private readonly Uri _endpoint;
@@ -77,7 +77,7 @@ internal sealed class AnonymousIdentity
         using var request = new HttpRequestMessage(HttpMethod.Post, _endpoint);
         request.Headers.TryAddWithoutValidation("X-Amz-Target", "AWSCognitoIdentityService." + operation);
         request.Content = new StringContent(body.ToJsonString(), Encoding.UTF8);
-        request.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(_contentType);
+        request.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(ContentType);
         using var response = await _http.SendAsync(request, cancel).ConfigureAwait(false);
         var text = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
         JsonNode? answer;

@@ -33,9 +33,9 @@ public sealed class Server : IMatchSession
         SendingEvents = 12,
     }
 
-    private const float _firstCheckDelay = 2f;
-    private const float _nextCheckDelay = 5f;
-    private const float _hungSeconds = 30f;
+    private const float FirstCheckDelay = 2f;
+    private const float NextCheckDelay = 5f;
+    private const float HungSeconds = 30f;
 
     private readonly bool _enable;
     private readonly Lambda _lambdaServer;
@@ -63,9 +63,9 @@ public sealed class Server : IMatchSession
     private Queue<InGameEvent> _opponentEventsQueue = new();
     private float _lastPlayerUpdate;
     private float _lastOpponentUpdate;
-    private Action<LevelData>? _OnMatchmakingSuccess;
-    private Action<LevelData, float>? _OnMatchmakingFail;
-    private Action<LevelData, bool>? _OnCheckSuccess;
+    private Action<LevelData>? _onMatchmakingSuccess;
+    private Action<LevelData, float>? _onMatchmakingFail;
+    private Action<LevelData, bool>? _onCheckSuccess;
     private string _matchId = string.Empty;
     private string _opponentId = string.Empty;
     private bool _isGuest;
@@ -183,12 +183,12 @@ public sealed class Server : IMatchSession
         UserLevelData player,
         Action<LevelData> onSuccess,
         Action<LevelData, float> onFail,
-        Action<LevelData, bool> onCheck)
+        Action<LevelData, bool> onCheckSuccess)
     {
         _startMatchmakingTime = _time();
-        _OnMatchmakingSuccess = onSuccess;
-        _OnMatchmakingFail = onFail;
-        _OnCheckSuccess = onCheck;
+        _onMatchmakingSuccess = onSuccess;
+        _onMatchmakingFail = onFail;
+        _onCheckSuccess = onCheckSuccess;
 
         if (!_enable)
         {
@@ -424,7 +424,7 @@ public sealed class Server : IMatchSession
             SendTrophies();
         }
 
-        if (now - _lastTurn > _hungSeconds && !_hung)
+        if (now - _lastTurn > HungSeconds && !_hung)
         {
             ReportHung(now);
         }
@@ -468,7 +468,7 @@ public sealed class Server : IMatchSession
         {
             FailMatchmaking(league, player, "Player not found on matchmaking");
             SetState(State.WaitingCheckToPlay);
-            ScheduleCheck(matchId, league, player, _firstCheckDelay);
+            ScheduleCheck(matchId, league, player, FirstCheckDelay);
         }
         else
         {
@@ -499,7 +499,7 @@ public sealed class Server : IMatchSession
         var localIsFirst = _random.Next(2) == 0;
         _isGuest = localIsFirst;
         var setup = new LevelData(league, localIsFirst, player, opponent, isOnline: false, _catalog);
-        _OnMatchmakingFail?.Invoke(setup, _time() - _startMatchmakingTime);
+        _onMatchmakingFail?.Invoke(setup, _time() - _startMatchmakingTime);
         _log(message);
     }
 
@@ -510,7 +510,7 @@ public sealed class Server : IMatchSession
         StartEventIds();
         _matchId = matchId;
         _opponentId = host.Id;
-        _OnMatchmakingSuccess?.Invoke(setup);
+        _onMatchmakingSuccess?.Invoke(setup);
         SetState(State.LoadingOnlineLevel);
         LogSuccess(AnalyticsEvents.SuccessMatchmaking, message, setup);
     }
@@ -523,7 +523,7 @@ public sealed class Server : IMatchSession
         StartEventIds();
         _matchId = matchId;
         _opponentId = guest.Id;
-        _OnCheckSuccess?.Invoke(setup, offline);
+        _onCheckSuccess?.Invoke(setup, offline);
         SetState(State.LoadingOnlineLevel);
         LogSuccess(AnalyticsEvents.SuccessChecking, message, setup);
     }
@@ -590,7 +590,7 @@ public sealed class Server : IMatchSession
         }
         else if (_state is State.WaitingCheckToPlay or State.PlayingOffline or State.LoadingOfflineLevel)
         {
-            ScheduleCheck(check.MatchId, check.League, check.Player, _nextCheckDelay);
+            ScheduleCheck(check.MatchId, check.League, check.Player, NextCheckDelay);
             _log("Player not found on check, trying again in 5 seconds...");
         }
     }

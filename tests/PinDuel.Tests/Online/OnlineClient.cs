@@ -8,6 +8,10 @@ internal sealed class OnlineClient : IServerListener, IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pinduel-client-").FullName;
 
+    /// <param name="world">the clock and main thread the clients share</param>
+    /// <param name="name">the player's name</param>
+    /// <param name="ballId">the player's ball</param>
+    /// <param name="transport">how requests travel; the network when none</param>
     /// <param name="userId">a user id of its own, or one taken over (a device that lost its identity file)</param>
     public OnlineClient(OnlineWorld world, string name, int ballId, HttpMessageHandler? transport = null, string? userId = null)
     {
