@@ -26,18 +26,14 @@ public sealed class TutorialTests
         var dir = Directory.CreateTempSubdirectory("pinduel-tutorial-").FullName;
         try
         {
-            using (var game = new GameHost(dataDir: dir))
+            using (var game = Launch(dir))
             {
-                SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(InGameScene.WithScreen));
-                game.Start();
                 var first = new FirstMatch(game);
                 first.GuidedSteps();
                 first.TrainerMatch();
                 Assert.Equal(1, Persistence.ReadFile(Path.Combine(dir, "PlayerData.dat")).tutorialStep);
             }
-            using var again = new GameHost(dataDir: dir);
-            SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(InGameScene.WithScreen));
-            again.Start();
+            using var again = Launch(dir);
             Assert.Equal(SceneNames.Menus, SceneManager.ActiveScene);
             Assert.False(again.Manager.IsInGameTutorial);
             again.Manager.OnlineSettings = new PinDuel.Online.OnlineSettings { Enabled = false };
@@ -62,18 +58,14 @@ public sealed class TutorialTests
         var dir = Directory.CreateTempSubdirectory("pinduel-tutorial-").FullName;
         try
         {
-            using (var game = new GameHost(dataDir: dir))
+            using (var game = Launch(dir))
             {
-                SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(InGameScene.WithScreen));
-                game.Start();
                 var first = new FirstMatch(game);
                 first.AcceptNotice();
                 first.Tap("WELCOME!");
                 Application.SetPaused(true);
             }
-            using var again = new GameHost(dataDir: dir);
-            SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(InGameScene.WithScreen));
-            again.Start();
+            using var again = Launch(dir);
             Assert.Equal(SceneNames.InGame, SceneManager.ActiveScene);
             var tutorial = Assert.IsType<TutorialController>(again.Manager.LevelController!.TutorialController);
             Assert.True(again.Host.RunUntil(() => tutorial.State == TutorialState.Welcome, 2f), "the guided steps did not start again");
@@ -82,6 +74,14 @@ public sealed class TutorialTests
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    // The game started from its loader in that folder, its match scene with the screen a window would have.
+    private static GameHost Launch(string dir)
+    {
+        var game = new GameHost(dataDir: dir);
+        SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(InGameScene.WithScreen));
+        return game.Start();
     }
 
     /// <summary>The power of the player's last throw per unit of smoothed pull: what the ball's power stat makes of a pull.</summary>
