@@ -265,7 +265,14 @@ public sealed class TutorialTests
             Assert.Equal(ShootingController.ShootingState.Positioning, Shooting.CurrentState);
             Logged("VerticalShotFail");
             Assert.Equal(TutorialState.Vertical, Tutorial.State);
-            PullAndRelease(1f, () => MathF.Abs(Rig.PrecisionControl.Angle) < 3f);
+            PullAndRelease(1f, () => MathF.Abs(Rig.PrecisionControl.Angle) < 3f, onTarget: () =>
+            {
+                // On the target the light falls on the release point; the lane still takes the touch.
+                Assert.Equal(OverlayState.Arrow, Spotlight.State);
+                Assert.False(Spotlight.Raycast);
+                Assert.Equal(Rig.ShootingUI.TargetPoint.Y / Screen.Height, Spotlight.CurrentY, 2);
+            });
+            Assert.Equal(OverlayState.Hide, Spotlight.State);
             Assert.Equal(ShootingController.ShootingState.OnShot, Shooting.CurrentState);
             Assert.Equal(TutorialState.EffectMessage, Tutorial.State);
             Logged("VerticalMoveEnded");
@@ -337,7 +344,9 @@ public sealed class TutorialTests
         }
 
         /// <summary>Presses below the ball, pulls to a fraction of the target depth and lets go once <paramref name="when"/> holds.</summary>
-        private void PullAndRelease(float depth, Func<bool> when, float sideways = 0f, bool guide = false)
+        private TutorialOverlay Spotlight => ((InGameCanvas)Controller.InGameCanvas!).TutorialOverlay!.GetComponent<TutorialOverlay>()!;
+
+        private void PullAndRelease(float depth, Func<bool> when, float sideways = 0f, bool guide = false, Action? onTarget = null)
         {
             var ball = Controller.BallScreenPosition;
             var start = ball - new Vector2(0f, Shooting.VerticalLimit * Screen.Height + 14f);
@@ -349,6 +358,7 @@ public sealed class TutorialTests
             Assert.Equal(guide, Rig.BallGuide.IsShown);
             _host.RunFor(0.6f);
             Assert.True(_host.RunUntil(when, 5f), "the needle never came where the release wanted it");
+            onTarget?.Invoke();
             _mouse.Release();
         }
     }
