@@ -20,7 +20,12 @@ public sealed class LoadClient(HttpClient http)
         public string MatchId { get; set; } = "";
         public bool IsGuest { get; set; }
         public string OpponentId { get; set; } = "";
-        public int Ticks;
+        private int _ticks;
+
+        public int Ticks => _ticks;
+
+        /// <summary>Moves the player's event clock on (callers on several threads).</summary>
+        public int AddTicks(int ticks) => Interlocked.Add(ref _ticks, ticks);
     }
 
     public async Task ConnectAsync(Player player)
@@ -81,7 +86,7 @@ public sealed class LoadClient(HttpClient http)
     /// <summary>The event requests of one second of play: a batch of two position events sent, one poll.</summary>
     public static string SendPayload(Player p)
     {
-        var t = Interlocked.Add(ref p.Ticks, 2);
+        var t = p.AddTicks(2);
         return $$"""{"matchId":"{{p.MatchId}}","userId":"{{p.UserId}}","isGuest":{{(p.IsGuest ? "true" : "false")}},"events":[{{Event(t - 1)}},{{Event(t)}}]}""";
     }
 

@@ -16,6 +16,7 @@ using PinDuel.Backend.Load;
 
 var players = 1000;
 var seconds = 10;
+string? dynamoDbUrl = null;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -28,8 +29,12 @@ for (var i = 0; i < args.Length; i++)
             seconds = s;
             i++;
             break;
+        case "--dynamodb-url" when i + 1 < args.Length:
+            dynamoDbUrl = args[++i];
+            break;
         default:
-            Console.WriteLine("Usage: PinDuel.Backend.Load [--players N (2-5000, default 1000)] [--seconds S (1-120 per phase, default 10)]");
+            Console.WriteLine("Usage: PinDuel.Backend.Load [--players N (2-5000, default 1000)] [--seconds S (1-120 per phase, default 10)]"
+                + " [--dynamodb-url URL (the DynamoDB store on that endpoint instead of SQLite)]");
             return args[i] is "--help" or "-h" ? 0 : 2;
     }
 }
@@ -38,9 +43,15 @@ var dataDir = Directory.CreateTempSubdirectory("pinduel-load-").FullName;
 // The per-identity limit stays in the path but high enough that the flat-out part is not refused.
 var options = new BackendOptions
 {
-    Urls = "http://127.0.0.1:0", DataDir = dataDir, RateLimit = 1000, RateBurst = 1000, IdentityRateLimit = 0,
+    Urls = "http://127.0.0.1:0", DataDir = dataDir, RateLimit = 1000, RateBurst = 1000, IdentityRateLimit = 0, AddressRateLimit = 0,
 };
-await using var backend = await BackendHost.StartAsync(options, logOutput: TextWriter.Null);
+if (dynamoDbUrl is not null)
+{
+    options = options with { Store = "dynamodb", DynamoDbUrl = dynamoDbUrl, DynamoDbTable = "pinduel-load-" + Guid.NewGuid().ToString("N") };
+}
+// Quotas would refuse the flat-out part; this measures the store and the wire.
+var limits = new PinDuel.Backend.Functions.BackendLimits { SearchesPerSecond = 0, EventBytesPerSecond = 0 };
+await using var backend = await BackendHost.StartAsync(options, limits: limits, logOutput: TextWriter.Null);
 await using var empty = await StartEmptyEndpointAsync();
 
 using var backendHttp = Client(backend.BaseAddress);
@@ -49,7 +60,8 @@ var client = new LoadClient(backendHttp);
 var emptyClient = new LoadClient(emptyHttp);
 var all = Enumerable.Range(0, players).Select(i => new LoadClient.Player($"load-{i:D5}")).ToArray();
 
-Console.WriteLine($"PinDuel back-end load: {players} players, {seconds} s per phase, {Environment.ProcessorCount} cores, SQLite store");
+Console.WriteLine($"PinDuel back-end load: {players} players, {seconds} s per phase, {Environment.ProcessorCount} cores, "
+    + (dynamoDbUrl is null ? "SQLite store" : "DynamoDB store at " + dynamoDbUrl));
 var clock = Stopwatch.StartNew();
 await Parallel.ForEachAsync(all, new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (p, _) => await client.ConnectAsync(p));
 Console.WriteLine($"  identities and credentials for {players} players in {clock.Elapsed.TotalSeconds:0.0} s");
@@ -98,7 +110,7 @@ var pacedTime = await RunAsync(async (p, stop) =>
             var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due);
             if (wait > TimeSpan.Zero)
             {
-                await Task.Delay(wait);
+                await Task.Delay(wait, CancellationToken.None);
             }
             if (stop.IsCancellationRequested)
             {

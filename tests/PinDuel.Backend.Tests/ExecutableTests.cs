@@ -68,7 +68,7 @@ public class ExecutableTests
             Assert.True(script.ExitCode == 0, await stdout + await stderr);
             Assert.Contains("boto3 end to end: ok", await stdout);
 
-            using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString()]))
+            using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
             {
                 await kill.WaitForExitAsync();
             }

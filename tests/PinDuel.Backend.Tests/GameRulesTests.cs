@@ -320,7 +320,7 @@ public abstract class GameRulesTests
             (await device.InvokeAsync("updatePlayerTrophies",
                 new { userId = device.UserId, userName = i == 0 ? "Zoë" : "P" + i, userTrophies = "1" })).Ok();
             (await device.InvokeAsync("updatePlayerTrophies",
-                new { userId = device.UserId, userName = i == 0 ? "Zoë" : "P" + i, userTrophies = trophies[i].ToString() })).Ok();
+                new { userId = device.UserId, userName = i == 0 ? "Zoë" : "P" + i, userTrophies = trophies[i].ToString(System.Globalization.CultureInfo.InvariantCulture) })).Ok();
         }
 
         var top = (await devices[0].InvokeAsync("getUserRanking", new { userId = "rank-00" })).Ok().EnumerateArray().ToList();

@@ -93,6 +93,89 @@ public class LambdaWireTests
         Assert.Equal("6", refused.Response.Headers.GetValues("X-Amz-Executed-Version").Single());
     }
 
+    [Fact]
+    public async Task TheDataFolderAndEveryFileInItAreTheOwnersAlone()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var parent = Directory.CreateTempSubdirectory("pinduel-backend-mode-").FullName;
+        File.SetUnixFileMode(parent, (UnixFileMode)0b111_101_101);
+        var data = Path.Combine(parent, "data");
+        try
+        {
+            await using (var backend = await TestBackend.StartAsync(configure: o => o with { DataDir = data }))
+            {
+                var device = await backend.DeviceAsync("private");
+                (await device.InvokeAsync("updatePlayerTrophies", new { userId = "private", userName = "P", userTrophies = "5" })).Ok();
+                var files = Directory.GetFiles(data);
+                Assert.Contains(files, f => f.EndsWith("-wal", StringComparison.Ordinal));
+                foreach (var f in files)
+                {
+                    var mode = File.GetUnixFileMode(f);
+                    Assert.True(mode == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{Path.GetFileName(f)} is {mode}");
+                }
+            }
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+        }
+        finally
+        {
+            Directory.Delete(parent, true);
+        }
+    }
+
+    [Fact]
+    public async Task AFloodFromOneAddressIsCutBeforeItsSignaturesAreChecked()
+    {
+        await using var backend = await TestBackend.StartAsync(configure: o => o with { AddressRateLimit = 1, AddressRateBurst = 10 });
+        var device = await backend.DeviceAsync("flooder");
+        var path = TestDevice.FunctionPath("multiplayer-prod-getUserRanking", "6");
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 15; i++)
+        {
+            var forged = await device.InvokeRawAsync(path, """{"userId":"flooder"}"""u8.ToArray(),
+                afterSigning: r => r.Headers.Remove("X-Amz-Security-Token"));
+            statuses.Add(forged.Status);
+        }
+
+        // The first ten get as far as the signature check; the rest are turned away before it.
+        Assert.Equal(Enumerable.Repeat(HttpStatusCode.Forbidden, 10).Concat(Enumerable.Repeat(HttpStatusCode.TooManyRequests, 5)), statuses);
+        backend.Clock.Advance(TimeSpan.FromSeconds(2));
+        (await device.InvokeAsync("getUserRanking", new { userId = "flooder" })).Ok();
+    }
+
+    [Fact]
+    public async Task OneIdentityCannotOpenMatchesOrStoreEventsFasterThanItsQuota()
+    {
+        await using var backend = await TestBackend.StartAsync(limits: new PinDuel.Backend.Functions.BackendLimits
+        {
+            SearchesPerSecond = 0.5, SearchBurst = 3, EventBytesPerSecond = 1000, EventBytesBurst = 20_000,
+        });
+        var device = await backend.DeviceAsync("hoarder-0");
+
+        // Under several user ids of its own, pairing them with one another.
+        for (var i = 0; i < 3; i++)
+        {
+            (await device.InvokeAsync("startMatchmaking", new { userId = $"hoarder-{i}", userName = "H", userBall = "1" })).Ok();
+        }
+        var refused = await device.InvokeAsync("startMatchmaking", new { userId = "hoarder-3", userName = "H", userBall = "1" });
+        Assert.Contains("searches", refused.Refused("QuotaExceededException"));
+        backend.Clock.Advance(TimeSpan.FromSeconds(2));
+        var joined = (await device.InvokeAsync("startMatchmaking", new { userId = "hoarder-3", userName = "H", userBall = "1" })).Ok();
+        Assert.True(joined.GetProperty("ready").GetBoolean());
+
+        var matchId = joined.GetProperty("matchId").GetString();
+        var big = new System.Text.Json.Nodes.JsonObject { ["pad"] = new string('x', 3000) };
+        var batch = Enumerable.Range(0, 6).Select(_ => big.DeepClone()).ToArray();
+        (await device.InvokeAsync("sendEvent", new { matchId, userId = "hoarder-3", isGuest = true, events = batch })).Ok();
+        var over = await device.InvokeAsync("sendEvent", new { matchId, userId = "hoarder-3", isGuest = true, events = batch });
+        Assert.Contains("event bytes", over.Refused("QuotaExceededException"));
+        var host = joined.GetProperty("hostId").GetString();
+        var got = (await device.InvokeAsync("getEvent", new { matchId, userId = host, isGuest = false, opponentId = "hoarder-3" })).Ok();
+        Assert.Equal(6, got.GetProperty("opponentEvents").GetArrayLength());
+    }
+
     public static TheoryData<string, bool> UnreadableTexts => new()
     {
         { "\"\\ud800\"", false },
@@ -244,10 +327,10 @@ public class LambdaWireTests
         await backend.Host.DisposeAsync();
 
         var lines = backend.Log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Contains(lines, l => l.Contains(" startMatchmaking user=log-guest ok ") && l.EndsWith("ms"));
+        Assert.Contains(lines, l => l.Contains(" startMatchmaking user=log-guest ok ") && l.EndsWith("ms", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains(" sendEvent user=log-guest ok "));
         Assert.Equal(4 + 3 + 1, lines.Length);
-        Assert.DoesNotContain(lines, l => l.StartsWith("forged"));
+        Assert.DoesNotContain(lines, l => l.StartsWith("forged", StringComparison.Ordinal));
         foreach (var secret in new[] { host.SecretKey, host.SessionToken, guest.SecretKey, guest.SessionToken, host.IdentityId, guest.IdentityId })
         {
             Assert.DoesNotContain(secret, backend.Log.ToString());

@@ -7,6 +7,7 @@ namespace PinDuel.Backend.Tests;
 /// writes without a lock, so two concurrent conditional writes can both win there. Serialising the requests
 /// gives the store exactly DynamoDB's guarantee, and its own operations still interleave request by request.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Lives as long as the test that made it.")]
 public sealed class OneRequestAtATime : HttpClientFactory
 {
     private readonly SemaphoreSlim _gate = new(1, 1);

@@ -24,14 +24,15 @@ public sealed class TestBackend : IAsyncDisposable
     public Uri BaseAddress => Host.BaseAddress;
 
     public static async Task<TestBackend> StartAsync(Func<string, IGameStore>? store = null,
-        Func<BackendOptions, BackendOptions>? configure = null)
+        Func<BackendOptions, BackendOptions>? configure = null, BackendLimits? limits = null)
     {
         var dataDir = Directory.CreateTempSubdirectory("pinduel-backend-test-").FullName;
         var clock = new ManualClock();
-        var options = new BackendOptions { Urls = "http://127.0.0.1:0", DataDir = dataDir, RateLimit = 0, IdentityRateLimit = 0 };
+        var options = new BackendOptions { Urls = "http://127.0.0.1:0", DataDir = dataDir, RateLimit = 0, IdentityRateLimit = 0,
+            AddressRateLimit = 0 };
         options = configure?.Invoke(options) ?? options;
         var log = new StringWriter();
-        var host = await BackendHost.StartAsync(options, store?.Invoke(dataDir), clock, new BackendLimits(), TextWriter.Synchronized(log));
+        var host = await BackendHost.StartAsync(options, store?.Invoke(dataDir), clock, limits ?? new BackendLimits(), TextWriter.Synchronized(log));
         return new TestBackend(host, clock, dataDir, log);
     }
 

@@ -31,6 +31,7 @@ public sealed class TestDevice : IDisposable
     public long Expiration { get; private set; }
     public string Stage { get; set; } = "prod";
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Maintainability", "CA1507", Justification = "Cognito's wire keys.")]
     public static async Task<TestDevice> ConnectAsync(Uri baseAddress, TimeProvider clock, string userId)
     {
         // A crowd on the DynamoDB stand-in, which answers one request at a time, can take minutes.
@@ -93,7 +94,7 @@ public sealed class TestDevice : IDisposable
     }
 
     public async Task<JsonElement> StartAsync(string name = "Player", int ball = 1) =>
-        (await InvokeAsync("startMatchmaking", new { userId = UserId, userName = name, userBall = ball.ToString() })).Ok();
+        (await InvokeAsync("startMatchmaking", new { userId = UserId, userName = name, userBall = ball.ToString(System.Globalization.CultureInfo.InvariantCulture) })).Ok();
 
     public async Task<JsonElement> CheckAsync(string matchId) =>
         (await InvokeAsync("checkMatchmaking", new { matchId, userId = UserId })).Ok();

@@ -5,7 +5,7 @@ namespace PinDuel.Processes;
 /// <summary>The built back end in its own process on a free port of 127.0.0.1, once it says where it listens.</summary>
 public sealed partial class BackendChild : IDisposable
 {
-    private static readonly TimeSpan _startTimeout = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
 
     private readonly ChildProcess _process;
 
@@ -28,7 +28,7 @@ public sealed partial class BackendChild : IDisposable
                     listening.TrySetResult(new Uri(m.Groups[1].Value));
                 }
             });
-        if (!listening.Task.Wait(_startTimeout))
+        if (!listening.Task.Wait(StartTimeout))
         {
             var transcript = _process.Transcript;
             Dispose();

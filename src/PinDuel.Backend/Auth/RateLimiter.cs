@@ -13,8 +13,12 @@ public sealed class RateLimiter(TimeProvider clock, double tokensPerSecond, doub
     private int _created;
 
     /// <summary>Takes one token for <paramref name="key"/>; when none is left, says how long until one is.</summary>
-    public bool TryAcquire(string key, out TimeSpan retryAfter)
+    public bool TryAcquire(string key, out TimeSpan retryAfter) => TryAcquire(key, 1, out retryAfter);
+
+    /// <summary>Takes <paramref name="cost"/> tokens (at most the burst) for <paramref name="key"/>, or none and says how long until they are there.</summary>
+    public bool TryAcquire(string key, double cost, out TimeSpan retryAfter)
     {
+        cost = Math.Min(cost, burst);
         if (tokensPerSecond <= 0)
         {
             retryAfter = TimeSpan.Zero;
@@ -37,13 +41,13 @@ public sealed class RateLimiter(TimeProvider clock, double tokensPerSecond, doub
                 bucket.Tokens = Math.Min(burst, bucket.Tokens + elapsed * tokensPerSecond);
                 bucket.Stamp = now;
             }
-            if (bucket.Tokens >= 1)
+            if (bucket.Tokens >= cost)
             {
-                bucket.Tokens -= 1;
+                bucket.Tokens -= cost;
                 retryAfter = TimeSpan.Zero;
                 return true;
             }
-            retryAfter = TimeSpan.FromSeconds((1 - bucket.Tokens) / tokensPerSecond);
+            retryAfter = TimeSpan.FromSeconds((cost - bucket.Tokens) / tokensPerSecond);
         }
         return false;
     }

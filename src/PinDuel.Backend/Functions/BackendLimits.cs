@@ -26,6 +26,14 @@ public sealed record BackendLimits
     /// <summary>A waiting host that has not checked for this long is not given a guest (it checks every 5 s).</summary>
     public TimeSpan HostFreshFor { get; init; } = TimeSpan.FromSeconds(15);
 
+    /// <summary>Searches (each opens or joins a match) per second and burst per identity; 0 turns the quota off.</summary>
+    public double SearchesPerSecond { get; init; } = 0.5;
+    public double SearchBurst { get; init; } = 20;
+
+    /// <summary>Bytes of events stored per second and burst per identity (a match sends a few hundred a second); 0 turns it off.</summary>
+    public double EventBytesPerSecond { get; init; } = 16 * 1024;
+    public double EventBytesBurst { get; init; } = 256 * 1024;
+
     /// <summary>Matches untouched for this long are purged with their events.</summary>
     public TimeSpan MatchRetention { get; init; } = TimeSpan.FromHours(1);
 }

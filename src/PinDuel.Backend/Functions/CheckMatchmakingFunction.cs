@@ -13,7 +13,7 @@ public sealed class CheckMatchmakingFunction(IGameStore store, UserBinding bindi
     {
         var reader = new RequestReader(request);
         var userId = await CallerAsync(reader, context);
-        var matchId = reader.String("matchId", Limits.MaxMatchIdLength);
+        var matchId = reader.RequiredString("matchId", Limits.MaxMatchIdLength);
         var outcome = await Store.CheckMatchmakingAsync(matchId, userId, context.Now);
         return w =>
         {

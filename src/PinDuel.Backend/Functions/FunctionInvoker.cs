@@ -12,15 +12,16 @@ public sealed class FunctionInvoker
 {
     private readonly Dictionary<string, GameFunction> _functions;
 
-    public FunctionInvoker(IGameStore store, BackendLimits limits)
+    public FunctionInvoker(IGameStore store, BackendLimits limits, TimeProvider? clock = null)
     {
         var binding = new UserBinding(store);
+        var quotas = new IdentityQuotas(clock ?? TimeProvider.System, limits);
         GameFunction[] all =
         [
-            new StartMatchmakingFunction(store, binding, limits),
+            new StartMatchmakingFunction(store, binding, limits, quotas),
             new CheckMatchmakingFunction(store, binding, limits),
             new CancelMatchFunction(store, binding, limits),
-            new SendEventFunction(store, binding, limits),
+            new SendEventFunction(store, binding, limits, quotas),
             new GetEventFunction(store, binding, limits),
             new UpdatePlayerTrophiesFunction(store, binding, limits),
             new GetUserRankingFunction(store, binding, limits),

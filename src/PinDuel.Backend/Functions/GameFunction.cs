@@ -21,7 +21,7 @@ public abstract class GameFunction(IGameStore store, UserBinding binding, Backen
 
     protected async Task<string> CallerAsync(RequestReader reader, FunctionContext context)
     {
-        var userId = reader.String("userId", Limits.MaxUserIdLength);
+        var userId = reader.RequiredString("userId", Limits.MaxUserIdLength);
         await Binding.EnsureAsync(userId, context);
         return userId;
     }

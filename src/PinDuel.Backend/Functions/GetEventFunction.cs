@@ -17,7 +17,7 @@ public sealed class GetEventFunction(IGameStore store, UserBinding binding, Back
     {
         var reader = new RequestReader(request);
         var userId = await CallerAsync(reader, context);
-        var matchId = reader.String("matchId", Limits.MaxMatchIdLength);
+        var matchId = reader.RequiredString("matchId", Limits.MaxMatchIdLength);
         var isGuest = reader.Boolean("isGuest");
         var opponentId = reader.OptionalString("opponentId", Limits.MaxUserIdLength);
         var ackEventId = reader.OptionalInteger("ackEventId", 0, long.MaxValue / 2);

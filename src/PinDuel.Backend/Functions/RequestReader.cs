@@ -17,7 +17,7 @@ public readonly struct RequestReader
         _root = root;
     }
 
-    public string String(string name, int maxLength)
+    public string RequiredString(string name, int maxLength)
     {
         var value = OptionalString(name, maxLength);
         if (string.IsNullOrEmpty(value))

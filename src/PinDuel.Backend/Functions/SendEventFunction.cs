@@ -8,7 +8,7 @@ namespace PinDuel.Backend.Functions;
 /// "opponentOn" and "storedEvents". With "firstEventId" (the id of events[0]; ids count from 1 per side and match) a
 /// batch sent again after a lost answer stores only what is new.
 /// </summary>
-public sealed class SendEventFunction(IGameStore store, UserBinding binding, BackendLimits limits)
+public sealed class SendEventFunction(IGameStore store, UserBinding binding, BackendLimits limits, IdentityQuotas quotas)
     : GameFunction(store, binding, limits)
 {
     public override string Name => "sendEvent";
@@ -17,10 +17,11 @@ public sealed class SendEventFunction(IGameStore store, UserBinding binding, Bac
     {
         var reader = new RequestReader(request);
         var userId = await CallerAsync(reader, context);
-        var matchId = reader.String("matchId", Limits.MaxMatchIdLength);
+        var matchId = reader.RequiredString("matchId", Limits.MaxMatchIdLength);
         var isGuest = reader.Boolean("isGuest");
         var events = reader.Events("events", Limits.MaxEventsPerBatch, Limits.MaxEventBytes);
         var firstEventId = reader.OptionalInteger("firstEventId", 1, long.MaxValue / 2);
+        quotas.TakeEventBytes(context, events);
         var outcome = await Store.SendEventsAsync(matchId, userId, isGuest, events, firstEventId, context.Now,
             Limits.PlayerGoneAfter, Limits.MaxPendingEvents);
         return w =>

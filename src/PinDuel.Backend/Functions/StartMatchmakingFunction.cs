@@ -7,7 +7,7 @@ namespace PinDuel.Backend.Functions;
 /// "startMatchmaking" {userId, userName, userBall}: joins the longest-waiting host as guest ("ready" true with the
 /// host's id, name and ball) or opens a match as host ("ready" false). "matchId" is sent in both cases.
 /// </summary>
-public sealed class StartMatchmakingFunction(IGameStore store, UserBinding binding, BackendLimits limits)
+public sealed class StartMatchmakingFunction(IGameStore store, UserBinding binding, BackendLimits limits, IdentityQuotas quotas)
     : GameFunction(store, binding, limits)
 {
     public override string Name => "startMatchmaking";
@@ -18,6 +18,7 @@ public sealed class StartMatchmakingFunction(IGameStore store, UserBinding bindi
         var userId = await CallerAsync(reader, context);
         var name = reader.OptionalString("userName", Limits.MaxNameLength) ?? "";
         var ball = reader.DecimalText("userBall", 0, int.MaxValue);
+        quotas.TakeSearch(context);
         var outcome = await Store.StartMatchmakingAsync(new PlayerCard(userId, name, ball), context.Now, Limits.HostFreshFor);
         return w =>
         {

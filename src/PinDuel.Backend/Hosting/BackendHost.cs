@@ -60,10 +60,10 @@ public sealed class BackendHost : IAsyncDisposable
         var log = options.LogRequests ? new RequestLog(logOutput ?? Console.Out) : null;
         var issuer = new CredentialIssuer(ServerKey.Load(options), options.CredentialLifetime);
         var verifier = new SigV4Verifier(issuer, "lambda", TimeSpan.FromMinutes(5));
-        var invoker = new FunctionInvoker(store, limits);
+        var invoker = new FunctionInvoker(store, limits, clock);
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("PinDuel.Backend");
         var lambda = new LambdaInvokeEndpoint(invoker, verifier, new RateLimiter(clock, options.RateLimit, options.RateBurst),
-            clock, options, log, logger);
+            new RateLimiter(clock, options.AddressRateLimit, options.AddressRateBurst), clock, options, log, logger);
         var cognito = new CognitoIdentityEndpoint(store, issuer,
             new RateLimiter(clock, options.IdentityRateLimit, options.IdentityRateBurst), clock, options, log);
 

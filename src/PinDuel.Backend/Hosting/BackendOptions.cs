@@ -23,6 +23,13 @@ public sealed record BackendOptions
     public double RateLimit { get; init; } = 10;
     public double RateBurst { get; init; } = 30;
 
+    /// <summary>
+    /// Invocations per second and burst per client address, counted before the signature is checked, so that a flood of
+    /// forged requests costs little; room for a few dozen players behind one address. 0 turns the limit off.
+    /// </summary>
+    public double AddressRateLimit { get; init; } = 100;
+    public double AddressRateBurst { get; init; } = 200;
+
     /// <summary>Identity-service calls per second and burst per client address; 0 turns the limit off.</summary>
     public double IdentityRateLimit { get; init; } = 5;
     public double IdentityRateBurst { get; init; } = 50;
@@ -50,6 +57,8 @@ public sealed record BackendOptions
           --identity-pool ID      serve only this identity pool (repeatable; default: any well-formed id)
           --rate-limit N          invocations per second per identity (default 10, 0 = off)
           --rate-burst N          burst per identity (default 30)
+          --address-rate-limit N  invocations per second per client address, checked before the signature
+                                  (default 100, burst twice that; 0 = off, e.g. behind a proxy that hides addresses)
           --quiet                 no line per request
           --help                  this text
 
@@ -146,6 +155,14 @@ public sealed record BackendOptions
                     {
                         pools.Add(value);
                     }
+                    break;
+                case "--address-rate-limit":
+                    if (Number(arg) is not { } perAddress)
+                    {
+                        error = $"{arg} needs a number of at least 0.";
+                        return options;
+                    }
+                    options = options with { AddressRateLimit = perAddress, AddressRateBurst = 2 * perAddress };
                     break;
                 case "--rate-limit" or "--rate-burst":
                     if (Number(arg) is not { } number)

@@ -14,6 +14,7 @@ public sealed class LambdaInvokeEndpoint(
     FunctionInvoker invoker,
     SigV4Verifier verifier,
     RateLimiter limiter,
+    RateLimiter addressLimiter,
     TimeProvider clock,
     BackendOptions options,
     RequestLog? log,
@@ -52,6 +53,13 @@ public sealed class LambdaInvokeEndpoint(
         }
         var shown = target.Length > 80 ? target[..80] : target;
 
+        // Before the body is read and the signature checked: a flood from one address must not cost a verification each.
+        var source = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        if (!addressLimiter.TryAcquire("ip:" + source, out var addressWait))
+        {
+            return await TooMany(context, shown, addressWait);
+        }
+
         var body = await AwsWire.ReadBodyAsync(context, MaxPayloadBytes);
         if (body is null)
         {
@@ -75,13 +83,7 @@ public sealed class LambdaInvokeEndpoint(
 
         if (!limiter.TryAcquire("id:" + auth.IdentityId, out var retryAfter))
         {
-            var seconds = Math.Max(1, (int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
-            context.Response.Headers.RetryAfter = seconds;
-            return await Refuse(context, shown, 429, "TooManyRequestsException", "Rate exceeded", w =>
-            {
-                w.WriteString("Reason", "CallerRateLimitExceeded");
-                w.WriteString("retryAfterSeconds", seconds);
-            });
+            return await TooMany(context, shown, retryAfter);
         }
 
         var queryQualifier = context.Request.Query["Qualifier"].FirstOrDefault();
@@ -164,8 +166,22 @@ public sealed class LambdaInvokeEndpoint(
         }
     }
 
+    private static Task<(string, string?, string)> TooMany(HttpContext context, string function, TimeSpan retryAfter)
+    {
+        var seconds = Math.Max(1, (int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+        context.Response.Headers.RetryAfter = seconds;
+        return Refuse(context, function, 429, "TooManyRequestsException", "Rate exceeded", w =>
+        {
+            w.WriteString("Reason", "CallerRateLimitExceeded");
+            w.WriteString("retryAfterSeconds", seconds);
+        });
+    }
+
+    private static readonly Action<ILogger, string, Exception?> FunctionFailed =
+        LoggerMessage.Define<string>(LogLevel.Error, new EventId(1, "FunctionFailed"), "Function {Function} failed");
+
     private Action<Exception> Fault(string function) =>
-        e => logger.LogError(e, "Function {Function} failed", function);
+        e => FunctionFailed(logger, function, e);
 
     private static async Task<(string, string?, string)> Refuse(HttpContext context, string function, int status, string type,
         string message, Action<Utf8JsonWriter>? extra = null, bool statusWord = false)

@@ -16,10 +16,11 @@ public static class ServerKey
         {
             return Decode(options.ServerKey, "PINDUEL_BACKEND_KEY");
         }
-        Directory.CreateDirectory(options.DataDir);
+        PrivateFiles.EnsureFolder(options.DataDir);
         var path = Path.Combine(options.DataDir, FileName);
         if (File.Exists(path))
         {
+            PrivateFiles.Restrict(path);
             return Decode(File.ReadAllText(path).Trim(), path);
         }
         var key = RandomNumberGenerator.GetBytes(32);

@@ -318,7 +318,7 @@ public sealed class DynamoDbGameStore(IAmazonDynamoDB client, string tableName) 
 
     public Task CancelAsync(string userId, DateTimeOffset now) => LeaveCurrentMatchAsync(userId);
 
-    public async Task<SendOutcome> SendEventsAsync(string matchId, string userId, bool isGuest, IReadOnlyList<string> batch,
+    public async Task<SendOutcome> SendEventsAsync(string matchId, string userId, bool isGuest, IReadOnlyList<string> events,
         long? firstEventId, DateTimeOffset now, TimeSpan goneAfter, int maxPending)
     {
         var side = isGuest ? "guest" : "host";
@@ -330,13 +330,13 @@ public sealed class DynamoDbGameStore(IAmazonDynamoDB client, string tableName) 
             {
                 return new SendOutcome(false, self.Sent);
             }
-            var events = firstEventId is { } first ? SqliteGameStore.NewEvents(batch, first, self.Sent) : batch;
-            if (self.Sent - self.Delivered + events.Count > maxPending)
+            var fresh = firstEventId is { } first ? SqliteGameStore.NewEvents(events, first, self.Sent) : events;
+            if (self.Sent - self.Delivered + fresh.Count > maxPending)
             {
                 throw new InvalidRequestException(
-                    $"More than {maxPending} events would wait for the opponent; the opponent is not fetching them.");
+                    $"More than {maxPending} fresh would wait for the opponent; the opponent is not fetching them.");
             }
-            var items = new List<TransactWriteItem>(events.Count + 1)
+            var items = new List<TransactWriteItem>(fresh.Count + 1)
             {
                 new()
                 {
@@ -348,13 +348,13 @@ public sealed class DynamoDbGameStore(IAmazonDynamoDB client, string tableName) 
                         ConditionExpression = $"{side}Sent = :old",
                         ExpressionAttributeValues = new()
                         {
-                            [":new"] = N(self.Sent + events.Count), [":old"] = N(self.Sent), [":t"] = N(nowMs), [":e"] = N(Expiry(now)),
+                            [":new"] = N(self.Sent + fresh.Count), [":old"] = N(self.Sent), [":t"] = N(nowMs), [":e"] = N(Expiry(now)),
                         },
                     },
                 },
             };
             var seq = self.Sent;
-            foreach (var body in events)
+            foreach (var body in fresh)
             {
                 seq++;
                 items.Add(new TransactWriteItem
@@ -373,7 +373,7 @@ public sealed class DynamoDbGameStore(IAmazonDynamoDB client, string tableName) 
             try
             {
                 await client.TransactWriteItemsAsync(new TransactWriteItemsRequest { TransactItems = items });
-                return new SendOutcome(opponent.IsOn(nowMs, goneAfter), self.Sent + events.Count);
+                return new SendOutcome(opponent.IsOn(nowMs, goneAfter), self.Sent + fresh.Count);
             }
             catch (TransactionCanceledException)
             {

@@ -62,11 +62,16 @@ public sealed class SqliteGameStore : IGameStore
 
     public Task InitializeAsync(CancellationToken cancellationToken)
     {
-        var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(_connection.DataSource));
+        var file = System.IO.Path.GetFullPath(_connection.DataSource);
+        var directory = System.IO.Path.GetDirectoryName(file);
         if (directory is not null)
         {
-            Directory.CreateDirectory(directory);
+            Hosting.PrivateFiles.EnsureFolder(directory);
         }
+        // SQLite gives its -wal and -shm files the database file's permissions.
+        Hosting.PrivateFiles.Ensure(file);
+        Hosting.PrivateFiles.Restrict(file + "-wal");
+        Hosting.PrivateFiles.Restrict(file + "-shm");
         _connection.Open();
         using var command = _connection.CreateCommand();
         command.CommandText = Schema;
@@ -519,10 +524,8 @@ public sealed class SqliteGameStore : IGameStore
     private Task<T> Run<T>(Func<T> work)
     {
         var item = new WorkItem<T>(work);
-        if (!_queue.Writer.TryWrite(item))
-        {
-            throw new ObjectDisposedException(nameof(SqliteGameStore));
-        }
+        var queued = _queue.Writer.TryWrite(item);
+        ObjectDisposedException.ThrowIf(!queued, this);
         return item.Task;
     }
 

@@ -73,10 +73,10 @@ public static class Input
     public static void TapKey(Key key)
     {
         RawHeld.Add(key);
-        _tapped.Add(key);
+        Tapped.Add(key);
     }
 
-    private static readonly HashSet<Key> _tapped = [];
+    private static readonly HashSet<Key> Tapped = [];
 
     public static void TypeCharacter(char c) => RawTyped.Add(c);
 
@@ -103,11 +103,11 @@ public static class Input
         }
         Held.Clear();
         Held.UnionWith(RawHeld);
-        foreach (var k in _tapped)
+        foreach (var k in Tapped)
         {
             RawHeld.Remove(k);
         }
-        _tapped.Clear();
+        Tapped.Clear();
 
         Typed.Clear();
         Typed.AddRange(RawTyped);
@@ -138,7 +138,7 @@ public static class Input
         Down.Clear();
         Up.Clear();
         RawHeld.Clear();
-        _tapped.Clear();
+        Tapped.Clear();
         Typed.Clear();
         RawTyped.Clear();
         Touches.Clear();

@@ -2,7 +2,7 @@ namespace PinDuel.Engine.Physics;
 
 /// <summary>
 /// Components that want to hear about trigger overlaps: a body entering a trigger on their object, or their
-/// object's body entering a trigger. <paramref name="other"/> is the other side's collider.
+/// object's body entering a trigger. Each call names the other side's collider.
 /// </summary>
 public interface ITriggerReceiver
 {

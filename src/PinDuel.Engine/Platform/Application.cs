@@ -45,7 +45,7 @@ public static class Application
         set
         {
             _persistentDataPath = Path.GetFullPath(value);
-            Directory.CreateDirectory(_persistentDataPath);
+            CreatePrivateFolder(_persistentDataPath);
             _deviceId = null;
         }
     }
@@ -165,6 +165,51 @@ public static class Application
         ReachabilityOverride = null;
     }
 
+    /// <summary>
+    /// Creates a folder that only the player's own account may open (it holds the device id, which names the player
+    /// online); a folder that exists already keeps its permissions.
+    /// </summary>
+    public static void CreatePrivateFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows() || Directory.Exists(folder))
+        {
+            Directory.CreateDirectory(folder);
+            return;
+        }
+        var parent = Path.GetDirectoryName(folder);
+        if (!string.IsNullOrEmpty(parent))
+        {
+            Directory.CreateDirectory(parent);
+        }
+        Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    /// <summary>Writes a text file that only the player's own account may read.</summary>
+    public static void WritePrivateFile(string path, string text)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+        using (var writer = new StreamWriter(path, options))
+        {
+            writer.Write(text);
+        }
+        // A file of an earlier version that was there already keeps its mode on being opened.
+        RestrictToOwner(path);
+    }
+
+    /// <summary>Takes the group's and others' access to an existing file away (files written by earlier versions).</summary>
+    public static void RestrictToOwner(string path)
+    {
+        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!OperatingSystem.IsWindows() && File.Exists(path) && (File.GetUnixFileMode(path) & ~owner) != 0)
+        {
+            File.SetUnixFileMode(path, File.GetUnixFileMode(path) & owner);
+        }
+    }
+
     public static string DefaultPersistentDataPath() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "PinDuel");
 
@@ -175,6 +220,7 @@ public static class Application
         {
             if (File.Exists(file))
             {
+                RestrictToOwner(file);
                 var existing = File.ReadAllText(file).Trim();
                 if (Guid.TryParse(existing, out var parsed))
                 {
@@ -184,7 +230,7 @@ public static class Application
             }
             var id = Guid.NewGuid().ToString("N");
             var tmp = file + ".tmp";
-            File.WriteAllText(tmp, id);
+            WritePrivateFile(tmp, id);
             File.Move(tmp, file, true);
             return id;
         }

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace PinDuel.Engine.Rendering;
 
 /// <summary>One live particle (in world space, or in its system's space when it simulates locally).</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1051", Justification = "Updated in place, by reference, for every live particle every frame.")]
 public struct Particle
 {
     public Vector3 Position;

@@ -1,6 +1,7 @@
 namespace PinDuel.Engine.Rendering;
 
 /// <summary>Drawing order bands: lower first. From <see cref="TransparentThreshold"/> on, things draw back to front.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "The name the engine's users know.")]
 public static class RenderQueue
 {
     public const int Background = 1000;

@@ -1,5 +1,6 @@
 namespace PinDuel.Engine.Rendering;
 
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The shader value kinds by their shading-language names.")]
 public enum ShaderPropertyType
 {
     Float,

@@ -154,7 +154,7 @@ public sealed partial class GameManager : IServerListener, IInGameEventChannel
         _mustLoadMultiplayer = true;
     }
 
-    private IMatchSession CreateSession()
+    private Server CreateSession()
     {
         var settings = OnlineSettings ?? LoadOnlineSettings();
         Log.Info("Online settings: " + settings);
@@ -166,7 +166,37 @@ public sealed partial class GameManager : IServerListener, IInGameEventChannel
         }
 
         return new Server(settings.Enabled, _lambda, this, () => GameTime.Time, Catalog, settings.LocalTick,
-            analytics: _analytics, random: new Random(Rng.Range(0, int.MaxValue)));
+            analytics: _analytics, random: new Random(Rng.Range(0, int.MaxValue)))
+        {
+            UserIdRenewed = _ => OnlineUserIdRenewed(),
+        };
+    }
+
+    /// <summary>Raised with the localization key of a notice about online play that the player should read.</summary>
+    public event Action<string>? OnOnlineNotice;
+
+    /// <summary>The notice not shown yet (it came while no screen could show it), taken once.</summary>
+    public string? TakeOnlineNotice()
+    {
+        var notice = _pendingOnlineNotice;
+        _pendingOnlineNotice = null;
+        return notice;
+    }
+
+    private string? _pendingOnlineNotice;
+
+    // The back end knows the player again under a new user id: it needs the name and trophies, and the player should
+    // know why the last search may have fallen back to the bot.
+    private void OnlineUserIdRenewed()
+    {
+        Session.UpdateUserTrophies(_playerInfo.PlayerName, Leagues.Trophies);
+        const string notice = PinDuel.Localization.LocalizationKeys.OnlineIdentityRenewed;
+        if (OnOnlineNotice is null)
+        {
+            _pendingOnlineNotice = notice;
+            return;
+        }
+        OnOnlineNotice(notice);
     }
 
     private OnlineSettings LoadOnlineSettings()

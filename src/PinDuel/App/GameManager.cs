@@ -10,6 +10,7 @@ namespace PinDuel.App;
 /// The one long-lived object: loads the record, waits for analytics and texts, opens the first scene, and is the
 /// front door of the record, the catalogs, the economy and the online session for every screen.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component: the session and the back end it started are released in OnDestroy.")]
 public sealed partial class GameManager : Singleton<GameManager>
 {
     public const int StartupFrameRate = 45;

@@ -21,12 +21,12 @@ public sealed class PlayDriver : Component
     public const int CannotEnterExitCode = 4;
 
     // The menus start a match this long after it is announced.
-    private const float _startDelay = 3.5f;
+    private const float StartDelay = 3.5f;
 
     // Queued requests (the last throw, the end of the match) must leave before the process does.
-    private const float _drainSeconds = 5f;
+    private const float DrainSeconds = 5f;
 
-    private const float _resultShotDelay = 3f;
+    private const float ResultShotDelay = 3f;
 
     private GameManager? _manager;
     private bool _found;
@@ -150,7 +150,7 @@ public sealed class PlayDriver : Component
             manager.PlayOffline();
         }
 
-        yield return new WaitForSeconds(_startDelay);
+        yield return new WaitForSeconds(StartDelay);
         StartMatch(manager);
         while (true)
         {
@@ -180,13 +180,13 @@ public sealed class PlayDriver : Component
         if (!Application.IsHeadless && GameRun.Options.Screenshot is { } screenshot)
         {
             // The result as the player sees it, once the panel is in.
-            yield return new WaitForSeconds(_resultShotDelay);
+            yield return new WaitForSeconds(ResultShotDelay);
             ScreenCapture.CaptureScreenshot(screenshot);
             yield return null;
             yield return null;
         }
 
-        var drainUntil = GameTime.Time + _drainSeconds;
+        var drainUntil = GameTime.Time + DrainSeconds;
         while (manager.RequestsInFlight > 0 && GameTime.Time < drainUntil)
         {
             yield return null;
@@ -214,7 +214,7 @@ public sealed class PlayDriver : Component
             : $"League {league.ToString(inv)} costs {data.Entry.ToString(inv)} coins to enter; this profile has {manager.Economy.SoftCurrency.ToString(inv)}.";
     }
 
-    private void Fail(string message)
+    private static void Fail(string message)
     {
         Console.Error.WriteLine("pinduel: " + message);
         Log.Warning(message);
@@ -226,23 +226,17 @@ public sealed class PlayDriver : Component
 
     private void StartMatch(GameManager manager)
     {
-        // The minimal menus start a found match themselves; a second start would pay the entry again and reload
-        // the match scene, losing the opponent's events that the first one had already taken from the back end.
-        if (manager.LevelController is not null)
+        if (manager.LevelData is not { } setup)
         {
-            _started = manager.LevelData;
             return;
         }
 
-        if (manager.LevelData is { } setup && !ReferenceEquals(setup, _started))
+        _started = setup;
+        manager.StartMatch();
+        if (manager.LevelData is null)
         {
-            _started = setup;
-            manager.StartMatch();
-            if (manager.LevelData is null)
-            {
-                // The entry fee could not be paid; there is no match to wait for.
-                Fail("Cannot pay the entry fee of league " + setup.League);
-            }
+            // The entry fee could not be paid; there is no match to wait for.
+            Fail("Cannot pay the entry fee of league " + setup.League);
         }
     }
 

@@ -92,34 +92,27 @@ public static class SoundRecipes
     }
 
     // Ball into pin: the hard plastic skin cracks (a bright transient), the maple body rings in a few modes.
-    private static float[] BallPin(uint seed)
-    {
-        var s = seed * 613u + 17;
-        var x = Synth.Silence(0.45);
-        var crack = Synth.WhiteNoise(0.012, ref s);
-        Synth.HighPass(crack, 1800f);
-        Synth.Envelope(crack, 0.0005f, 0.003f);
-        Synth.MixInto(x, crack, 0f, 1.6f);
-        Synth.AddMode(x, 980f, 0.11f, 0.55f);
-        Synth.AddMode(x, 1730f, 0.07f, 0.45f);
-        Synth.AddMode(x, 2890f, 0.045f, 0.35f);
-        Synth.AddMode(x, 4310f, 0.025f, 0.25f);
-        Synth.AddMode(x, 240f, 0.06f, 0.3f);
-        return Finish(x);
-    }
+    private static float[] BallPin(uint seed) =>
+        Knock(seed * 613u + 17, 0.45, (0.012, 1800f, 0.003f, 1.6f),
+            [(980f, 0.11f, 0.55f), (1730f, 0.07f, 0.45f), (2890f, 0.045f, 0.35f), (4310f, 0.025f, 0.25f), (240f, 0.06f, 0.3f)]);
 
     // Pin into pin: lighter and higher, shorter ring.
-    private static float[] PinPin(uint seed)
+    private static float[] PinPin(uint seed) =>
+        Knock(seed * 379u + 29, 0.3, (0.008, 2500f, 0.002f, 1.3f), [(1240f, 0.06f, 0.5f), (2210f, 0.04f, 0.4f), (3570f, 0.025f, 0.3f)]);
+
+    // A struck object: a crack of high-passed noise, then its modes ringing (frequency, decay, level).
+    private static float[] Knock(uint s, double length, (double Length, float HighPass, float Decay, float Gain) crack,
+        (float Frequency, float Decay, float Level)[] modes)
     {
-        var s = seed * 379u + 29;
-        var x = Synth.Silence(0.3);
-        var crack = Synth.WhiteNoise(0.008, ref s);
-        Synth.HighPass(crack, 2500f);
-        Synth.Envelope(crack, 0.0003f, 0.002f);
-        Synth.MixInto(x, crack, 0f, 1.3f);
-        Synth.AddMode(x, 1240f, 0.06f, 0.5f);
-        Synth.AddMode(x, 2210f, 0.04f, 0.4f);
-        Synth.AddMode(x, 3570f, 0.025f, 0.3f);
+        var x = Synth.Silence(length);
+        var noise = Synth.WhiteNoise(crack.Length, ref s);
+        Synth.HighPass(noise, crack.HighPass);
+        Synth.Envelope(noise, crack.Decay / 6f, crack.Decay);
+        Synth.MixInto(x, noise, 0f, crack.Gain);
+        foreach (var (frequency, decay, level) in modes)
+        {
+            Synth.AddMode(x, frequency, decay, level);
+        }
         return Finish(x);
     }
 

@@ -8,6 +8,9 @@ public static class PngWriter
 {
     private static readonly uint[] CrcTable = MakeCrcTable();
 
+    /// <param name="width">Pixels per row.</param>
+    /// <param name="height">Rows.</param>
+    /// <param name="channels">3 (RGB) or 4 (RGBA).</param>
     /// <param name="pixels">Row-major bytes, <paramref name="channels"/> (3 or 4) per pixel, top row first.</param>
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> pixels, int channels)
     {

@@ -13,7 +13,7 @@ public sealed class FadeText : Component
 {
     private Label? _textComponent;
     private FadeGroup? _canvasGroup;
-    private Action? _OnFinish;
+    private Action? _onFinish;
 
     /// <summary>Scene value: the text shown.</summary>
     public Label? TextComponent
@@ -31,7 +31,7 @@ public sealed class FadeText : Component
 
     public void SetText(string text, float animationDuration, Action? OnFinish, float offset)
     {
-        _OnFinish = OnFinish;
+        _onFinish = OnFinish;
         if (_textComponent is not null)
         {
             _textComponent.Text = text;
@@ -55,6 +55,6 @@ public sealed class FadeText : Component
         if (_canvasGroup is not null)
             UiTweens.Fade(_canvasGroup, 0f, d * 0.25f);
         yield return new WaitForSeconds(d * 0.25f);
-        _OnFinish?.Invoke();
+        _onFinish?.Invoke();
     }
 }

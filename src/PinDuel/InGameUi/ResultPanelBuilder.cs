@@ -63,22 +63,29 @@ public static class ResultPanelBuilder
         panel.OpponentScoresheetUI = ScoresheetView.Build("OpponentSheet", sheets.Transform, InGameUiBuilder.OpponentColor, 40f);
         panel.OpponentScoresheetUI.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(4, -23);
 
-        var prize = UiStyle.RoundedPanel("Prize", card.Transform, UiStyle.Box, 12f);
-        prize.RaycastTarget = false;
-        UiStyle.Place(prize, new Vector2(0.5f, 0.5f), new Vector2(180, 40), new Vector2(0, -142));
-        var caption = UiStyle.LocalizedLabel("Caption", prize.Transform, "prize", 12f, UiStyle.TextDim, bold: true, upperCase: true,
-            align: HorizontalAlign.Left);
-        caption.RectTransform.Stretch(14, 0, 0, 0);
-        var coin = Icons.Coin("Coin", prize.Transform, 20f);
-        coin.AnchoredPosition = new Vector2(20, 0);
-        panel.PrizeLabel = UiStyle.Text("Value", prize.Transform, "", 20f, UiStyle.Accent, bold: true, HorizontalAlign.Right);
-        panel.PrizeLabel.RectTransform.Stretch(0, 0, 14, 0);
+        panel.PrizeLabel = PrizeBox(card.Transform, new Vector2(180, 40), new Vector2(0, -142), 20f);
 
         var next = UiStyle.AccentButton("Next", card.Transform, new Vector2(190, 52), "next", 22f);
         UiStyle.Place(next, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(190, 52), new Vector2(0, 22));
         next.GameObject.SetActive(false);
         panel.NextButton = next;
         return (root, panel);
+    }
+
+    /// <summary>A box with the "PRIZE" caption, a coin and the amount (the returned label), centred at <paramref name="offset"/>.</summary>
+    public static Label PrizeBox(Transform parent, Vector2 size, Vector2 offset, float fontSize)
+    {
+        var prize = UiStyle.RoundedPanel("Prize", parent, UiStyle.Box, 12f);
+        prize.RaycastTarget = false;
+        UiStyle.Place(prize, new Vector2(0.5f, 0.5f), size, offset);
+        var caption = UiStyle.LocalizedLabel("Caption", prize.Transform, "prize", fontSize * 0.6f, UiStyle.TextDim, bold: true, upperCase: true,
+            align: HorizontalAlign.Left);
+        caption.RectTransform.Stretch(14, 0, 0, 0);
+        var coin = Icons.Coin("Coin", prize.Transform, fontSize);
+        coin.AnchoredPosition = new Vector2(fontSize, 0);
+        var value = UiStyle.Text("Value", prize.Transform, "", fontSize, UiStyle.Accent, bold: true, HorizontalAlign.Right);
+        value.RectTransform.Stretch(0, 0, 14, 0);
+        return value;
     }
 
     private static (RawImage Thumb, Label Name, Label Score) BuildColumn(Transform card, float x, Color color)

@@ -12,38 +12,38 @@ public static class UiSprites
     /// <summary>Corner radius of <see cref="Rounded"/> in texture pixels (its nine-patch border).</summary>
     public const int RoundedRadius = 24;
 
-    private static readonly Lazy<Texture2D> _circle = new(() => Paint(128, 128, "ui-circle", (x, y) => Disc(x, y, 64, 64, 63)));
-    private static readonly Lazy<Texture2D> _ring = new(() => Paint(128, 128, "ui-ring", (x, y) => PaintRing(x, y, 64, 64, 63, 53)));
-    private static readonly Lazy<Texture2D> _thinRing = new(() => Paint(128, 128, "ui-thin-ring", (x, y) => PaintRing(x, y, 64, 64, 63, 58)));
-    private static readonly Lazy<Texture2D> _rounded = new(() => Paint(64, 64, "ui-rounded", (x, y) => RoundedRect(x, y, 64, 64, RoundedRadius)));
-    private static readonly Lazy<Texture2D> _glow = new(() => Paint(128, 128, "ui-glow", PaintGlow));
-    private static readonly Lazy<Texture2D> _band = new(() => Paint(256, 64, "ui-band", PaintBand));
-    private static readonly Lazy<Texture2D> _sheen = new(() => Paint(4, 64, "ui-sheen", (_, y) => Shade(0.78f + 0.22f * (1f - y / 63f))));
-    private static readonly Lazy<Texture2D> _rays = new(() => Paint(256, 256, "ui-rays", PaintRays));
+    private static readonly Lazy<Texture2D> LazyCircle = new(() => Paint(128, 128, "ui-circle", (x, y) => Disc(x, y, 64, 64, 63)));
+    private static readonly Lazy<Texture2D> LazyRing = new(() => Paint(128, 128, "ui-ring", (x, y) => PaintRing(x, y, 64, 64, 63, 53)));
+    private static readonly Lazy<Texture2D> LazyThinRing = new(() => Paint(128, 128, "ui-thin-ring", (x, y) => PaintRing(x, y, 64, 64, 63, 58)));
+    private static readonly Lazy<Texture2D> LazyRounded = new(() => Paint(64, 64, "ui-rounded", (x, y) => RoundedRect(x, y, 64, 64, RoundedRadius)));
+    private static readonly Lazy<Texture2D> LazyGlow = new(() => Paint(128, 128, "ui-glow", PaintGlow));
+    private static readonly Lazy<Texture2D> LazyBand = new(() => Paint(256, 64, "ui-band", PaintBand));
+    private static readonly Lazy<Texture2D> LazySheen = new(() => Paint(4, 64, "ui-sheen", (_, y) => Shade(0.78f + 0.22f * (1f - y / 63f))));
+    private static readonly Lazy<Texture2D> LazyRays = new(() => Paint(256, 256, "ui-rays", PaintRays));
 
     /// <summary>A filled disc.</summary>
-    public static Texture2D Circle => _circle.Value;
+    public static Texture2D Circle => LazyCircle.Value;
 
     /// <summary>A thick ring (about a sixth of the radius), for timer fills around round pictures.</summary>
-    public static Texture2D Ring => _ring.Value;
+    public static Texture2D Ring => LazyRing.Value;
 
     /// <summary>A thin ring, for outlines.</summary>
-    public static Texture2D ThinRing => _thinRing.Value;
+    public static Texture2D ThinRing => LazyThinRing.Value;
 
     /// <summary>A rounded rectangle for nine-patch panels (border <see cref="RoundedRadius"/> on every side).</summary>
-    public static Texture2D Rounded => _rounded.Value;
+    public static Texture2D Rounded => LazyRounded.Value;
 
     /// <summary>A soft round glow, opaque in the middle and clear at the edge.</summary>
-    public static Texture2D Glow => _glow.Value;
+    public static Texture2D Glow => LazyGlow.Value;
 
     /// <summary>A horizontal band that fades out towards its ends and softly at top and bottom.</summary>
-    public static Texture2D Band => _band.Value;
+    public static Texture2D Band => LazyBand.Value;
 
     /// <summary>White at the top shading to light grey at the bottom: multiplied into a colour it gives a lit look.</summary>
-    public static Texture2D Sheen => _sheen.Value;
+    public static Texture2D Sheen => LazySheen.Value;
 
     /// <summary>Sixteen soft rays from the centre, for celebrations.</summary>
-    public static Texture2D Rays => _rays.Value;
+    public static Texture2D Rays => LazyRays.Value;
 
     private static Texture2D Paint(int width, int height, string name, Func<float, float, Color> colourAt)
     {

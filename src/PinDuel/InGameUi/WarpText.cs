@@ -14,8 +14,8 @@ public sealed class WarpText : Component
 {
     private const float PassInterval = 0.025f;
 
-    private Label? m_TextComponent;
-    private Action? _OnFinish;
+    private Label? _textComponent;
+    private Action? _onFinish;
     private float _lastScale = float.NaN;
 
     /// <summary>Scene value: the vertical offset profile across the text.</summary>
@@ -27,23 +27,23 @@ public sealed class WarpText : Component
     /// <summary>Current amplitude of the bend.</summary>
     public float CurveScale { get; set; } = 60f;
 
-    public Label? TextComponent => m_TextComponent;
+    public Label? TextComponent => _textComponent;
 
     /// <summary>Counts the passes that moved letters (a test hook; the loop itself does not read it).</summary>
     public int WarpPasses { get; private set; }
 
     public void SetText(string text, float animationDuration, Action? OnFinish, float offset)
     {
-        _OnFinish = OnFinish;
-        if (m_TextComponent is not null)
+        _onFinish = OnFinish;
+        if (_textComponent is not null)
         {
-            m_TextComponent.Text = text;
-            m_TextComponent.Transform.LocalPosition = new Vector3(0f, offset, 0f);
+            _textComponent.Text = text;
+            _textComponent.Transform.LocalPosition = new Vector3(0f, offset, 0f);
         }
         StartRoutine(Animate(animationDuration));
     }
 
-    protected override void Awake() => m_TextComponent = GetComponent<Label>();
+    protected override void Awake() => _textComponent = GetComponent<Label>();
 
     protected override void Start() => StartRoutine(WarpLoop());
 
@@ -54,12 +54,12 @@ public sealed class WarpText : Component
         yield return new WaitForSeconds(d);
         Show = false;
         yield return new WaitForSeconds(d);
-        _OnFinish?.Invoke();
+        _onFinish?.Invoke();
     }
 
     private IEnumerator WarpLoop()
     {
-        var label = m_TextComponent;
+        var label = _textComponent;
         if (label is null)
             yield break;
         label.SetDirty();

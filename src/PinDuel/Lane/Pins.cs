@@ -175,7 +175,7 @@ public sealed class Pins : Component
         }
     }
 
-    private Pin DefaultPin(Vector3 position)
+    private static Pin DefaultPin(Vector3 position)
     {
         var go = new GameObject("Pin");
         go.Transform.Position = position;

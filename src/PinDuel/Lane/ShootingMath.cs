@@ -31,14 +31,14 @@ public static class ShootingMath
     /// The ghost ball's screen point: the finger held within the curl band either side of the screen centre and,
     /// without extra power, never below the target circle.
     /// </summary>
-    public static Vector2 GhostPoint(Vector2 pointer, Vector2 target, int screenWidth, int curl, bool hasEffect, bool extraPower)
+    public static Vector2 GhostPoint(Vector2 finger, Vector2 target, int screenWidth, int curl, bool hasEffect, bool extraPower)
     {
         var half = screenWidth / 2;
         var reach = curl * screenWidth / 100;
-        var x = hasEffect ? pointer.X : half;
+        var x = hasEffect ? finger.X : half;
         // Clamped by hand: a damaged negative curl must not throw.
         x = x < half - reach ? half - reach : x > reach + half ? reach + half : x;
-        var y = extraPower ? pointer.Y : MathF.Max(pointer.Y, target.Y);
+        var y = extraPower ? finger.Y : MathF.Max(finger.Y, target.Y);
         return new Vector2(x, y);
     }
 

@@ -18,6 +18,7 @@ public static class LocalizationKeys
     public const string Settings = "settings";
     public const string Confirm = "confirm";
     public const string SureQuit = "sure_quit";
+    public const string OnlineIdentityRenewed = "online_identity_renewed";
 
     // Menus.
     public const string Free = "free";

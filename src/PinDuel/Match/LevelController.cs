@@ -18,7 +18,7 @@ namespace PinDuel.Match;
 public sealed class LevelController : Component, ILaneContext, IBallNotifications, IBotContext
 {
     /// <summary>Where the waiting ball may go without a ball to ask (the lane's half width for it).</summary>
-    private const float _defaultBallSide = 0.48f;
+    private const float DefaultBallSide = 0.48f;
 
     private readonly BotDriver _botDriver;
     private readonly OpponentReplay _replay;
@@ -156,7 +156,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
 
     public float BestPinsTarget => Lane.GetTarget();
 
-    public float MaxBallSide => _lane?.Ball.MaxSideMove ?? _defaultBallSide;
+    public float MaxBallSide => _lane?.Ball.MaxSideMove ?? DefaultBallSide;
 
     public bool IsTutorial => GameManager.Instance?.IsTutorial ?? false;
 

@@ -6,8 +6,8 @@ namespace PinDuel.Match;
 /// </summary>
 public sealed class Scoresheet
 {
-    private const int _totalFrames = 5;
-    private const int _lastIndex = _totalFrames - 1;
+    private const int TotalFrames = 5;
+    private const int LastIndex = TotalFrames - 1;
 
     private readonly List<Frame> _frames;
     private int _currentFrame;
@@ -20,8 +20,8 @@ public sealed class Scoresheet
 
     public Scoresheet()
     {
-        _frames = new List<Frame>(_totalFrames);
-        for (var i = 0; i < _totalFrames; i++)
+        _frames = new List<Frame>(TotalFrames);
+        for (var i = 0; i < TotalFrames; i++)
         {
             _frames.Add(new Frame(i));
         }
@@ -31,7 +31,7 @@ public sealed class Scoresheet
 
     public bool HasFrameFinished => _frames[_currentFrame].HasFinished;
 
-    public bool HasFinished => _currentFrame == _lastIndex && _frames[_currentFrame].HasFinished;
+    public bool HasFinished => _currentFrame == LastIndex && _frames[_currentFrame].HasFinished;
 
     public bool IsStrike => _frames[_currentFrame].IsStrike;
 
@@ -40,9 +40,9 @@ public sealed class Scoresheet
     /// <summary>Pins the rack holds for the next ball of the current frame (0 once the frame is over).</summary>
     public int StandingPins => _frames[_currentFrame].Standing;
 
-    public void RegisterShot(int _leftPins)
+    public void RegisterShot(int leftPins)
     {
-        _frames[_currentFrame].AddScore(_leftPins);
+        _frames[_currentFrame].AddScore(leftPins);
         CalculateScores();
         OnShotRegister?.Invoke();
     }
@@ -55,7 +55,7 @@ public sealed class Scoresheet
         }
 
         OnFrameFinished?.Invoke();
-        if (_currentFrame < _lastIndex)
+        if (_currentFrame < LastIndex)
         {
             _currentFrame++;
         }
@@ -87,7 +87,7 @@ public sealed class Scoresheet
 
     internal void CalculateScores()
     {
-        for (var k = 0; k < _totalFrames; k++)
+        for (var k = 0; k < TotalFrames; k++)
         {
             var frame = _frames[k];
             if (!frame.HasFinished || frame.Result >= 0)
@@ -125,7 +125,7 @@ public sealed class Scoresheet
 
     internal int GetFirstScore(int frameIdx)
     {
-        if (frameIdx + 1 > _lastIndex)
+        if (frameIdx + 1 > LastIndex)
         {
             return -1;
         }
@@ -135,7 +135,7 @@ public sealed class Scoresheet
 
     internal int GetSecondScore(int frameIdx)
     {
-        if (frameIdx + 1 > _lastIndex)
+        if (frameIdx + 1 > LastIndex)
         {
             return -1;
         }

@@ -38,7 +38,7 @@ public static class IconFont
     public const char Minus = '\ue15b';
     public const char Plus = '\ue145';
 
-    private static readonly int[] _glyphs =
+    private static readonly int[] GlyphCodes =
     [
         Home, Settings, Person, Ball, Trophy, Play, Close, Lock, Timer, Star, Leaderboard, BarChart, Edit, Coin, Diamond, Back,
         Store, Video, Medal, Chest, Gift, Info, Hourglass, NoConnection, Check, Construction, Rocket, VolumeUp, VolumeOff,
@@ -49,7 +49,7 @@ public static class IconFont
     private static string? _folder;
 
     /// <summary>Every glyph above; a window rasterises exactly these.</summary>
-    public static IReadOnlyList<int> Glyphs => _glyphs;
+    public static IReadOnlyList<int> Glyphs => GlyphCodes;
 
     public static Font Font
     {
@@ -58,7 +58,7 @@ public static class IconFont
             if (_font is null || _folder != Application.DataPath)
             {
                 _folder = Application.DataPath;
-                _font = new Font(Path.Combine(_folder, "fonts", "MaterialIcons-Regular.ttf")) { Glyphs = _glyphs };
+                _font = new Font(Path.Combine(_folder, "fonts", "MaterialIcons-Regular.ttf")) { Glyphs = GlyphCodes };
             }
             return _font;
         }

@@ -108,7 +108,7 @@ public static class LeaguesView
 
         var barBack = UiStyle.RoundedPanel("BarBack", card.Transform, new Color(0f, 0f, 0f, 0.35f), 7f);
         barBack.RaycastTarget = false;
-        UiStyle.Place(barBack, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(146, 18), new Vector2(0, -224));
+        UiStyle.Place(barBack, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(126, 18), new Vector2(12, -224));
         var bar = UiStyle.RoundedPanel("Bar", barBack.Transform, TrophyColor, 7f);
         bar.RaycastTarget = false;
         bar.RectTransform.Stretch(1, 1, 1, 1);
@@ -116,8 +116,9 @@ public static class LeaguesView
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0f;
         var held = UiStyle.Text("Trophies", barBack.Transform, "", 12f, UiStyle.TextColor, bold: true);
+        // Beside the bar, so a small fill is not hidden behind it.
         var cup = Glyph("Cup", barBack.Transform, IconFont.Trophy, 22f, TrophyColor);
-        UiStyle.Place(cup, new Vector2(0, 0.5f), new Vector2(24, 24), new Vector2(-4, 0));
+        UiStyle.Place(cup, new Vector2(0, 0.5f), new Vector2(24, 24), new Vector2(-16, 0));
 
         var play = UiStyle.AccentButton("Play", card.Transform, new Vector2(136, 46), "play", 20f);
         UiStyle.Place(play, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(136, 46), new Vector2(0, 18));
@@ -266,16 +267,7 @@ public static class LeaguesView
         bot.GameObject.SetActive(false);
         mm.BotMark = bot.GameObject;
 
-        var prize = UiStyle.RoundedPanel("Prize", loaded.Transform, UiStyle.Box, 12f);
-        prize.RaycastTarget = false;
-        UiStyle.Place(prize, new Vector2(0.5f, 0.5f), new Vector2(200, 46), new Vector2(0, -150));
-        var caption = UiStyle.LocalizedLabel("Caption", prize.Transform, "prize", 13f, UiStyle.TextDim, bold: true, upperCase: true,
-            align: HorizontalAlign.Left);
-        caption.RectTransform.Stretch(14, 0, 0, 0);
-        var coin = Icons.Coin("Coin", prize.Transform, 22f);
-        coin.AnchoredPosition = new Vector2(22, 0);
-        mm.PrizeLabel = UiStyle.Text("Value", prize.Transform, "0", 22f, UiStyle.Accent, bold: true, HorizontalAlign.Right);
-        mm.PrizeLabel.RectTransform.Stretch(0, 0, 14, 0);
+        mm.PrizeLabel = ResultPanelBuilder.PrizeBox(loaded.Transform, new Vector2(200, 46), new Vector2(0, -150), 22f);
         loaded.GameObject.SetActive(false);
         mm.Loaded = loaded.GameObject;
         mm.SearchBall = ownBall;
@@ -329,7 +321,7 @@ public static class LeaguesView
     /// <summary>Template: not enough coins, with the store and video offers.</summary>
     public static LeaguePopup BuildLeaguePopup(Transform parent)
     {
-        var (root, card) = PopupViews.Card<LeaguePopup>("LeaguePopup", parent, 330f, out var popup);
+        var (root, card) = PopupViews.Card<LeaguePopup>("LeaguePopup", parent, 310f, out var popup);
         var content = popup.ContentLabel!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
         content.AnchoredPosition = new Vector2(0, -146);
         content.SizeDelta = new Vector2(-36, 44);
@@ -337,12 +329,10 @@ public static class LeaguesView
         UiStyle.Place(emblem.GetComponent<RectTransform>()!, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(78, 78), new Vector2(0, -58));
         popup.Thumb = emblem;
 
-        var store = UiStyle.AccentButton("Store", card.Transform, new Vector2(220, 44), "league_store_offer", 16f);
-        UiStyle.Place(store, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(220, 44), new Vector2(0, 74));
+        var store = OfferButton(card, "Store", "league_store_offer", 74f);
         store.OnClick += () => popup.Option(1);
         popup.StoreOffer = store.GameObject;
-        var video = UiStyle.AccentButton("Video", card.Transform, new Vector2(220, 44), "watch_video", 16f);
-        UiStyle.Place(video, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(220, 44), new Vector2(0, 22));
+        var video = OfferButton(card, "Video", "watch_video", 22f);
         video.OnClick += () => popup.Option(2);
         popup.RewardOffer = video.GameObject;
 
@@ -351,6 +341,18 @@ public static class LeaguesView
         close.OnClick += popup.Decline;
         root.SetActive(true);
         return popup;
+    }
+
+    private static Button OfferButton(Image card, string name, string key, float bottom)
+    {
+        var button = UiStyle.AccentButton(name, card.Transform, new Vector2(260, 44), key, 16f);
+        UiStyle.Place(button, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(260, 44), new Vector2(0, bottom));
+        // Long captions in some languages shrink to fit the button.
+        var caption = button.Transform.Find("Label")!.GameObject.GetComponent<Label>()!;
+        caption.RectTransform.Stretch(12, 0, 12, 0);
+        caption.BestFit = true;
+        caption.MinFontSize = 10f;
+        return button;
     }
 
     /// <summary>Template: the trophies a league still needs.</summary>

@@ -227,8 +227,15 @@ public sealed class Matchmaking : Component
             PlayerCostCanvas.Alpha = 1f;
         if (OpponentCostCanvas is not null)
             OpponentCostCanvas.Alpha = 1f;
-        PlayerCost?.GameObject.SetActive(false);
-        OpponentCost?.GameObject.SetActive(false);
+        // From the middle of their boxes each time, whatever an earlier showing left.
+        foreach (var cost in new[] { PlayerCost, OpponentCost })
+        {
+            if (cost is null)
+                continue;
+            Tweens.Kill(cost.Transform);
+            cost.Transform.LocalPosition = Vector3.Zero;
+            cost.GameObject.SetActive(false);
+        }
         yield return new WaitForSeconds(0.75f);
         PlayerCost?.GameObject.SetActive(true);
         OpponentCost?.GameObject.SetActive(true);

@@ -224,6 +224,7 @@ public sealed partial class MenusCanvas : Component
         _manager.OnPrizeEarned += AnimatePrize;
         _manager.OnMatchmakingSuccess += MatchmakingSuccessRaised;
         _manager.OnMatchmakingFail += MatchmakingFailRaised;
+        _manager.OnOnlineNotice += ShowOnlineNotice;
         AdServices.EnsureConfigured();
         _second = AdServices.Second;
         if (_second is not null)
@@ -249,6 +250,21 @@ public sealed partial class MenusCanvas : Component
         Screens?.GoToScreen(MenuScreen.Home);
         BottomPanel?.ShowHome();
         StartRoutine(StartUp());
+        if (_manager?.TakeOnlineNotice() is { } notice)
+        {
+            ShowOnlineNotice(notice);
+        }
+    }
+
+    private void ShowOnlineNotice(string key)
+    {
+        var popup = Popups?.Create<BasicPopup>();
+        if (popup is null || _manager is null)
+        {
+            return;
+        }
+        popup.SetType(BasicPopupType.Accept);
+        popup.SetTitle(_manager.Text("info").ToUpperInvariant()).SetContent(_manager.Text(key)).Show();
     }
 
     protected override void OnDestroy()
@@ -257,6 +273,7 @@ public sealed partial class MenusCanvas : Component
         if (_manager is not null)
         {
             _manager.OnChestsUpdate -= UpdateChests;
+            _manager.OnOnlineNotice -= ShowOnlineNotice;
             _manager.OnBallsShopChange -= BallsShopChanged;
             _manager.OnBallsChange -= BallsShopChanged;
             _manager.OnBallsChange -= UpdateBallCards;

@@ -55,7 +55,7 @@ public sealed record MenusSettings
     [JsonIgnore]
     public bool AdsEnabled => string.Equals(AdService, HouseService, StringComparison.OrdinalIgnoreCase);
 
-    private static readonly JsonSerializerOptions _options = new()
+    private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
@@ -69,7 +69,7 @@ public sealed record MenusSettings
             return new MenusSettings();
         try
         {
-            var settings = JsonSerializer.Deserialize<MenusSettings>(File.ReadAllText(path), _options) ?? new MenusSettings();
+            var settings = JsonSerializer.Deserialize<MenusSettings>(File.ReadAllText(path), Options) ?? new MenusSettings();
             return settings.Sane();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)

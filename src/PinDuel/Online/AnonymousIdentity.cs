@@ -14,7 +14,7 @@ namespace PinDuel.Online;
 /// </summary>
 internal sealed class AnonymousIdentity
 {
-    private const string _contentType = "application/x-amz-json-1.1";
+    private const string ContentType = "application/x-amz-json-1.1";
 
     private readonly HttpClient _http;
     private readonly Uri _endpoint;
@@ -77,7 +77,7 @@ internal sealed class AnonymousIdentity
         using var request = new HttpRequestMessage(HttpMethod.Post, _endpoint);
         request.Headers.TryAddWithoutValidation("X-Amz-Target", "AWSCognitoIdentityService." + operation);
         request.Content = new StringContent(body.ToJsonString(), Encoding.UTF8);
-        request.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(_contentType);
+        request.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(ContentType);
         using var response = await _http.SendAsync(request, cancel).ConfigureAwait(false);
         var text = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
         JsonNode? answer;
@@ -107,6 +107,7 @@ internal sealed class AnonymousIdentity
 
         try
         {
+            Engine.Application.RestrictToOwner(_cacheFile);
             var id = File.ReadAllText(_cacheFile).Trim();
             return id.Length is > 0 and <= 128 ? id : null;
         }
@@ -134,18 +135,7 @@ internal sealed class AnonymousIdentity
 
             // Whoever holds the identity id can act as this player: readable by the owner only.
             var temp = _cacheFile + ".tmp";
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows())
-            {
-                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            }
-
-            using (var stream = new FileStream(temp, options))
-            using (var writer = new StreamWriter(stream))
-            {
-                writer.Write(identityId);
-            }
-
+            Engine.Application.WritePrivateFile(temp, identityId);
             File.Move(temp, _cacheFile, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

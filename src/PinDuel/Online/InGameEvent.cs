@@ -50,6 +50,7 @@ public sealed class InGameEvent
         Ticks = ticks,
     };
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Maintainability", "CA1507", Justification = "Wire keys the peer reads, not names of our members.")]
     public void WriteJson(Utf8JsonWriter writer)
     {
         writer.WriteStartObject();

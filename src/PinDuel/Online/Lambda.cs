@@ -23,9 +23,8 @@ public sealed class Lambda : IDisposable
 {
     /// <summary>Seconds without an answer after which the connection counts as lost.</summary>
     public const float ConnectionLostSeconds = 15f;
-    private const float _connectionLostSeconds = ConnectionLostSeconds;
-    private static readonly TimeSpan _renewBefore = TimeSpan.FromMinutes(5);
-    private static readonly JsonSerializerOptions _textOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly TimeSpan RenewBefore = TimeSpan.FromMinutes(5);
+    private static readonly JsonSerializerOptions TextOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly string _identityPoolId;
     private readonly string _cognitoIdentityRegion;
@@ -95,7 +94,7 @@ public sealed class Lambda : IDisposable
     public TimeSpan RequestTimeout { get; }
 
     /// <summary>A request went out more than 15 seconds after the last answer that arrived.</summary>
-    public bool PlayerConnectionLost => _lastServerSend - _lastServerResponse > _connectionLostSeconds;
+    public bool PlayerConnectionLost => _lastServerSend - _lastServerResponse > ConnectionLostSeconds;
 
     public RegionEndpoint CognitoIdentityRegionEndpoint => RegionEndpoint.GetBySystemName(_cognitoIdentityRegion);
 
@@ -132,7 +131,7 @@ public sealed class Lambda : IDisposable
         get
         {
             if (_lambdaClient is { IsCompletedSuccessfully: true } ready
-                && ready.Result.ExpiresUtc - DateTime.UtcNow < _renewBefore)
+                && ready.Result.ExpiresUtc - DateTime.UtcNow < RenewBefore)
             {
                 _lambdaClient = null;
             }
@@ -191,10 +190,16 @@ public sealed class Lambda : IDisposable
             outcome = Outcome.Transport(TransportKind(ex), clientTask);
         }
 
-        _postToMainThread(() => Deliver(function, outcome, onSuccess, onError));
+        _postToMainThread(() => Deliver(function, payload, outcome, onSuccess, onError));
     }
 
-    private void Deliver(string function, Outcome outcome, Action<JsonNode?>? onSuccess, Action<string>? onError)
+    /// <summary>
+    /// The back end refused a request because its "userId" belongs to another identity (raised on the main thread,
+    /// with the request's payload, before the request's own error callback).
+    /// </summary>
+    public event Action<string>? OnUserIdTaken;
+
+    private void Deliver(string function, string payload, Outcome outcome, Action<JsonNode?>? onSuccess, Action<string>? onError)
     {
         _requestsInFlight--;
         if (outcome.Failed is { } failedClient && ReferenceEquals(_lambdaClient, failedClient)
@@ -239,6 +244,12 @@ public sealed class Lambda : IDisposable
         }
 
         var message = JsonText(errorMessage);
+        if (JsonText(envelope.Member("errorType")) == "\"AccessDeniedException\""
+            && message.Contains("belongs to another identity", StringComparison.Ordinal))
+        {
+            OnUserIdTaken?.Invoke(payload);
+        }
+
         onError?.Invoke(message);
         _analytics?.LogEvent(AnalyticsEvents.ServerError, new AnalyticsParameters()
             .Add("FunctionName", function)
@@ -252,7 +263,7 @@ public sealed class Lambda : IDisposable
             .Add("FunctionName", function)
             .Add("Message", message));
 
-    private static string JsonText(JsonNode? node) => node?.ToJsonString(_textOptions) ?? "null";
+    private static string JsonText(JsonNode? node) => node?.ToJsonString(TextOptions) ?? "null";
 
     private static JsonNode? ParseOrNull(byte[] bytes)
     {

@@ -11,8 +11,8 @@ namespace PinDuel.Online;
 /// </summary>
 public sealed class LocalBackend : IDisposable
 {
-    private const string _dllName = "pinduel-backend.dll";
-    private static readonly TimeSpan _startTimeout = TimeSpan.FromSeconds(30);
+    private const string DllName = "pinduel-backend.dll";
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
 
     private readonly Uri _address;
     private readonly string _dataDir;
@@ -80,8 +80,8 @@ public sealed class LocalBackend : IDisposable
             yield break;
         }
 
-        yield return Path.Combine(gameDirectory, _dllName);
-        yield return Path.Combine(gameDirectory, "backend", _dllName);
+        yield return Path.Combine(gameDirectory, DllName);
+        yield return Path.Combine(gameDirectory, "backend", DllName);
 
         // src/PinDuel/bin/<Configuration>/<framework>/ → src/PinDuel.Backend/bin/<Configuration>/<framework>/
         var framework = new DirectoryInfo(gameDirectory);
@@ -91,7 +91,7 @@ public sealed class LocalBackend : IDisposable
         var src = project?.Parent;
         if (src is not null && bin!.Name == "bin")
         {
-            yield return Path.Combine(src.FullName, "PinDuel.Backend", "bin", configuration!.Name, framework.Name, _dllName);
+            yield return Path.Combine(src.FullName, "PinDuel.Backend", "bin", configuration!.Name, framework.Name, DllName);
         }
     }
 
@@ -143,7 +143,7 @@ public sealed class LocalBackend : IDisposable
         _process.BeginErrorReadLine();
         _log("Started the back end on " + _address);
 
-        var until = DateTime.UtcNow + _startTimeout;
+        var until = DateTime.UtcNow + StartTimeout;
         while (DateTime.UtcNow < until)
         {
             if (await AnswersAsync().ConfigureAwait(false))

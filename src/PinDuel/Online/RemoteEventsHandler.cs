@@ -10,7 +10,7 @@ namespace PinDuel.Online;
 /// </summary>
 public sealed class RemoteEventsHandler : IRemoteEvents
 {
-    private const float _defaultTick = 0.5f;
+    private const float DefaultTick = 0.5f;
 
     private readonly Func<IInGameEventChannel?> _channel;
     private readonly Func<float> _time;
@@ -37,7 +37,7 @@ public sealed class RemoteEventsHandler : IRemoteEvents
     /// <summary>The handler of a match scene: the game manager of the run, game time.</summary>
     public static RemoteEventsHandler ForGame() => new(() => GameManager.Instance, () => GameTime.Time);
 
-    private float Tick => _channel()?.ServerTick ?? _defaultTick;
+    private float Tick => _channel()?.ServerTick ?? DefaultTick;
 
     public int PlayerTicks => TicksSince(_startPlayerEvent);
 

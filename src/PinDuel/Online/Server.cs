@@ -33,9 +33,9 @@ public sealed class Server : IMatchSession
         SendingEvents = 12,
     }
 
-    private const float _firstCheckDelay = 2f;
-    private const float _nextCheckDelay = 5f;
-    private const float _hungSeconds = 30f;
+    private const float FirstCheckDelay = 2f;
+    private const float NextCheckDelay = 5f;
+    private const float HungSeconds = 30f;
 
     private readonly bool _enable;
     private readonly Lambda _lambdaServer;
@@ -50,7 +50,7 @@ public sealed class Server : IMatchSession
     private float _trophyRetryAt;
     private float _trophyRetryDelay = TrophyRetryFirst;
     private readonly GameCatalog _catalog;
-    private readonly string _userId;
+    private string _userId;
     private readonly IAnalyticsLog? _analytics;
     private readonly Action<string> _log;
     private readonly Func<bool> _isReachable;
@@ -63,9 +63,9 @@ public sealed class Server : IMatchSession
     private Queue<InGameEvent> _opponentEventsQueue = new();
     private float _lastPlayerUpdate;
     private float _lastOpponentUpdate;
-    private Action<LevelData>? _OnMatchmakingSuccess;
-    private Action<LevelData, float>? _OnMatchmakingFail;
-    private Action<LevelData, bool>? _OnCheckSuccess;
+    private Action<LevelData>? _onMatchmakingSuccess;
+    private Action<LevelData, float>? _onMatchmakingFail;
+    private Action<LevelData, bool>? _onCheckSuccess;
     private string _matchId = string.Empty;
     private string _opponentId = string.Empty;
     private bool _isGuest;
@@ -126,14 +126,21 @@ public sealed class Server : IMatchSession
         _isReachable = isReachable
             ?? (() => lambdaServer.IsLocal || Application.InternetReachability != NetworkReachability.NotReachable);
         _random = random ?? Random.Shared;
+        lambdaServer.OnUserIdTaken += UserIdTaken;
         Instance ??= this;
     }
+
+    /// <summary>
+    /// Called with the new user id after the old one turned out to belong to another identity; the caller reports the
+    /// player's name and trophies again and tells the player.
+    /// </summary>
+    public Action<string>? UserIdRenewed { get; set; }
 
     /// <summary>The one session of the run: the first one made.</summary>
     public static Server? Instance { get; private set; }
 
-    /// <summary>The device's unique identifier, the user id in every request.</summary>
-    public static string PlayerId => Application.DeviceUniqueIdentifier;
+    /// <summary>The user id in every request: the device's unique identifier, or the one that replaced it.</summary>
+    public static string PlayerId => OnlineUserId.Current;
 
     public float Tick => _localTick;
 
@@ -176,12 +183,12 @@ public sealed class Server : IMatchSession
         UserLevelData player,
         Action<LevelData> onSuccess,
         Action<LevelData, float> onFail,
-        Action<LevelData, bool> onCheck)
+        Action<LevelData, bool> onCheckSuccess)
     {
         _startMatchmakingTime = _time();
-        _OnMatchmakingSuccess = onSuccess;
-        _OnMatchmakingFail = onFail;
-        _OnCheckSuccess = onCheck;
+        _onMatchmakingSuccess = onSuccess;
+        _onMatchmakingFail = onFail;
+        _onCheckSuccess = onCheckSuccess;
 
         if (!_enable)
         {
@@ -417,7 +424,7 @@ public sealed class Server : IMatchSession
             SendTrophies();
         }
 
-        if (now - _lastTurn > _hungSeconds && !_hung)
+        if (now - _lastTurn > HungSeconds && !_hung)
         {
             ReportHung(now);
         }
@@ -461,7 +468,7 @@ public sealed class Server : IMatchSession
         {
             FailMatchmaking(league, player, "Player not found on matchmaking");
             SetState(State.WaitingCheckToPlay);
-            ScheduleCheck(matchId, league, player, _firstCheckDelay);
+            ScheduleCheck(matchId, league, player, FirstCheckDelay);
         }
         else
         {
@@ -492,7 +499,7 @@ public sealed class Server : IMatchSession
         var localIsFirst = _random.Next(2) == 0;
         _isGuest = localIsFirst;
         var setup = new LevelData(league, localIsFirst, player, opponent, isOnline: false, _catalog);
-        _OnMatchmakingFail?.Invoke(setup, _time() - _startMatchmakingTime);
+        _onMatchmakingFail?.Invoke(setup, _time() - _startMatchmakingTime);
         _log(message);
     }
 
@@ -503,7 +510,7 @@ public sealed class Server : IMatchSession
         StartEventIds();
         _matchId = matchId;
         _opponentId = host.Id;
-        _OnMatchmakingSuccess?.Invoke(setup);
+        _onMatchmakingSuccess?.Invoke(setup);
         SetState(State.LoadingOnlineLevel);
         LogSuccess(AnalyticsEvents.SuccessMatchmaking, message, setup);
     }
@@ -516,7 +523,7 @@ public sealed class Server : IMatchSession
         StartEventIds();
         _matchId = matchId;
         _opponentId = guest.Id;
-        _OnCheckSuccess?.Invoke(setup, offline);
+        _onCheckSuccess?.Invoke(setup, offline);
         SetState(State.LoadingOnlineLevel);
         LogSuccess(AnalyticsEvents.SuccessChecking, message, setup);
     }
@@ -583,7 +590,7 @@ public sealed class Server : IMatchSession
         }
         else if (_state is State.WaitingCheckToPlay or State.PlayingOffline or State.LoadingOfflineLevel)
         {
-            ScheduleCheck(check.MatchId, check.League, check.Player, _nextCheckDelay);
+            ScheduleCheck(check.MatchId, check.League, check.Player, NextCheckDelay);
             _log("Player not found on check, trying again in 5 seconds...");
         }
     }
@@ -831,6 +838,30 @@ public sealed class Server : IMatchSession
 
         _state = state;
         _log("Server state is: " + state);
+    }
+
+    // The identity file was lost: the game has a new identity, and the old user id stays bound to the old one, so every
+    // call is refused. Play on under a new user id (once, however many refusals of the old id come back).
+    private void UserIdTaken(string payload)
+    {
+        string? refused;
+        try
+        {
+            refused = JsonNode.Parse(payload).ReadText("userId");
+        }
+        catch (JsonException)
+        {
+            return;
+        }
+
+        if (refused != _userId)
+        {
+            return;
+        }
+
+        _userId = OnlineUserId.Renew(_log);
+        _log("The online user id belonged to an identity this device no longer has; playing on under a new one.");
+        UserIdRenewed?.Invoke(_userId);
     }
 
     private static string Request(Action<Utf8JsonWriter> members)

@@ -53,6 +53,7 @@ public sealed class ShotInfo
 
     internal static double Round6(float value) => Math.Round((double)value, 6, MidpointRounding.ToEven);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Maintainability", "CA1507", Justification = "Wire keys the peer reads, not names of our members.")]
     public void WriteJson(Utf8JsonWriter writer)
     {
         writer.WriteStartObject();

@@ -46,35 +46,35 @@ public static class AnalyticsEvents
     public const string BallPopup = "BallPopup";
     public const string CoinsPopup = "CoinsPopup";
 
-    private static readonly string[] _none = [];
-    private static readonly string[] _matchFound =
+    private static readonly string[] NoParameters = [];
+    private static readonly string[] MatchFoundParameters =
         ["Message", "PlayerLeague", "PlayerBall", "Opponent", "OpponentBall", "IsGuest"];
-    private static readonly string[] _type = ["Type"];
-    private static readonly string[] _time = ["Time"];
+    private static readonly string[] TypeParameter = ["Type"];
+    private static readonly string[] TimeParameter = ["Time"];
 
     /// <summary>Event name to its parameter names ("DeviceId", added to every event, is not listed).</summary>
     public static IReadOnlyDictionary<string, string[]> Table { get; } = new Dictionary<string, string[]>
     {
-        [GameInstalled] = _none,
-        [SessionStarted] = _none,
+        [GameInstalled] = NoParameters,
+        [SessionStarted] = NoParameters,
         [Language] = ["SystemLanguage"],
-        [SessionTime] = _time,
+        [SessionTime] = TimeParameter,
         [PlayerPerformance] = ["Games", "Wins"],
-        [GdprMessageType] = _type,
-        [SuperBallCostType] = _type,
-        [RarityChestsCostType] = _type,
-        [RarityChestsType] = _type,
+        [GdprMessageType] = TypeParameter,
+        [SuperBallCostType] = TypeParameter,
+        [RarityChestsCostType] = TypeParameter,
+        [RarityChestsType] = TypeParameter,
         [NameChanged] = ["Name"],
         [SpentHardCurrency] = ["Amount"],
         [BallUpgrade] = ["BallId", "NewLevel"],
         [BuyBall] = ["Id"],
         [BuyCoins] = ["Amount"],
         [BuySuperBall] = ["Cost"],
-        [UseSuperBall] = _none,
+        [UseSuperBall] = NoParameters,
         [GameStarted] = ["League", "Soft", "Hard", "BallId", "BallLevel"],
         [GameEnded] = ["PlayerScore", "OpponentScore", "Prize"],
-        [SuccessMatchmaking] = _matchFound,
-        [SuccessChecking] = _matchFound,
+        [SuccessMatchmaking] = MatchFoundParameters,
+        [SuccessChecking] = MatchFoundParameters,
         [Hung] =
         [
             "ServerState", "PlayerEvents", "OpponentEvents", "LastPlayerUpdate", "LastOpponentUpdate",
@@ -82,20 +82,20 @@ public static class AnalyticsEvents
         ],
         [ServerException] = ["FunctionName", "Message"],
         [ServerError] = ["FunctionName", "Message", "ErrorType", "StackTrace"],
-        [TutorialStarted] = _none,
-        [InGameTutorialEnded] = _none,
-        [HorizontalMoveEnded] = _time,
-        [VerticalMoveEnded] = _time,
-        [EffectMoveEnded] = _time,
-        [VerticalShotFail] = _none,
-        [EffectShotFail] = _none,
-        [MenusTutorialEnded] = _none,
-        [ShowRating] = _none,
-        [ShowInterstitial] = _none,
-        [RateClick] = _none,
-        [LaterClick] = _none,
-        [FreeCoinsHome] = _none,
-        [FreeCoinsLeagues] = _none,
+        [TutorialStarted] = NoParameters,
+        [InGameTutorialEnded] = NoParameters,
+        [HorizontalMoveEnded] = TimeParameter,
+        [VerticalMoveEnded] = TimeParameter,
+        [EffectMoveEnded] = TimeParameter,
+        [VerticalShotFail] = NoParameters,
+        [EffectShotFail] = NoParameters,
+        [MenusTutorialEnded] = NoParameters,
+        [ShowRating] = NoParameters,
+        [ShowInterstitial] = NoParameters,
+        [RateClick] = NoParameters,
+        [LaterClick] = NoParameters,
+        [FreeCoinsHome] = NoParameters,
+        [FreeCoinsLeagues] = NoParameters,
         [OpenChest] = ["Type", "Soft", "Hard", "BallId", "BallAmount"],
         [BallPopup] = ["Id"],
         [CoinsPopup] = ["Id"],

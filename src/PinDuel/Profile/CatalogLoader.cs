@@ -15,7 +15,7 @@ public static class CatalogLoader
     public const string LeaguesFile = "leagues.json";
     public const string CoinsPacksFile = "coinpacks.json";
 
-    private static readonly JsonSerializerOptions _options = new()
+    private static readonly JsonSerializerOptions Options = new()
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
@@ -55,7 +55,7 @@ public static class CatalogLoader
         try
         {
             using var stream = File.OpenRead(path);
-            return JsonSerializer.Deserialize<T>(stream, _options)
+            return JsonSerializer.Deserialize<T>(stream, Options)
                 ?? throw new CatalogException($"{file}: empty catalog");
         }
         catch (CatalogException)

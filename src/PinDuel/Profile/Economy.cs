@@ -9,7 +9,7 @@ public sealed class Economy : IBallOwner
     public const int ShopOffers = 3;
     public const double ShopRedrawSeconds = 86400;
 
-    private static readonly int[] _freshStock = [100, 50, 20];
+    private static readonly int[] FreshStock = [100, 50, 20];
 
     private readonly PlayerInfo _player;
     private readonly GameCatalog _catalog;
@@ -211,7 +211,7 @@ public sealed class Economy : IBallOwner
         int rare = Pick(BallData.BallRarity.Rare);
         int legendary = Pick(BallData.BallRarity.Legendary);
         _player.SortedShopBalls = [common, rare, legendary];
-        _player.ShopBallsAmounts = [.. _freshStock];
+        _player.ShopBallsAmounts = [.. FreshStock];
         _player.LastSortedShopBalls = now;
         OnBallsShopChange?.Invoke();
     }

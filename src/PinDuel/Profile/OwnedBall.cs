@@ -2,6 +2,7 @@ namespace PinDuel.Profile;
 
 /// <summary>One owned ball. Field names are the names stored in the save file.</summary>
 [Serializable]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1051", Justification = "The save file's member names: the record is written and read field by field.")]
 public sealed class OwnedBall
 {
     public int Id;

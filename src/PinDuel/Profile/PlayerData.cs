@@ -7,6 +7,7 @@ namespace PinDuel.Profile;
 /// by earlier versions; the accessors of PlayerInfo repair them.
 /// </summary>
 [Serializable]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1051", Justification = "The save file's member names: the record is written and read field by field.")]
 public sealed class PlayerData
 {
     public const string DefaultName = "Guest";

@@ -6,7 +6,7 @@ namespace PinDuel.Profile;
 /// Writes a <see cref="PlayerData"/> as an MS-NRBF stream laid out the way a binary object formatter
 /// that transmits member types lays it out, so files stay readable by every earlier reader.
 /// </summary>
-public sealed class SaveFileWriter
+public sealed class SaveFileWriter : IDisposable
 {
     /// <summary>Name written for the game's library; readers accept any name here.</summary>
     public const string LibraryName = "PinDuel";
@@ -45,10 +45,10 @@ public sealed class SaveFileWriter
     private const byte PtSingle = 11;
     private const byte PtDateTime = 13;
 
-    private static readonly string[] s_listMembers = ["_items", "_size", "_version"];
-    private static readonly string[] s_ownedBallMembers = ["Id", "Level", "Amount"];
-    private static readonly string[] s_slotMembers = ["EnumState", "Rarity", "UnlockTime"];
-    private static readonly string[] s_enumMembers = ["value__"];
+    private static readonly string[] ListMembers = ["_items", "_size", "_version"];
+    private static readonly string[] OwnedBallMembers = ["Id", "Level", "Amount"];
+    private static readonly string[] SlotMembers = ["EnumState", "Rarity", "UnlockTime"];
+    private static readonly string[] EnumMembers = ["value__"];
 
     private readonly BinaryWriter _out;
     private readonly Queue<(int Id, object Value)> _pending = new();
@@ -61,6 +61,9 @@ public sealed class SaveFileWriter
         _out = new BinaryWriter(stream, new UTF8Encoding(false), leaveOpen: true);
     }
 
+    /// <summary>Lets go of the writer; the stream stays open for its owner.</summary>
+    public void Dispose() => _out.Dispose();
+
     public static byte[] Write(PlayerData record)
     {
         using var memory = new MemoryStream(1024);
@@ -71,7 +74,7 @@ public sealed class SaveFileWriter
     public static void Write(Stream stream, PlayerData record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        var writer = new SaveFileWriter(stream);
+        using var writer = new SaveFileWriter(stream);
         writer.WriteStream(record);
         writer._out.Flush();
     }
@@ -142,9 +145,9 @@ public sealed class SaveFileWriter
         if (!WriteClassWithIdIfDescribed(id, "PlayerData"))
         {
             _out.Write(RecClassWithMembersAndTypes);
-            WriteClassInfo(id, "PlayerData", s_playerDataMembers.Names);
-            _out.Write(s_playerDataMembers.Types);
-            foreach (var (binaryType, extra) in s_playerDataMembers.Extras)
+            WriteClassInfo(id, "PlayerData", PlayerDataMembers.Names);
+            _out.Write(PlayerDataMembers.Types);
+            foreach (var (binaryType, extra) in PlayerDataMembers.Extras)
             {
                 WriteAdditionalInfo(binaryType, extra);
             }
@@ -194,7 +197,7 @@ public sealed class SaveFileWriter
         }
 
         _out.Write(RecSystemClassWithMembersAndTypes);
-        WriteClassInfo(id, className, s_listMembers);
+        WriteClassInfo(id, className, ListMembers);
         _out.Write(itemsType);
         _out.Write(BtPrimitive);
         _out.Write(BtPrimitive);
@@ -275,7 +278,7 @@ public sealed class SaveFileWriter
         if (!WriteClassWithIdIfDescribed(id, "OwnedBall"))
         {
             _out.Write(RecClassWithMembersAndTypes);
-            WriteClassInfo(id, "OwnedBall", s_ownedBallMembers);
+            WriteClassInfo(id, "OwnedBall", OwnedBallMembers);
             _out.Write(BtPrimitive);
             _out.Write(BtPrimitive);
             _out.Write(BtPrimitive);
@@ -295,7 +298,7 @@ public sealed class SaveFileWriter
         if (!WriteClassWithIdIfDescribed(id, "ChestSlotState"))
         {
             _out.Write(RecClassWithMembersAndTypes);
-            WriteClassInfo(id, "ChestSlotState", s_slotMembers);
+            WriteClassInfo(id, "ChestSlotState", SlotMembers);
             _out.Write(BtClass);
             _out.Write(BtClass);
             _out.Write(BtPrimitive);
@@ -319,7 +322,7 @@ public sealed class SaveFileWriter
         if (!WriteClassWithIdIfDescribed(id, className))
         {
             _out.Write(RecClassWithMembersAndTypes);
-            WriteClassInfo(id, className, s_enumMembers);
+            WriteClassInfo(id, className, EnumMembers);
             _out.Write(BtPrimitive);
             _out.Write(PtInt32);
             _out.Write(LibraryId);
@@ -459,7 +462,7 @@ public sealed class SaveFileWriter
         public List<T> List { get; } = list;
     }
 
-    private static readonly MemberTable s_playerDataMembers = new(
+    private static readonly MemberTable PlayerDataMembers = new(
     [
         ("name", BtString, null),
         ("softCurrency", BtPrimitive, PtInt64),

@@ -41,6 +41,39 @@ public class PlatformTests
         }
     }
 
+    [Fact]
+    public void TheDataFolderAndTheDeviceIdAreTheOwnersAlone()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var parent = Directory.CreateTempSubdirectory("pinduel-mode").FullName;
+        File.SetUnixFileMode(parent, (UnixFileMode)0b111_101_101);
+        var dir = Path.Combine(parent, "profile");
+        try
+        {
+            using (new HeadlessHost(new HostOptions { PersistentDataPath = dir }))
+            {
+                _ = Application.DeviceUniqueIdentifier;
+            }
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dir));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dir, "device-id")));
+
+            // A file an earlier version left readable by everyone is closed when next read.
+            File.SetUnixFileMode(Path.Combine(dir, "device-id"), (UnixFileMode)0b110_100_100);
+            using (new HeadlessHost(new HostOptions { PersistentDataPath = dir }))
+            {
+                _ = Application.DeviceUniqueIdentifier;
+            }
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dir, "device-id")));
+        }
+        finally
+        {
+            Directory.Delete(parent, true);
+        }
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]

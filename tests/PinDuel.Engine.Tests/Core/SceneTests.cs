@@ -17,10 +17,10 @@ public class SceneTests
         using var host = new HeadlessHost();
         SceneManager.Register("A", () =>
         {
-            new GameObject("scene-a-thing");
+            _ = new GameObject("scene-a-thing");
             new GameObject("manager").AddComponent<Manager>();
         });
-        SceneManager.Register("B", () => new GameObject("scene-b-thing"));
+        SceneManager.Register("B", () => _ = new GameObject("scene-b-thing"));
 
         host.LoadScene("A");
         host.RunFrames(10);

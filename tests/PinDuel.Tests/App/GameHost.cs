@@ -21,6 +21,7 @@ internal sealed class GameHost : IDisposable
 
     public string DataDir { get; }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Read through the host like its other parts.")]
     public GameManager Manager => GameManager.Instance ?? throw new InvalidOperationException("No game manager");
 
     /// <summary>Loads the loader scene and runs until the manager is ready.</summary>

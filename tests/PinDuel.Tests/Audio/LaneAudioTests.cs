@@ -70,7 +70,7 @@ public class LaneAudioTests
         {
             var output = new StringWriter();
             Assert.Equal(0, SimulateCommand.Run(["--matches", "2", "--seed", "4"], output, TextWriter.Null));
-            return string.Join('\n', output.ToString().Split('\n').Where(l => !l.StartsWith("Time:") && !l.StartsWith("Memory:") && !l.Contains("per second")));
+            return string.Join('\n', output.ToString().Split('\n').Where(l => !l.StartsWith("Time:", StringComparison.Ordinal) && !l.StartsWith("Memory:", StringComparison.Ordinal) && !l.Contains("per second")));
         }
 
         var silent = Play();

@@ -14,7 +14,7 @@ public class GameServicesTests
         game.Host.RunFrame();
 
         game.Manager.Economy.AddSuperBall();
-        Assert.Equal(game.Manager.Economy.SuperBalls.ToString(), canvas.Hud!.SuperBallLabel!.Text);
+        Assert.Equal(game.Manager.Economy.SuperBalls.ToString(System.Globalization.CultureInfo.InvariantCulture), canvas.Hud!.SuperBallLabel!.Text);
 
         // A fresh player is in the tutorial match, where the turn timers stay off.
         Assert.True(game.Manager.IsTutorial);

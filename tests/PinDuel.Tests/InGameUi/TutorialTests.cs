@@ -123,7 +123,7 @@ public sealed class TutorialTests
         private readonly HeadlessHost _host = game.Host;
         private readonly MousePlayer _mouse = new(game.Host);
 
-        private MenusCanvas Canvas => Component.FindObjectOfType<MenusCanvas>() ?? throw new InvalidOperationException("no menus");
+        private static MenusCanvas Canvas => Component.FindObjectOfType<MenusCanvas>() ?? throw new InvalidOperationException("no menus");
 
         public void Tutorial()
         {

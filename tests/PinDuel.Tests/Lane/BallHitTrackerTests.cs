@@ -30,7 +30,7 @@ public class BallHitTrackerTests
         foreach (string contact in contacts)
         {
             now += 0.1f;
-            if (contact.StartsWith("trigger:")) tracker.EnteredTrigger(contact["trigger:".Length..], now);
+            if (contact.StartsWith("trigger:", StringComparison.Ordinal)) tracker.EnteredTrigger(contact["trigger:".Length..], now);
             else tracker.Collided(contact, now);
         }
 

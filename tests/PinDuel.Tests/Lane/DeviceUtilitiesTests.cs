@@ -35,6 +35,37 @@ public class DeviceUtilitiesTests
         }
     }
 
+    [Theory]
+    [InlineData("Menus")]
+    [InlineData("InGame_B")]
+    public void BothScenesCarryTheDeviceUtilitiesAndKeyFSwitchesTheFrameRate(string scene)
+    {
+        DeviceRating.Override = 1.5f;
+        var dir = Directory.CreateTempSubdirectory("pinduel-device-").FullName;
+        try
+        {
+            using var host = new HeadlessHost(new HostOptions { PersistentDataPath = dir });
+            Scenes.SceneCatalog.RegisterAll();
+            host.LoadScene(scene);
+            host.RunFrames(2);
+            var device = GameObject.Find("Device")!;
+            Assert.NotNull(device.GetComponent<PerformanceController>());
+            Assert.NotNull(device.GetComponent<ScreenShot>());
+            Assert.NotNull(device.GetComponent<NotchAdjust>());
+            Assert.Equal(0, PerformanceController.AntiAliasing);
+            var fps = device.GetComponent<ShowFPS>()!;
+            Assert.False(fps.Shown);
+            Input.TapKey(Key.F);
+            host.RunFrame();
+            Assert.True(fps.Shown);
+        }
+        finally
+        {
+            DeviceRating.Override = null;
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void ProbeGivesAPositiveScore() => Assert.InRange(DeviceRating.Probe(), 0.1f, 20f);
 

@@ -52,5 +52,5 @@ public class LanguageFileTests
     public void KeysAreLowerCaseWithUnderscores() =>
         Assert.All(Read(LanguageChoice.English).Keys, k => Assert.Matches("^[a-z][a-z0-9_]*$", k));
 
-    private static int Placeholders(string text) => Regex.Matches(text, Regex.Escape("{}")).Count;
+    private static int Placeholders(string text) => Regex.Count(text, Regex.Escape("{}"));
 }

@@ -2,7 +2,7 @@ using PinDuel.Localization;
 
 namespace PinDuel.Tests.Localization;
 
-public class LocalizationTests : IDisposable
+public sealed class LocalizationTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "pinduel-texts-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> _errors = [];

@@ -52,7 +52,7 @@ public class LevelControllerTests
         var opponentTotal = c.OpponentScoresheet.TotalResult();
         var won = playerTotal >= opponentTotal;
         Assert.Equal([won], ends);
-        Assert.Equal($"ShowResult {won} False False", rig.Screen.Names.Last(n => n.StartsWith("ShowResult")));
+        Assert.Equal($"ShowResult {won} False False", rig.Screen.Names.Last(n => n.StartsWith("ShowResult", StringComparison.Ordinal)));
         Assert.Equal(games + 1, rig.Manager.Games);
         Assert.Equal(wins + (won ? 1 : 0), rig.Manager.Wins);
         Assert.Null(rig.Manager.LevelData);
@@ -63,7 +63,7 @@ public class LevelControllerTests
             .Single(e => (string?)e["name"] == "GameEnded");
         Assert.Equal(playerTotal.ToString(CultureInfo.InvariantCulture), (string?)ended["parameters"]!["PlayerScore"]);
         Assert.Equal(opponentTotal.ToString(CultureInfo.InvariantCulture), (string?)ended["parameters"]!["OpponentScore"]);
-        Assert.Single(rig.Screen.Names, n => n.StartsWith("ShowResult"));
+        Assert.Single(rig.Screen.Names, n => n.StartsWith("ShowResult", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -118,7 +118,7 @@ public class LevelControllerTests
         Assert.Equal(10, lane.Stands.Count);
         Assert.Equal(0, c.CurrentBall);
         var nextBanner = localIsFirst ? rig.Manager.Text("opponent_turn", "Rival") : rig.Manager.Text("your_turn");
-        Assert.Equal($"FadeText {nextBanner.ToUpperInvariant()} 2 50", rig.Screen.Names.Last(n => n.StartsWith("FadeText")));
+        Assert.Equal($"FadeText {nextBanner.ToUpperInvariant()} 2 50", rig.Screen.Names.Last(n => n.StartsWith("FadeText", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -175,7 +175,7 @@ public class LevelControllerTests
         rig.Screen.PressSuperBall();
         rig.Screen.PressSuperBall();
         Assert.Equal(0, rig.Manager.Economy.SuperBalls);
-        Assert.Equal(["RegisterSuperBall 0"], rig.Events.Calls.Where(n => n.StartsWith("RegisterSuperBall")));
+        Assert.Equal(["RegisterSuperBall 0"], rig.Events.Calls.Where(n => n.StartsWith("RegisterSuperBall", StringComparison.Ordinal)));
         Assert.Equal(playerSize * 1.5f / 2000f, ball.Radius, 5);
         Assert.Equal("HideSuperBall", rig.Screen.Names.Last(n => n.Contains("SuperBall")));
 
@@ -226,7 +226,7 @@ public class LevelControllerTests
         c.NextTurn();
 
         Assert.True(c.Finished);
-        Assert.Equal([$"ShowResult {opponentLost} {!opponentLost} {opponentLost}"], rig.Screen.Names.Where(n => n.StartsWith("ShowResult")));
+        Assert.Equal([$"ShowResult {opponentLost} {!opponentLost} {opponentLost}"], rig.Screen.Names.Where(n => n.StartsWith("ShowResult", StringComparison.Ordinal)));
         Assert.Equal(games + 1, rig.Manager.Games);
         Assert.Equal(wins + (opponentLost ? 1 : 0), rig.Manager.Wins);
         var shots = rig.Scripted!.Throws.Count;

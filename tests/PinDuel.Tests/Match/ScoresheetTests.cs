@@ -137,7 +137,7 @@ public class ScoresheetTests
         sheet.OnShotRegister += () => totals.Add(sheet.TotalResult());
         sheet.RegisterShot(7);
         sheet.RegisterShot(3);
-        Assert.Equal(new[] { 0, 7 }, totals);
+        Assert.Equal([0, 7], totals.ToArray());
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public class SimulateCommandTests
         var second = new StringWriter();
         Assert.Equal(0, SimulateCommand.Run(["--matches", "2", "--seed", "9"], first, TextWriter.Null));
         Assert.Equal(0, SimulateCommand.Run(["--matches", "2", "--seed", "9"], second, TextWriter.Null));
-        static string Matches(StringWriter w) => string.Join('\n', w.ToString().Split('\n').Where(l => !l.StartsWith("Time:") && !l.StartsWith("Memory:")));
+        static string Matches(StringWriter w) => string.Join('\n', w.ToString().Split('\n').Where(l => !l.StartsWith("Time:", StringComparison.Ordinal) && !l.StartsWith("Memory:", StringComparison.Ordinal)));
         Assert.Equal(Matches(first), Matches(second));
     }
 

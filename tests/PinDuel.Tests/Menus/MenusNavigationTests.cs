@@ -54,5 +54,18 @@ public sealed class MenusNavigationTests
         Assert.True(canvas.TopBar!.StoreElements.All(e => e.ActiveSelf));
     }
 
+    [Fact]
+    public void No_animation_of_the_menus_outlives_them()
+    {
+        using var rig = MenusRig.Open();
+        rig.Reload();
+        var live = Engine.Tweens.ActiveCount;
+        for (var i = 0; i < 5; i++)
+        {
+            rig.Reload();
+        }
+        Assert.Equal(live, Engine.Tweens.ActiveCount);
+    }
+
     private static (float, float) Sizes(BottomPanel bar) => (bar.Equipaments!.SizeDelta.X, bar.Home!.SizeDelta.X);
 }

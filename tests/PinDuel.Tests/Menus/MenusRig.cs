@@ -27,6 +27,7 @@ internal sealed class MenusRig : IDisposable
 
     public MousePlayer Mouse { get; }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Read through the rig like its other parts.")]
     public MenusCanvas Canvas => Component.FindObjectOfType<MenusCanvas>() ?? throw new InvalidOperationException("no menus");
 
     public string Analytics => File.Exists(Path.Combine(_dir, JsonLinesAnalyticsSink.FileName))

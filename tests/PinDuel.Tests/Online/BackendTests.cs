@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json.Nodes;
+using PinDuel.Engine;
 using PinDuel.Online;
 
 namespace PinDuel.Tests.Online;
@@ -217,6 +218,49 @@ public sealed class BackendTests : IClassFixture<BackendProcess>, IDisposable
 
         Assert.Equal(2, host.Server.OpponentEventsCount);
         Assert.Equal(InGameEvent.EventType.Shot, host.Server.ConsumeInGameEvent(0, 2)!.Type);
+    }
+
+    [Fact]
+    public void ADeviceThatLostItsIdentityPlaysOnUnderANewUserId()
+    {
+        var dataPath = Application.PersistentDataPath;
+        var folder = Directory.CreateTempSubdirectory("pinduel-renew-").FullName;
+        Application.PersistentDataPath = folder;
+        try
+        {
+            var before = Clients.Count;
+            var first = _world.Client("Ana");
+            Clients.Add(first);
+            first.Server.UpdateUserTrophies("Ana", 40);
+            _world.Settle();
+
+            // The same device without its identity file: a new identity, the old user id.
+            var again = _world.Client("Ana", userId: first.UserId);
+            Clients.Add(again);
+            var renewed = new List<string>();
+            again.Server.UserIdRenewed = renewed.Add;
+            again.Search();
+            _world.Settle();
+
+            var id = Assert.Single(renewed);
+            Assert.NotEqual(first.UserId, id);
+            Assert.Equal(id, again.Server.UserId);
+            Assert.Equal(id, OnlineUserId.Current);
+            Assert.Contains(again.Log, l => l.Contains("new one", StringComparison.Ordinal));
+
+            // Searches work again under the new id: this one waits as host for a guest.
+            again.Search();
+            _world.Settle();
+            Assert.Equal(Server.State.WaitingCheckToPlay, again.Server.CurrentState);
+            Assert.Single(renewed);
+            Assert.Equal(id, again.Server.UserId);
+            Assert.Equal(before + 2, Clients.Count);
+        }
+        finally
+        {
+            Application.PersistentDataPath = dataPath;
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

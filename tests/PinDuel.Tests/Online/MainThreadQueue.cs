@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 namespace PinDuel.Tests.Online;
 
 /// <summary>Stands in for the engine's main thread: answers are posted here and run by the test's own loop.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Lives as long as the test that made it.")]
 internal sealed class MainThreadQueue
 {
     private readonly BlockingCollection<Action> _posted = new();

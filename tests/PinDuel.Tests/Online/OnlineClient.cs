@@ -8,12 +8,17 @@ internal sealed class OnlineClient : IServerListener, IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pinduel-client-").FullName;
 
-    public OnlineClient(OnlineWorld world, string name, int ballId, HttpMessageHandler? transport = null)
+    /// <param name="world">the clock and main thread the clients share</param>
+    /// <param name="name">the player's name</param>
+    /// <param name="ballId">the player's ball</param>
+    /// <param name="transport">how requests travel; the network when none</param>
+    /// <param name="userId">a user id of its own, or one taken over (a device that lost its identity file)</param>
+    public OnlineClient(OnlineWorld world, string name, int ballId, HttpMessageHandler? transport = null, string? userId = null)
     {
         World = world;
         var settings = new OnlineSettings { IdentityEndpoint = world.Backend.Address.ToString(), LambdaEndpoint = world.Backend.Address.ToString() };
         Lambda = new Lambda(settings, () => world.Now, world.Main.Post, identityCacheFile: Path.Combine(_dir, "identity"), transport: transport);
-        UserId = "user-" + Guid.NewGuid().ToString("N");
+        UserId = userId ?? "user-" + Guid.NewGuid().ToString("N");
         Server = new Server(true, Lambda, this, () => world.Now, ServerRig.Catalog, userId: UserId, log: Log.Add,
             isReachable: () => true, random: new Random(7));
         Player = new UserLevelData(UserId, name, ServerRig.Catalog.GetBall(ballId)!);

@@ -19,9 +19,9 @@ internal sealed class OnlineWorld
 
     public float Now { get; private set; } = 100f;
 
-    public OnlineClient Client(string name, int ballId = 0, HttpMessageHandler? transport = null)
+    public OnlineClient Client(string name, int ballId = 0, HttpMessageHandler? transport = null, string? userId = null)
     {
-        var client = new OnlineClient(this, name, ballId, transport);
+        var client = new OnlineClient(this, name, ballId, transport, userId);
         _clients.Add(client);
         return client;
     }

@@ -31,7 +31,7 @@ public sealed class ServerTests : IDisposable
         Assert.Equal("SuccessMatchmaking", name);
         Assert.Equal(
             ["Found player on start", "4", "3", "host", "5", "True"],
-            new[] { "Message", "PlayerLeague", "PlayerBall", "Opponent", "OpponentBall", "IsGuest" }.Select(k => p![k]));
+            ((string[])["Message", "PlayerLeague", "PlayerBall", "Opponent", "OpponentBall", "IsGuest"]).Select(k => p![k]));
         Assert.Contains("Server state is: LoadingOnlineLevel", _rig.Log);
 
         Server.GoInGame();
@@ -429,7 +429,7 @@ public sealed class ServerTests : IDisposable
         Assert.Equal("Hung", name);
         Assert.Equal(
             ["Playing", "1", "0", "0", "0", "m1", "host", "True", "False"],
-            new[] { "ServerState", "PlayerEvents", "OpponentEvents", "LastPlayerUpdate", "LastOpponentUpdate", "MatchId", "OpponentId", "IsGuest", "FinishPlayingRequest" }
+            ((string[])["ServerState", "PlayerEvents", "OpponentEvents", "LastPlayerUpdate", "LastOpponentUpdate", "MatchId", "OpponentId", "IsGuest", "FinishPlayingRequest"])
                 .Select(k => p![k]));
         Assert.InRange(float.Parse(p!["CurrentTime"]!, System.Globalization.CultureInfo.InvariantCulture), 30f, 30.3f);
         _rig.Run(40f);

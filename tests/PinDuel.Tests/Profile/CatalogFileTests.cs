@@ -3,7 +3,7 @@ using static PinDuel.Profile.BallData;
 
 namespace PinDuel.Tests.Profile;
 
-public class CatalogFileTests : IDisposable
+public sealed class CatalogFileTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "pinduel-catalog-" + Guid.NewGuid().ToString("N"));
 
@@ -29,7 +29,7 @@ public class CatalogFileTests : IDisposable
             var leagues = catalog.Balls.Where(b => b.Rarity == rarity).Select(b => b.UnlockedLeague).ToHashSet();
             Assert.Superset(new HashSet<int> { 1 }, leagues);
         }
-        Assert.Equal(new[] { 1, 3, 5 }, catalog.Balls.Select(b => b.UnlockedLeague).Distinct().Order());
+        Assert.Equal([1, 3, 5], catalog.Balls.Select(b => b.UnlockedLeague).Distinct().Order().ToArray());
         // Every ball looks different, and every statistic grows with the level.
         Assert.Equal(catalog.Balls.Count, catalog.Balls.Select(b => b.Look).Distinct().Count());
         Assert.All(catalog.Balls, b =>

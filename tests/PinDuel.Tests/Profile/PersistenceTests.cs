@@ -4,12 +4,12 @@ namespace PinDuel.Tests.Profile;
 
 public class PersistenceTests
 {
-    private static readonly DateTime s_stamp = new(2025, 1, 2, 3, 4, 5, DateTimeKind.Local);
+    private static readonly DateTime Stamp = new(2025, 1, 2, 3, 4, 5, DateTimeKind.Local);
 
     private readonly List<string> _log = [];
 
     private Persistence Store(TempFolder folder, PlayerData? held = null) =>
-        new(folder.Path, () => held, () => s_stamp, _log.Add);
+        new(folder.Path, () => held, () => Stamp, _log.Add);
 
     [Fact]
     public void Saved_record_loads_back_and_the_previous_file_becomes_the_backup()

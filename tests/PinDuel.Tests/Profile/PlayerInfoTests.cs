@@ -5,7 +5,7 @@ namespace PinDuel.Tests.Profile;
 
 public class PlayerInfoTests
 {
-    private static readonly DateTime s_now = new(2025, 3, 14, 15, 9, 26, DateTimeKind.Local);
+    private static readonly DateTime Now = new(2025, 3, 14, 15, 9, 26, DateTimeKind.Local);
 
     public static TheoryData<int[]?, (int, int, int)[]?, (int, int, int)[]> OwnedBallCases() => new()
     {
@@ -58,13 +58,13 @@ public class PlayerInfoTests
     {
         var record = PlayerData.CreateReset();
         record.chestSlotState3 = null;
-        var clock = s_now;
+        var clock = Now;
         var info = new PlayerInfo(record) { LocalNow = () => clock };
 
         var slot = info.ChestSlotState3;
         clock = clock.AddHours(5);
 
-        Assert.Equal((ChestSlotEnum.Empty, ChestSlotRarity.Common, s_now), (slot.EnumState, slot.Rarity, slot.UnlockTime));
+        Assert.Equal((ChestSlotEnum.Empty, ChestSlotRarity.Common, Now), (slot.EnumState, slot.Rarity, slot.UnlockTime));
         Assert.Same(slot, info.ChestSlotState3);
         Assert.Same(record.chestSlotState3, slot);
         Assert.Equal(default, info.ChestSlotState1.UnlockTime);

@@ -41,7 +41,7 @@ internal sealed class ProgressionFixture
         };
         static LeagueData League(int n, long entry, long prize, int win, int loss, int total, int min) => new()
         {
-            League = n, Entry = entry, EntryText = entry.ToString(), Prize = prize, PrizeText = prize.ToString(),
+            League = n, Entry = entry, EntryText = entry.ToString(System.Globalization.CultureInfo.InvariantCulture), Prize = prize, PrizeText = prize.ToString(System.Globalization.CultureInfo.InvariantCulture),
             WinTrophies = win, LossTrophies = loss, TotalTrophies = total, MinTrophies = min, Icon = "league_" + n,
         };
         var catalog = new GameCatalog(

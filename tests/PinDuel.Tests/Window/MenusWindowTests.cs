@@ -152,7 +152,7 @@ public sealed class MenusWindowTests(BackendProcess backend) : IClassFixture<Bac
             step.Act();
             done.Add(step.Name);
             index++;
-            released = !step.Name.Equals("type") && mouse is not null && !IsPress(step);
+            released = !step.Name.Equals("type", StringComparison.Ordinal) && mouse is not null && !IsPress(step);
             wait = 4;
         };
 

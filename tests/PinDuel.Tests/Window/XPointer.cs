@@ -40,20 +40,20 @@ internal sealed class XPointer : IDisposable
         }
         if (XTestQueryExtension(display, out _, out _, out _, out _) == 0)
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             throw new InvalidOperationException("The X server has no test extension.");
         }
         // A test that failed while pressing leaves the server's button down; every test starts with it up.
-        XTestFakeButtonEvent(display, 1, 0, 0);
-        XSync(display, 0);
+        _ = XTestFakeButtonEvent(display, 1, 0, 0);
+        _ = XSync(display, 0);
         return new XPointer(display);
     }
 
     /// <summary>Moves the pointer to a point on the screen (pixels from the top-left of the root window).</summary>
     public void MoveTo(Vector2 root)
     {
-        XTestFakeMotionEvent(_display, -1, (int)MathF.Round(root.X), (int)MathF.Round(root.Y), 0);
-        XSync(_display, 0);
+        _ = XTestFakeMotionEvent(_display, -1, (int)MathF.Round(root.X), (int)MathF.Round(root.Y), 0);
+        _ = XSync(_display, 0);
     }
 
     public void Press() => Button(true);
@@ -71,24 +71,24 @@ internal sealed class XPointer : IDisposable
             var upper = char.IsUpper(c);
             if (upper)
             {
-                XTestFakeKeyEvent(_display, shift, 1, 0);
+                _ = XTestFakeKeyEvent(_display, shift, 1, 0);
             }
-            XTestFakeKeyEvent(_display, code, 1, 0);
-            XTestFakeKeyEvent(_display, code, 0, 0);
+            _ = XTestFakeKeyEvent(_display, code, 1, 0);
+            _ = XTestFakeKeyEvent(_display, code, 0, 0);
             if (upper)
             {
-                XTestFakeKeyEvent(_display, shift, 0, 0);
+                _ = XTestFakeKeyEvent(_display, shift, 0, 0);
             }
-            XSync(_display, 0);
+            _ = XSync(_display, 0);
         }
     }
 
-    public void Dispose() => XCloseDisplay(_display);
+    public void Dispose() => _ = XCloseDisplay(_display);
 
     private void Button(bool down)
     {
-        XTestFakeButtonEvent(_display, 1, down ? 1 : 0, 0);
-        XSync(_display, 0);
+        _ = XTestFakeButtonEvent(_display, 1, down ? 1 : 0, 0);
+        _ = XSync(_display, 0);
     }
 
     [DllImport(X11)]
@@ -106,8 +106,8 @@ internal sealed class XPointer : IDisposable
     [DllImport(Xtst)]
     private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
 
-    [DllImport(X11)]
-    private static extern nuint XStringToKeysym(string name);
+    [DllImport(X11, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern nuint XStringToKeysym([MarshalAs(UnmanagedType.LPStr)] string name);
 
     [DllImport(X11)]
     private static extern uint XKeysymToKeycode(IntPtr display, nuint keysym);

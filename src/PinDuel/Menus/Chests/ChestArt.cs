@@ -12,14 +12,14 @@ namespace PinDuel.Menus;
 public static class ChestArt
 {
     private static readonly Dictionary<(Color, bool), Texture2D> Chests = [];
-    private static readonly Lazy<Texture2D> _coins = new(PaintCoins);
-    private static readonly Lazy<Texture2D> _gem = new(PaintGem);
+    private static readonly Lazy<Texture2D> LazyCoins = new(PaintCoins);
+    private static readonly Lazy<Texture2D> LazyGem = new(PaintGem);
 
     /// <summary>Stacked gold coins: the coins prize.</summary>
-    public static Texture2D Coins => _coins.Value;
+    public static Texture2D Coins => LazyCoins.Value;
 
     /// <summary>A cut turquoise gem: the gems prize.</summary>
-    public static Texture2D Gem => _gem.Value;
+    public static Texture2D Gem => LazyGem.Value;
 
     public static Texture2D Chest(ChestType type, ChestSlotRarity rarity, bool open = false) => Chest(ChestColors.Tint(type, rarity), open);
 

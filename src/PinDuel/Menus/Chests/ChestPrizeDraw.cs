@@ -18,6 +18,13 @@ public sealed class ChestPrizeDraw
 
     public ChestPrizeDraw(IRandomSource random) => _random = random;
 
+    /// <param name="chestType">Which chest is opened.</param>
+    /// <param name="rarity">The rarity of a slot chest.</param>
+    /// <param name="firstChest">The tutorial's first chest.</param>
+    /// <param name="coins">The player's coins now.</param>
+    /// <param name="gems">The player's gems now.</param>
+    /// <param name="rarityChests">Which table of chest contents the player's variant uses.</param>
+    /// <param name="balls">The catalogue's balls.</param>
     /// <param name="canEntry">Whether the player may enter a league (trophies and entry fee).</param>
     /// <param name="nextAmount">Cards a ball still needs for its next level; the ball's own value by default.</param>
     public ChestPrize Draw(ChestType chestType, ChestSlotRarity rarity, bool firstChest, long coins, int gems,

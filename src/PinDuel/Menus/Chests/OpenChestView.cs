@@ -111,7 +111,8 @@ public static class OpenChestView
         hrt.Pivot = new Vector2(0.5f, 0);
         hrt.SizeDelta = new Vector2(-40, 30);
         hrt.AnchoredPosition = new Vector2(0, 40);
-        Tweens.To(() => hint.Color.A, a => hint.Color = hint.Color.WithAlpha(a), 0.45f, 0.8f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+        // Tied to the label, so the endless pulse ends with the scene instead of outliving it.
+        Tweens.To(() => hint.Color.A, a => hint.Color = hint.Color.WithAlpha(a), 0.45f, 0.8f, hint).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         picture.GameObject.SetActive(false);
 
         var open = picture.GameObject.AddComponent<OpenChest>();

@@ -12,20 +12,20 @@ public static class CardSymbols
 {
     private const int Size = 256;
 
-    private static readonly Lazy<Texture2D> _locked = new(() => Paint("card-locked", Locked));
-    private static readonly Lazy<Texture2D> _unlocked = new(() => Paint("card-unlocked", (_, _) => default));
-    private static readonly Lazy<Texture2D> _selected = new(() => Paint("card-selected", Selected));
+    private static readonly Lazy<Texture2D> LazyLocked = new(() => Paint("card-locked", Locked));
+    private static readonly Lazy<Texture2D> LazyUnlocked = new(() => Paint("card-unlocked", (_, _) => default));
+    private static readonly Lazy<Texture2D> LazySelected = new(() => Paint("card-selected", Selected));
 
-    private static readonly Lazy<Texture2D> _upgradeArrow = new(() => Paint("card-upgrade", UpgradeArrow));
+    private static readonly Lazy<Texture2D> LazyUpgradeArrow = new(() => Paint("card-upgrade", UpgradeArrow));
 
-    public static Texture2D LockedSymbol => _locked.Value;
+    public static Texture2D LockedSymbol => LazyLocked.Value;
 
     /// <summary>A green disc with a white arrow up: an upgrade is ready.</summary>
-    public static Texture2D UpgradeArrowIcon => _upgradeArrow.Value;
+    public static Texture2D UpgradeArrowIcon => LazyUpgradeArrow.Value;
 
-    public static Texture2D UnlockedSymbol => _unlocked.Value;
+    public static Texture2D UnlockedSymbol => LazyUnlocked.Value;
 
-    public static Texture2D SelectedSymbol => _selected.Value;
+    public static Texture2D SelectedSymbol => LazySelected.Value;
 
     private static Texture2D Paint(string name, Func<float, float, Color> at)
     {

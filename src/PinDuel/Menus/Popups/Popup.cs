@@ -11,9 +11,9 @@ public class Popup : Component
 {
     private Label? _title;
     private Label? _content;
-    private Action? _OnAccept;
-    private Action? _OnDecline;
-    private Action?[] _OnOptions = [];
+    private Action? _onAccept;
+    private Action? _onDecline;
+    private Action?[] _onOptions = [];
     private bool _closeOnAccept = true;
     private bool _closeOnDecline = true;
     private bool _closeOnOptions;
@@ -64,19 +64,19 @@ public class Popup : Component
 
     public Popup SetAccept(Action? action)
     {
-        _OnAccept = action;
+        _onAccept = action;
         return this;
     }
 
     public Popup SetDecline(Action? action)
     {
-        _OnDecline = action;
+        _onDecline = action;
         return this;
     }
 
     public Popup SetOptions(params Action?[] actions)
     {
-        _OnOptions = actions ?? [];
+        _onOptions = actions ?? [];
         return this;
     }
 
@@ -104,22 +104,23 @@ public class Popup : Component
     {
         if (!Enabled)
             return;
-        Run(_closeOnAccept, _OnAccept);
+        Run(_closeOnAccept, _onAccept);
     }
 
     public virtual void Decline()
     {
         if (!Enabled)
             return;
-        Run(_closeOnDecline, _OnDecline);
+        Run(_closeOnDecline, _onDecline);
     }
 
     /// <summary>Option <paramref name="index"/>, counted from 1; an option that was not given does nothing.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1716", Justification = "The name the design gives the popup's option buttons.")]
     public virtual void Option(int index)
     {
         if (!Enabled)
             return;
-        var action = index >= 1 && index <= _OnOptions.Length ? _OnOptions[index - 1] : null;
+        var action = index >= 1 && index <= _onOptions.Length ? _onOptions[index - 1] : null;
         Run(_closeOnOptions, action);
     }
 

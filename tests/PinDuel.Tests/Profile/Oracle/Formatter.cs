@@ -25,7 +25,7 @@ public static class Formatter
 
     private sealed class NameBinder : SerializationBinder
     {
-        private static readonly Dictionary<Type, string> s_names = new()
+        private static readonly Dictionary<Type, string> Names = new()
         {
             [typeof(MirrorPlayerData)] = "PlayerData",
             [typeof(MirrorEarlyPlayerData)] = "PlayerData",
@@ -38,7 +38,7 @@ public static class Formatter
 
         public override void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
         {
-            if (s_names.TryGetValue(serializedType, out var name))
+            if (Names.TryGetValue(serializedType, out var name))
             {
                 assemblyName = Library;
                 typeName = name;

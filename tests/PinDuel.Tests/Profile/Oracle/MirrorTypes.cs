@@ -5,6 +5,7 @@ namespace PinDuel.Tests.Profile.Oracle;
 // They are the tests' own objects: the formatter never sees a game type.
 
 [Serializable]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "Mirrors the game's ChestSlotEnum.")]
 public enum MirrorSlotEnum
 {
     Empty = 0,
