@@ -343,9 +343,9 @@ public sealed class TutorialTests
             return float.Parse(line[at..line.IndexOf('"', at)], System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        /// <summary>Presses below the ball, pulls to a fraction of the target depth and lets go once <paramref name="when"/> holds.</summary>
         private TutorialOverlay Spotlight => ((InGameCanvas)Controller.InGameCanvas!).TutorialOverlay!.GetComponent<TutorialOverlay>()!;
 
+        /// <summary>Presses below the ball, pulls to a fraction of the target depth and lets go once <paramref name="when"/> holds.</summary>
         private void PullAndRelease(float depth, Func<bool> when, float sideways = 0f, bool guide = false, Action? onTarget = null)
         {
             var ball = Controller.BallScreenPosition;
