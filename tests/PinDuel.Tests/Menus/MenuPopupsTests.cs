@@ -104,7 +104,7 @@ public sealed class MenuPopupsTests(BackendProcess backend) : IClassFixture<Back
     {
         using var rig = MenusRig.Open();
         var manager = rig.Manager;
-        var closed = $"http://127.0.0.1:{ClosedPort()}/";
+        var closed = $"http://127.0.0.1:{FreePort.Next()}/";
         manager.StartLocalBackend = false;
         manager.OnlineSettings = new OnlineSettings { LambdaEndpoint = closed, IdentityEndpoint = closed };
         rig.Canvas.ProfileButton();
@@ -117,6 +117,34 @@ public sealed class MenuPopupsTests(BackendProcess backend) : IClassFixture<Back
         Assert.True(popup.NoConnection.ActiveSelf);
         Assert.False(popup.ScrollView!.ActiveSelf);
         Assert.Equal(rig.Manager.Text("no_connection"), popup.NoConnection.GetComponentsInChildren<Label>().Single(l => l.GameObject.Name == "Text").Text);
+    }
+
+    [Fact]
+    public void A_device_whose_online_identity_was_lost_is_told_and_plays_on()
+    {
+        using var rig = MenusRig.Open(r => r.name = "Lost");
+        var manager = rig.Manager;
+        var address = backend.Address.ToString();
+        // Another identity (the one whose file this device lost) holds the device's user id.
+        var userId = Server.PlayerId;
+        var otherDir = Directory.CreateTempSubdirectory("pinduel-other-").FullName;
+        using (var other = new Lambda(new OnlineSettings { LambdaEndpoint = address, IdentityEndpoint = address }, () => 0f,
+            MainThread.Post, identityCacheFile: Path.Combine(otherDir, "identity")))
+        {
+            other.InvokeAsync("updatePlayerTrophies", $$"""{"userId":"{{userId}}","userName":"Old","userTrophies":"1"}""", null, null);
+            RunWall(rig, () => other.RequestsInFlight == 0);
+        }
+        Directory.Delete(otherDir, recursive: true);
+
+        manager.OnlineSettings = new OnlineSettings { LambdaEndpoint = address, IdentityEndpoint = address };
+        manager.StartMatchmaking(1);
+        RunWall(rig, () => manager.RequestsInFlight == 0 && rig.Canvas.Popups!.Top is BasicPopup);
+
+        var notice = Assert.IsType<BasicPopup>(rig.Canvas.Popups!.Top);
+        Assert.Equal(manager.Text("online_identity_renewed"), notice.ContentLabel!.Text);
+        var session = Assert.IsType<Server>(manager.Session);
+        Assert.NotEqual(userId, session.UserId);
+        Assert.Equal(session.UserId, Server.PlayerId);
     }
 
     private static SettingsPopup OpenSettings(MenusRig rig)
@@ -139,16 +167,12 @@ public sealed class MenuPopupsTests(BackendProcess backend) : IClassFixture<Back
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "no answer from the back end");
             rig.Host.RunFrame();
-            Thread.Sleep(5);
+            // In step with the back end: game time waits for an answer in flight to reach the main thread.
+            if (rig.Manager.RequestsInFlight > 0)
+            {
+                SpinWait.SpinUntil(() => MainThread.Pending > 0, TimeSpan.FromSeconds(5));
+            }
         }
     }
 
-    private static int ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 }
