@@ -7,11 +7,11 @@ namespace PinDuel.Tests.App;
 /// <summary>A headless run of the real game in a fresh data folder, started from the loader scene.</summary>
 internal sealed class GameHost : IDisposable
 {
-    public GameHost(string? language = "en", string? dataDir = null, bool keepFolder = false)
+    public GameHost(string? language = "en", string? dataDir = null, bool keepFolder = false, int seed = 1)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("pinduel-game-").FullName;
         _ownsFolder = dataDir is null && !keepFolder;
-        Host = new HeadlessHost(new HostOptions { PersistentDataPath = DataDir, SystemLanguage = language, Seed = 1 });
+        Host = new HeadlessHost(new HostOptions { PersistentDataPath = DataDir, SystemLanguage = language, Seed = seed });
         SceneCatalog.RegisterAll();
     }
 

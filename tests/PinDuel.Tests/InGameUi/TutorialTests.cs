@@ -172,7 +172,7 @@ public sealed class TutorialTests
     }
 
     /// <summary>The first match as a new player meets it, step by step with the mouse.</summary>
-    private sealed class FirstMatch
+    internal sealed class FirstMatch
     {
         private readonly GameHost _game;
         private readonly HeadlessHost _host;
@@ -196,7 +196,7 @@ public sealed class TutorialTests
 
         public LaneRig Rig { get; }
 
-        private ShootingController Shooting => Rig.ShootingController;
+        public ShootingController Shooting => Rig.ShootingController;
 
         private void Logged(string eventName) =>
             Assert.True(_host.RunUntil(() => Analytics.Contains($"\"{eventName}\"", StringComparison.Ordinal), 1f), $"{eventName} was not logged");
@@ -223,7 +223,8 @@ public sealed class TutorialTests
 
         private void TriesToThrow() => _mouse.Throw(Controller);
 
-        public void GuidedSteps()
+        /// <param name="beforeCurlThrow">runs in the curl step just before its throw</param>
+        public void GuidedSteps(Action? beforeCurlThrow = null)
         {
             AcceptNotice();
             Assert.True(_host.RunUntil(() => Tutorial.State == TutorialState.Welcome, 2f), "the guided steps did not start");
@@ -278,6 +279,7 @@ public sealed class TutorialTests
             _mouse.Slide(Controller, -100f);
             Assert.Equal(TutorialController.EffectBallPosition, Controller.Ball.Position);
             Assert.True(Tutorial.IsGuideOn);
+            beforeCurlThrow?.Invoke();
             PullAndRelease(1f, () => MathF.Abs(Rig.PrecisionControl.Angle) > 15f, sideways: -40f, guide: true);
             Assert.Equal(TutorialState.LastShot, Tutorial.State);
             Logged("EffectMoveEnded");
@@ -337,7 +339,7 @@ public sealed class TutorialTests
         }
 
         /// <summary>Presses below the ball, pulls to a fraction of the target depth and lets go once <paramref name="when"/> holds.</summary>
-        private void PullAndRelease(float depth, Func<bool> when, float sideways = 0f, bool guide = false)
+        public void PullAndRelease(float depth, Func<bool> when, float sideways = 0f, bool guide = false)
         {
             var ball = Controller.BallScreenPosition;
             var start = ball - new Vector2(0f, Shooting.VerticalLimit * Screen.Height + 14f);

@@ -174,7 +174,11 @@ public sealed class MatchmakingTests
         {
             Assert.True(DateTime.UtcNow < deadline, "not reached in time");
             rig.Host.RunFrame();
-            Thread.Sleep(2);
+            // In step with the back end: game time waits for an answer in flight to reach the main thread.
+            if (rig.Manager.RequestsInFlight > 0)
+            {
+                SpinWait.SpinUntil(() => MainThread.Pending > 0, TimeSpan.FromSeconds(5));
+            }
         }
     }
 

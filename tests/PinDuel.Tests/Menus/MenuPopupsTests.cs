@@ -104,7 +104,7 @@ public sealed class MenuPopupsTests(BackendProcess backend) : IClassFixture<Back
     {
         using var rig = MenusRig.Open();
         var manager = rig.Manager;
-        var closed = $"http://127.0.0.1:{ClosedPort()}/";
+        var closed = $"http://127.0.0.1:{FreePort.Next()}/";
         manager.StartLocalBackend = false;
         manager.OnlineSettings = new OnlineSettings { LambdaEndpoint = closed, IdentityEndpoint = closed };
         rig.Canvas.ProfileButton();
@@ -139,16 +139,12 @@ public sealed class MenuPopupsTests(BackendProcess backend) : IClassFixture<Back
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "no answer from the back end");
             rig.Host.RunFrame();
-            Thread.Sleep(5);
+            // In step with the back end: game time waits for an answer in flight to reach the main thread.
+            if (rig.Manager.RequestsInFlight > 0)
+            {
+                SpinWait.SpinUntil(() => MainThread.Pending > 0, TimeSpan.FromSeconds(5));
+            }
         }
     }
 
-    private static int ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 }

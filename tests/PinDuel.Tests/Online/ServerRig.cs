@@ -9,11 +9,11 @@ internal sealed class ServerRig : IServerListener, IAnalyticsLog, IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pinduel-server-").FullName;
 
-    public ServerRig(bool enable = true, bool reachable = true, int seed = 1)
+    public ServerRig(bool enable = true, bool reachable = true, int seed = 1, IAnalyticsLog? analytics = null)
     {
-        Lambda = new Lambda(new OnlineSettings(), () => Now, Main.Post, this, Path.Combine(_dir, "identity"), Cloud);
+        Lambda = new Lambda(new OnlineSettings(), () => Now, Main.Post, analytics ?? this, Path.Combine(_dir, "identity"), Cloud);
         Reachable = reachable;
-        Server = new Server(enable, Lambda, this, () => Now, Catalog, userId: "me", analytics: this,
+        Server = new Server(enable, Lambda, this, () => Now, Catalog, userId: "me", analytics: analytics ?? this,
             log: Log.Add, isReachable: () => Reachable, random: new Random(seed));
     }
 
