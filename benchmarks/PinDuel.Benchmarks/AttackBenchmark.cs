@@ -15,7 +15,7 @@ public static class AttackBenchmark
     {
         Console.WriteLine("Attacks on the game's files (faults should all be 0)");
         DamagedSaves(60_000);
-        KilledSaves(200);
+        KilledSaves(400);
         DamagedDataFiles();
     }
 
@@ -110,7 +110,8 @@ public static class AttackBenchmark
                 }
 
                 using var process = Process.Start(start)!;
-                Thread.Sleep(random.Next(40, 160));
+                // A run takes about 170 ms on the development machine, the save at its end: most kills land near it.
+                Thread.Sleep(random.Next(100, 200));
                 if (!process.HasExited)
                 {
                     process.Kill();

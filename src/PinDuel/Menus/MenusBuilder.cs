@@ -250,6 +250,10 @@ public static partial class MenusBuilder
         label.RectTransform.Stretch(50, 0, 6, 0);
         label.BestFit = true;
         label.MinFontSize = 9f;
+        // A longer word than "free" in another language widens the button to the left.
+        var widen = coins.GameObject.AddComponent<AdjustWidthWithLabel>();
+        widen.Label = label;
+        widen.Shift = 70;
         coins.OnClick += canvas.CoinsButton;
         panel.CoinsButton = coins;
         panel.CoinsLabel = label;

@@ -90,6 +90,32 @@ public sealed class MenuHelpersTests
         Assert.Equal(0, pool.Running);
     }
 
+    [Theory]
+    [InlineData("Hi", false, 120f)] // short text: the box keeps its own width
+    [InlineData("A much longer caption than the box", false, -1f)]
+    [InlineData("Hi", true, -1f)] // told to ignore its width, the box fits the text
+    public void A_box_widens_to_its_label_plus_its_shift(string text, bool ignoreInitial, float expected)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas();
+        var box = Ui.Rect("Box", canvas.Transform);
+        box.SizeDelta = new Vector2(120, 40);
+        box.GameObject.SetActive(false);
+        var label = Ui.Label("Label", box.Transform, text, 20f);
+        var adjust = box.GameObject.AddComponent<AdjustWidthWithLabel>();
+        adjust.Label = label;
+        adjust.Shift = 30;
+        adjust.IgnoreInitialWidth = ignoreInitial;
+        box.GameObject.SetActive(true);
+        host.RunFrame();
+        Assert.Equal(expected < 0 ? label.PreferredWidth + 30 : expected, box.SizeDelta.X, 2);
+        Assert.Equal(40f, box.SizeDelta.Y);
+
+        label.Text = text + " and more words to go";
+        host.RunFrame();
+        Assert.Equal(label.PreferredWidth + 30, box.SizeDelta.X, 2);
+    }
+
     [Fact]
     public void The_snapping_carousel_targets_pages_scales_them_and_glides_to_the_target()
     {

@@ -119,6 +119,34 @@ public sealed class MenuPopupsTests(BackendProcess backend) : IClassFixture<Back
         Assert.Equal(rig.Manager.Text("no_connection"), popup.NoConnection.GetComponentsInChildren<Label>().Single(l => l.GameObject.Name == "Text").Text);
     }
 
+    [Fact]
+    public void A_device_whose_online_identity_was_lost_is_told_and_plays_on()
+    {
+        using var rig = MenusRig.Open(r => r.name = "Lost");
+        var manager = rig.Manager;
+        var address = backend.Address.ToString();
+        // Another identity (the one whose file this device lost) holds the device's user id.
+        var userId = Server.PlayerId;
+        var otherDir = Directory.CreateTempSubdirectory("pinduel-other-").FullName;
+        using (var other = new Lambda(new OnlineSettings { LambdaEndpoint = address, IdentityEndpoint = address }, () => 0f,
+            MainThread.Post, identityCacheFile: Path.Combine(otherDir, "identity")))
+        {
+            other.InvokeAsync("updatePlayerTrophies", $$"""{"userId":"{{userId}}","userName":"Old","userTrophies":"1"}""", null, null);
+            RunWall(rig, () => other.RequestsInFlight == 0);
+        }
+        Directory.Delete(otherDir, recursive: true);
+
+        manager.OnlineSettings = new OnlineSettings { LambdaEndpoint = address, IdentityEndpoint = address };
+        manager.StartMatchmaking(1);
+        RunWall(rig, () => manager.RequestsInFlight == 0 && rig.Canvas.Popups!.Top is BasicPopup);
+
+        var notice = Assert.IsType<BasicPopup>(rig.Canvas.Popups!.Top);
+        Assert.Equal(manager.Text("online_identity_renewed"), notice.ContentLabel!.Text);
+        var session = Assert.IsType<Server>(manager.Session);
+        Assert.NotEqual(userId, session.UserId);
+        Assert.Equal(session.UserId, Server.PlayerId);
+    }
+
     private static SettingsPopup OpenSettings(MenusRig rig)
     {
         rig.Mouse.Click(rig.Canvas.TopBar!.Transform.Find("Settings")!.GameObject.GetComponent<RectTransform>()!);

@@ -40,7 +40,9 @@ public static class PopupViews
 
     public static BasicPopup BuildBasic(Transform parent)
     {
-        var (root, card) = Card<BasicPopup>("BasicPopup", parent, 196f, out var popup);
+        var (root, card) = Card<BasicPopup>("BasicPopup", parent, 236f, out var popup);
+        // The text ends above the buttons: the data notice is long in every language.
+        popup.ContentLabel!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-36, 100);
         popup.AcceptGroup = ButtonRow(card, "AcceptGroup", ("Accept", "ok", true, popup.Accept));
         popup.AcceptDeclineGroup = ButtonRow(card, "AcceptDeclineGroup", ("Decline", "no", false, popup.Decline), ("Accept", "yes", true, popup.Accept));
         var tapGroup = Ui.Stretched("TapGroup", card.Transform);
