@@ -1,9 +1,11 @@
+using System.Numerics;
 using PinDuel.Audio;
 using PinDuel.Engine;
 using PinDuel.Lane;
 using PinDuel.Localization;
 using PinDuel.Match;
 using PinDuel.Menus.Popups;
+using PinDuel.Menus.Tutorial;
 using PinDuel.Profile;
 
 namespace PinDuel.InGameUi;
@@ -202,7 +204,19 @@ public sealed class InGameCanvas : Component, IMatchScreen, ITutorialScreen
 
     public void AnimateFinger(int state, float delay) => _finger?.Animate(state, delay);
 
-    public void SetOverlayActive(bool show) => _tutorialOverlay?.SetActive(show);
+    /// <summary>The spotlight on the release point (its arrow state), or none; a plain overlay is shown or hidden.</summary>
+    public void SetOverlayActive(bool show)
+    {
+        if (_tutorialOverlay?.GetComponent<TutorialOverlay>() is { } spotlight)
+        {
+            spotlight.SetState(show ? Menus.Tutorial.TutorialOverlay.OverlayState.Arrow : Menus.Tutorial.TutorialOverlay.OverlayState.Hide);
+            return;
+        }
+        _tutorialOverlay?.SetActive(show);
+    }
+
+    /// <summary>Scene value: where on the screen the player lets go for a full throw (the target circle), in pixels.</summary>
+    public Func<Vector2>? ReleasePoint { get; set; }
 
     public void AnimateNextPlayer() => _hud?.AnimateNextPlayer();
 

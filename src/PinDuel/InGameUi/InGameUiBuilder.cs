@@ -1,8 +1,10 @@
 using System.Numerics;
 using PinDuel.Engine;
+using PinDuel.Engine.Rendering;
 using PinDuel.Engine.UI;
 using PinDuel.Lane;
 using PinDuel.Menus.Popups;
+using PinDuel.Menus.Tutorial;
 
 namespace PinDuel.InGameUi;
 
@@ -42,12 +44,14 @@ public static class InGameUiBuilder
         hud.SuperBall = BuildSuperBallButton(hud, hudRt.Transform);
         hudRt.GameObject.SetActive(false);
 
+        // Under the banners, so "release here" stays bright over the dark.
+        canvas.TutorialOverlay = BuildSpotlight(canvas, root.Transform);
         canvas.TextInfo = BuildBanners(root.Transform);
         canvas.ThrowHint = BuildNote(root.Transform, "ThrowHint", new Vector2(280, 34), Vector2.Zero, Vector2.Zero);
         canvas.OnlineNotice = BuildNote(root.Transform, "OnlineNotice", new Vector2(330, 44), new Vector2(0.5f, 1), new Vector2(0, -TopBarHeight - 60));
         canvas.AimReadout = BuildAimReadout(root.Transform);
         canvas.StrikeSpare = BuildStrikeSpare(root.Transform);
-        (canvas.Finger, canvas.TutorialOverlay) = BuildTutorial(root.Transform);
+        canvas.Finger = BuildFinger(root.Transform);
 
         var (panelObj, panel) = ResultPanelBuilder.Build(root.Transform, canvas);
         canvas.ResultPanel = panel;
@@ -375,20 +379,36 @@ public static class InGameUiBuilder
         return anim;
     }
 
-    private static (Finger Finger, GameObject Overlay) BuildTutorial(Transform parent)
+    private static GameObject BuildSpotlight(InGameCanvas canvas, Transform parent)
     {
-        var overlay = Ui.Image("TutorialOverlay", parent, new Color(0f, 0f, 0f, 0.35f));
+        // The spotlight on where to let go; it never catches a touch, the lane under it must get them all.
+        TutorialOverlay.RegisterShader();
+        var overlay = Ui.Image("TutorialOverlay", parent, Color.White);
         overlay.RaycastTarget = false;
         overlay.RectTransform.Stretch();
-        overlay.GameObject.SetActive(false);
+        overlay.Material = new Material(TutorialOverlay.ShaderName, "release spotlight");
+        overlay.Material.SetColor("_Color", new Color(0f, 0f, 0f, 0.55f));
+        var spotlight = overlay.GameObject.AddComponent<TutorialOverlay>();
+        spotlight.Targets =
+        [
+            new(TutorialOverlay.OverlayState.Hide, new TutorialOverlay.OverlayTarget { show = false, radius = 0.3f, fade = 0.05f }),
+            new(TutorialOverlay.OverlayState.Arrow, new TutorialOverlay.OverlayTarget
+            {
+                show = true, radius = 0.1f, fade = 0.05f, findPoint = () => canvas.ReleasePoint?.Invoke(),
+            }),
+        ];
+        return overlay.GameObject;
+    }
 
+    private static Finger BuildFinger(Transform parent)
+    {
         var area = Ui.Stretched("Tutorial", parent);
         area.GameObject.SetActive(false);
         // A hand, not a dot: the player should read it as "do this with your finger".
         var finger = Finger.Create(area.Transform);
         finger.Image!.RaycastTarget = false;
         area.GameObject.SetActive(true);
-        return (finger, overlay.GameObject);
+        return finger;
     }
 
     /// <summary>Stretches across the parent as a band of <paramref name="height"/> at its top or bottom.</summary>

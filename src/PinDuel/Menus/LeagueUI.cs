@@ -99,7 +99,8 @@ public sealed class LeagueUI : Component
         SetText(Trophies, held.ToString(inv) + "/" + data.TotalTrophies.ToString(inv));
         if (Bar is not null)
             Bar.FillAmount = data.TotalTrophies > 0 ? Math.Clamp(held / (float)data.TotalTrophies, 0f, 1f) : 0f;
-        SetText(LackTrophies, "NEED " + (data.MinTrophies - manager.Leagues.Trophies).ToString(inv) + " MORE");
+        // "NEED n MORE" in English, in the player's language elsewhere.
+        SetText(LackTrophies, manager.Text("league_need_more", (data.MinTrophies - manager.Leagues.Trophies).ToString(inv)));
     }
 
     protected override void Update()

@@ -332,7 +332,7 @@ public static class LeaguesView
         var store = OfferButton(card, "Store", "league_store_offer", 74f);
         store.OnClick += () => popup.Option(1);
         popup.StoreOffer = store.GameObject;
-        var video = OfferButton(card, "Video", "watch_video", 22f);
+        var video = OfferButton(card, "Video", "league_video_offer", 22f);
         video.OnClick += () => popup.Option(2);
         popup.RewardOffer = video.GameObject;
 

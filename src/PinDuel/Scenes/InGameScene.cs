@@ -65,6 +65,8 @@ public static class InGameScene
             var link = level.AddComponent<AimingScreenLink>();
             link.Rig = lane.Rig;
             link.Canvas = canvas;
+            var aiming = lane.Rig.ShootingUI;
+            canvas.ReleasePoint = () => new System.Numerics.Vector2(aiming.TargetPoint.X, aiming.TargetPoint.Y);
         }
     }
 

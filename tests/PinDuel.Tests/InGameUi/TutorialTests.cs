@@ -26,18 +26,14 @@ public sealed class TutorialTests
         var dir = Directory.CreateTempSubdirectory("pinduel-tutorial-").FullName;
         try
         {
-            using (var game = new GameHost(dataDir: dir))
+            using (var game = Launch(dir))
             {
-                SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(InGameScene.WithScreen));
-                game.Start();
                 var first = new FirstMatch(game);
                 first.GuidedSteps();
                 first.TrainerMatch();
                 Assert.Equal(1, Persistence.ReadFile(Path.Combine(dir, "PlayerData.dat")).tutorialStep);
             }
-            using var again = new GameHost(dataDir: dir);
-            SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(InGameScene.WithScreen));
-            again.Start();
+            using var again = Launch(dir);
             Assert.Equal(SceneNames.Menus, SceneManager.ActiveScene);
             Assert.False(again.Manager.IsInGameTutorial);
             again.Manager.OnlineSettings = new PinDuel.Online.OnlineSettings { Enabled = false };
@@ -62,18 +58,14 @@ public sealed class TutorialTests
         var dir = Directory.CreateTempSubdirectory("pinduel-tutorial-").FullName;
         try
         {
-            using (var game = new GameHost(dataDir: dir))
+            using (var game = Launch(dir))
             {
-                SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(InGameScene.WithScreen));
-                game.Start();
                 var first = new FirstMatch(game);
                 first.AcceptNotice();
                 first.Tap("WELCOME!");
                 Application.SetPaused(true);
             }
-            using var again = new GameHost(dataDir: dir);
-            SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(InGameScene.WithScreen));
-            again.Start();
+            using var again = Launch(dir);
             Assert.Equal(SceneNames.InGame, SceneManager.ActiveScene);
             var tutorial = Assert.IsType<TutorialController>(again.Manager.LevelController!.TutorialController);
             Assert.True(again.Host.RunUntil(() => tutorial.State == TutorialState.Welcome, 2f), "the guided steps did not start again");
@@ -82,6 +74,14 @@ public sealed class TutorialTests
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    // The game started from its loader in that folder, its match scene with the screen a window would have.
+    private static GameHost Launch(string dir)
+    {
+        var game = new GameHost(dataDir: dir);
+        SceneManager.Register(SceneNames.InGame, () => InGameScene.Build(InGameScene.WithScreen));
+        return game.Start();
     }
 
     /// <summary>The power of the player's last throw per unit of smoothed pull: what the ball's power stat makes of a pull.</summary>
@@ -266,7 +266,14 @@ public sealed class TutorialTests
             Assert.Equal(ShootingController.ShootingState.Positioning, Shooting.CurrentState);
             Logged("VerticalShotFail");
             Assert.Equal(TutorialState.Vertical, Tutorial.State);
-            PullAndRelease(1f, () => MathF.Abs(Rig.PrecisionControl.Angle) < 3f);
+            PullAndRelease(1f, () => MathF.Abs(Rig.PrecisionControl.Angle) < 3f, onTarget: () =>
+            {
+                // On the target the light falls on the release point; the lane still takes the touch.
+                Assert.Equal(OverlayState.Arrow, Spotlight.State);
+                Assert.False(Spotlight.Raycast);
+                Assert.Equal(Rig.ShootingUI.TargetPoint.Y / Screen.Height, Spotlight.CurrentY, 2);
+            });
+            Assert.Equal(OverlayState.Hide, Spotlight.State);
             Assert.Equal(ShootingController.ShootingState.OnShot, Shooting.CurrentState);
             Assert.Equal(TutorialState.EffectMessage, Tutorial.State);
             Logged("VerticalMoveEnded");
@@ -338,8 +345,10 @@ public sealed class TutorialTests
             return float.Parse(line[at..line.IndexOf('"', at)], System.Globalization.CultureInfo.InvariantCulture);
         }
 
+        private TutorialOverlay Spotlight => ((InGameCanvas)Controller.InGameCanvas!).TutorialOverlay!.GetComponent<TutorialOverlay>()!;
+
         /// <summary>Presses below the ball, pulls to a fraction of the target depth and lets go once <paramref name="when"/> holds.</summary>
-        public void PullAndRelease(float depth, Func<bool> when, float sideways = 0f, bool guide = false)
+        public void PullAndRelease(float depth, Func<bool> when, float sideways = 0f, bool guide = false, Action? onTarget = null)
         {
             var ball = Controller.BallScreenPosition;
             var start = ball - new Vector2(0f, Shooting.VerticalLimit * Screen.Height + 14f);
@@ -351,6 +360,7 @@ public sealed class TutorialTests
             Assert.Equal(guide, Rig.BallGuide.IsShown);
             _host.RunFor(0.6f);
             Assert.True(_host.RunUntil(when, 5f), "the needle never came where the release wanted it");
+            onTarget?.Invoke();
             _mouse.Release();
         }
     }

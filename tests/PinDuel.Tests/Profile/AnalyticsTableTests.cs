@@ -119,7 +119,10 @@ public sealed class AnalyticsTableTests
                 });
                 game.Host.RunFor(0.3f);
             }
-            return ReadFolder(dir);
+            var written = ReadFolder(dir);
+            // Start-up waits for the session events, so they lead the run.
+            Assert.Equal([AnalyticsEvents.GameInstalled, AnalyticsEvents.SessionStarted], written.Take(2).Select(e => e.Name));
+            return written;
         }
         finally
         {

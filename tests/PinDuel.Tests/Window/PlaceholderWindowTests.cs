@@ -40,10 +40,10 @@ public sealed class PlaceholderWindowTests
             var buttonOrange = Count(pixels, width, 120, 810, 420, 890, c => Near(c, PlaceholderHud.ButtonColor));
             Assert.True(captionWhite > 300, $"button caption hardly visible ({captionWhite} white pixels)");
             Assert.True(buttonOrange > 8000, $"button hardly visible ({buttonOrange} orange pixels)");
-            // The lane's wood fills the view down the lane, above where the camera keeps the ball, however far frame
-            // timing has let the ball and the following camera get.
-            var wood = Count(pixels, width, 230, 420, 310, 520, c => c.R > 150 && c.R > c.G && c.G > c.B + 30);
-            Assert.True(wood > 0.8f * 80 * 100, $"the lane is missing ({wood} wood pixels)");
+            // The lane's wood fills the middle of the view between the ball's usual place and the button; the rolling
+            // ball may stand in it (at most a ball's worth of pixels), wherever frame timing has let it get.
+            var wood = Count(pixels, width, 170, 560, 370, 740, c => c.R > 150 && c.R > c.G && c.G > c.B + 30);
+            Assert.True(wood > 0.75f * 200 * 180, $"the lane is missing ({wood} wood pixels)");
         }
         finally
         {

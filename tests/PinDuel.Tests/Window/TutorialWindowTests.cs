@@ -199,9 +199,12 @@ public sealed class TutorialWindowTests
             });
 
         host.OnFrame += _ => steps.Frame();
+        var profile = new StringWriter();
         try
         {
             host.Run(SceneNames.Loader, 45 * 600);
+            // What support would see after this player's first session.
+            ProfileCommand.Run(["show", "--data-dir", dir], profile, profile);
         }
         finally
         {
@@ -212,5 +215,6 @@ public sealed class TutorialWindowTests
         }
 
         Assert.True(steps.Done, $"stopped at \"{steps.Current}\" after {string.Join(" | ", seen)}");
+        Assert.Contains("\"tutorialStep\": 2", profile.ToString(), StringComparison.Ordinal);
     }
 }

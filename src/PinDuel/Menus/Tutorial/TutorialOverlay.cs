@@ -40,6 +40,9 @@ public sealed class TutorialOverlay : Component
 
         /// <summary>Finds the rectangle when the state is set (controls made after the scene, such as a list's cards).</summary>
         public Func<RectTransform?>? findRect;
+
+        /// <summary>Without a rectangle: a point on the screen in pixels to follow every frame (something of the 3D view).</summary>
+        public Func<Vector2?>? findPoint;
 #pragma warning restore CA1051, IDE1006
     }
 
@@ -226,6 +229,10 @@ public sealed class TutorialOverlay : Component
         {
             var c = rect.ScreenRect.Center;
             return (c.X / MathF.Max(1f, Screen.Width), c.Y / MathF.Max(1f, Screen.Height));
+        }
+        if (_target.findPoint?.Invoke() is { } p)
+        {
+            return (p.X / MathF.Max(1f, Screen.Width), p.Y / MathF.Max(1f, Screen.Height));
         }
         return (_target.x, _target.y);
     }
