@@ -1,24 +1,20 @@
-using PinDuel.Engine;
+using PinDuel.Menus.Popups;
 
 namespace PinDuel.InGameUi;
 
 /// <summary>
-/// Escape in a match goes back one step: it declines the open popup, leaves the result panel for the menus, and
-/// otherwise asks whether to leave the match.
+/// Escape in a match: the result panel leads to the menus, and otherwise the player is asked whether to leave.
 /// </summary>
-public sealed class InGameBackKey : Component
+public sealed class InGameBackKey : BackKey
 {
     public InGameCanvas? Canvas { get; set; }
 
-    public void Back()
+    protected override PopupsController? Popups => Canvas?.Popups;
+
+    protected override void BackFromScreen()
     {
         if (Canvas is null)
             return;
-        if (Canvas.Popups?.Top is { } popup)
-        {
-            popup.Decline();
-            return;
-        }
         if (Canvas.ResultPanelObject is { ActiveInHierarchy: true })
         {
             if (Canvas.ResultPanel?.NextButton is { } next && next.GameObject.ActiveInHierarchy)
@@ -27,11 +23,5 @@ public sealed class InGameBackKey : Component
         }
         if (Canvas.Hud is { } hud && hud.GameObject.ActiveInHierarchy)
             Canvas.CheckQuit();
-    }
-
-    protected override void Update()
-    {
-        if (Input.GetKeyUp(Key.Escape))
-            Back();
     }
 }

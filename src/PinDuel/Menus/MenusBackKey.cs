@@ -4,22 +4,18 @@ using PinDuel.Menus.Popups;
 namespace PinDuel.Menus;
 
 /// <summary>
-/// Escape in the menus goes back one step: it declines the open popup, returns from a screen to home, and on the
-/// home screen asks whether to close the game.
+/// Escape in the menus: a screen returns to home, and the home screen asks whether to close the game.
 /// </summary>
-public sealed class MenusBackKey : Component
+public sealed class MenusBackKey : BackKey
 {
     public MenusCanvas? Canvas { get; set; }
 
-    public void Back()
+    protected override PopupsController? Popups => Canvas?.Popups;
+
+    protected override void BackFromScreen()
     {
         if (Canvas is null)
             return;
-        if (Canvas.Popups?.Top is { } popup)
-        {
-            popup.Decline();
-            return;
-        }
         switch (Canvas.Screens?.Current ?? MenuScreen.Home)
         {
             case MenuScreen.Home:
@@ -38,12 +34,6 @@ public sealed class MenusBackKey : Component
                 Canvas.HomeButton();
                 break;
         }
-    }
-
-    protected override void Update()
-    {
-        if (Input.GetKeyUp(Key.Escape))
-            Back();
     }
 
     private void AskToQuit()
