@@ -120,7 +120,8 @@ public static class SigV4
 
     public static string Sha256Hex(string text)
     {
-        var bytes = Encoding.UTF8.GetMaxByteCount(text.Length) <= 1024 ? stackalloc byte[1024] : new byte[Encoding.UTF8.GetMaxByteCount(text.Length)];
+        var max = Encoding.UTF8.GetMaxByteCount(text.Length);
+        var bytes = max <= 1024 ? stackalloc byte[1024] : new byte[max];
         var n = Encoding.UTF8.GetBytes(text, bytes);
         return Sha256Hex(bytes[..n]);
     }

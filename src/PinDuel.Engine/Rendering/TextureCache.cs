@@ -16,16 +16,9 @@ public static class TextureCache
     private static readonly string Build = typeof(TextureCache).Assembly.ManifestModule.ModuleVersionId.ToString("N")
         + (System.Reflection.Assembly.GetEntryAssembly()?.ManifestModule.ModuleVersionId.ToString("N") ?? "");
 
-    /// <summary>Where the files go; none keeps nothing on disk.</summary>
-    public static string? Folder { get; set; }
-
-    public static Texture2D GetOrPaint(string name, string key, Func<Texture2D> paint)
+    /// <summary>The texture from <paramref name="folder"/>, or painted and kept there.</summary>
+    public static Texture2D GetOrPaint(string folder, string name, string key, Func<Texture2D> paint)
     {
-        var folder = Folder;
-        if (folder is null)
-        {
-            return paint();
-        }
         var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(Build + "\n" + name + "\n" + key)))[..24];
         var path = Path.Combine(folder, $"{Sanitize(name)}-{hash}.rgba");
         if (TryLoad(path, name, out var cached))
@@ -77,33 +70,19 @@ public static class TextureCache
 
     private static void Save(string path, Texture2D texture)
     {
-        var temp = path + ".tmp";
+        var bytes = new byte[HeaderSize + texture.Pixels.Length];
+        BinaryPrimitives.WriteInt32LittleEndian(bytes, texture.Width);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), texture.Height);
+        bytes[8] = (byte)((texture.Bilinear ? 1 : 0) | (texture.GenerateMipmaps ? 2 : 0));
+        bytes[9] = (byte)texture.Wrap;
+        texture.Pixels.CopyTo(bytes, HeaderSize);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var file = File.Create(temp))
-            {
-                Span<byte> header = stackalloc byte[HeaderSize];
-                BinaryPrimitives.WriteInt32LittleEndian(header, texture.Width);
-                BinaryPrimitives.WriteInt32LittleEndian(header[4..], texture.Height);
-                header[8] = (byte)((texture.Bilinear ? 1 : 0) | (texture.GenerateMipmaps ? 2 : 0));
-                header[9] = (byte)texture.Wrap;
-                file.Write(header);
-                file.Write(texture.Pixels);
-            }
-            File.Move(temp, path, overwrite: true);
+            ReplacedFile.Write(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Texture cache {path} not written: {e.Message}");
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception inner) when (inner is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Cannot remove {temp}: {inner.Message}");
-            }
         }
     }
 

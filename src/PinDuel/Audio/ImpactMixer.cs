@@ -1,8 +1,8 @@
 namespace PinDuel.Audio;
 
 /// <summary>
-/// Gathers the contacts of one physics step and lets only the loudest few be heard; a step with many hits adds
-/// one clatter. Fixed arrays: nothing is allocated per contact.
+/// Gathers the contacts of one physics step and lets only the loudest few be heard; many hits within a tenth of a
+/// second make one clatter. Fixed arrays: nothing is allocated per contact.
 /// </summary>
 public sealed class ImpactMixer
 {

@@ -35,34 +35,18 @@ public sealed record SoundSettings(bool Enabled = true, float Volume = SoundSett
         }
     }
 
-    /// <summary>Writes the file through a temporary one, so a crash leaves the old or the new settings.</summary>
+    /// <summary>Writes the file whole, so a crash leaves the old or the new settings.</summary>
     public void Save(string folder)
     {
         var path = Path.Combine(folder, FileName);
-        var temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(folder);
             var json = new JsonObject { ["enabled"] = Enabled, ["volume"] = Math.Round(Volume, 3) };
-            File.WriteAllText(temp, json.ToJsonString());
-            File.Move(temp, path, overwrite: true);
+            ReplacedFile.Write(path, json.ToJsonString());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Sound settings not saved to {path}: {ex.Message}");
-            TryDelete(temp);
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Cannot remove {path}: {ex.Message}");
         }
     }
 }

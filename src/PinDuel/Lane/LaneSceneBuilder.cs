@@ -266,6 +266,7 @@ public static class LaneSceneBuilder
         var control = go.AddComponent<VisualSpeedControl>();
         control.Camera = rig.Camera;
         control.ShootingController = rig.ShootingController;
+        control.Ball = rig.Ball;
         control.TopControl = top.Transform;
         control.BottomControl = bottom.Transform;
         control.LeftArrow = Arrow(go.Transform, "Left Arrow");

@@ -24,6 +24,9 @@ public sealed class VisualSpeedControl : Component
 
     public ILaneContext? LevelController { get; set; }
 
+    /// <summary>The ball to measure from when no match controller is attached.</summary>
+    public Ball? Ball { get; set; }
+
     public ShootingController? ShootingController { get; set; }
 
     public Camera? Camera { get; set; }
@@ -52,7 +55,7 @@ public sealed class VisualSpeedControl : Component
 
     protected override void Update()
     {
-        var ball = LevelController?.Ball ?? FindObjectOfType<Ball>();
+        var ball = LevelController?.Ball ?? Ball;
         if (TopControl is null || BottomControl is null || ball is null)
         {
             return;

@@ -8,10 +8,8 @@ public class TextureCacheTests
     public void APaintedTextureIsLoadedBackOnTheNextStartAndADamagedFileIsPaintedAgain()
     {
         var folder = Directory.CreateTempSubdirectory("pinduel-texcache-").FullName;
-        var before = TextureCache.Folder;
         try
         {
-            TextureCache.Folder = folder;
             var paints = 0;
             Texture2D Paint()
             {
@@ -25,26 +23,25 @@ public class TextureCacheTests
                 return t;
             }
 
-            var first = TextureCache.GetOrPaint("grad", "k1", Paint);
-            var second = TextureCache.GetOrPaint("grad", "k1", Paint);
+            var first = TextureCache.GetOrPaint(folder, "grad", "k1", Paint);
+            var second = TextureCache.GetOrPaint(folder, "grad", "k1", Paint);
             Assert.Equal(1, paints);
             Assert.Equal(first.Pixels, second.Pixels);
             Assert.Equal((TextureWrap.Repeat, true, false), (second.Wrap, second.GenerateMipmaps, second.Bilinear));
 
             // Another key is another texture; a damaged file is painted again and rewritten.
-            TextureCache.GetOrPaint("grad", "k2", Paint);
+            TextureCache.GetOrPaint(folder, "grad", "k2", Paint);
             Assert.Equal(2, paints);
             foreach (var file in Directory.GetFiles(folder))
             {
                 File.WriteAllBytes(file, [1, 2, 3]);
             }
-            Assert.Equal(first.Pixels, TextureCache.GetOrPaint("grad", "k1", Paint).Pixels);
+            Assert.Equal(first.Pixels, TextureCache.GetOrPaint(folder, "grad", "k1", Paint).Pixels);
             Assert.Equal(3, paints);
             Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
         }
         finally
         {
-            TextureCache.Folder = before;
             Directory.Delete(folder, true);
         }
     }
