@@ -49,25 +49,24 @@ internal sealed class UnchangedFrames
     private bool _keptValid;
 
     /// <summary>
-    /// What this frame must draw; the frame is remembered as the last drawn unless it is the same. With
-    /// <paramref name="kept"/> the UI is drawn into a kept picture, so a change confined to a small rectangle is drawn
-    /// alone, and a still screen is shown again from the picture.
+    /// What this frame must draw, against the last frame drawn. With <paramref name="kept"/> the UI is drawn into a kept
+    /// picture, so a change confined to a small rectangle is drawn alone, and a still screen is shown again from it.
     /// </summary>
-    public FrameChange Compare((int X, int Y, int W, int H) area, bool kept)
+    public FrameChange Compare((int X, int Y, int W, int H) area, bool kept) => Classify(area, kept, UiDrawList.Commands);
+
+    /// <summary>The frame was left undrawn: the last drawn one is still what the next is compared with.</summary>
+    public void Skipped() => _skipped++;
+
+    /// <summary>The frame was drawn as <paramref name="change"/> says: it becomes the one the next is compared with.</summary>
+    public void Drawn((int X, int Y, int W, int H) area, FrameChange change, bool kept)
     {
-        var commands = UiDrawList.Commands;
-        var change = Classify(area, kept, commands);
-        if (change.Kind == FrameChangeKind.Same)
-        {
-            _skipped++;
-            return change;
-        }
         _skipped = 0;
         _keptValid = kept && Camera.AllCameras.Count == 0;
         if (change.Kind == FrameChangeKind.Refresh)
         {
-            return change;
+            return;
         }
+        var commands = UiDrawList.Commands;
         _area = area;
         _last.Clear();
         _last.AddRange(commands);
@@ -76,7 +75,6 @@ internal sealed class UnchangedFrames
         {
             _versions.Add(Versions(c));
         }
-        return change;
     }
 
     private FrameChange Classify((int X, int Y, int W, int H) area, bool kept, List<UiDrawCommand> commands)

@@ -33,9 +33,16 @@ public sealed class WindowHost
     private readonly System.Diagnostics.Stopwatch _loopClock = System.Diagnostics.Stopwatch.StartNew();
     private readonly UnchangedFrames _unchanged = new();
     private RenderTexture2D? _keptUi;
+    private readonly System.Diagnostics.Stopwatch _quiet = System.Diagnostics.Stopwatch.StartNew();
+    private readonly System.Diagnostics.Stopwatch _sinceDrawn = System.Diagnostics.Stopwatch.StartNew();
+    private static Vector2 _lastPointer;
 
-    // Sleeping wakes late by up to about a millisecond; the rest of a frame's wait is spent yielding.
-    private static readonly TimeSpan SpinMargin = TimeSpan.FromMilliseconds(1.5);
+    // After this long without input, ambient animation is drawn at the lower rate.
+    private static readonly TimeSpan QuietAfter = TimeSpan.FromSeconds(0.5);
+    private static readonly TimeSpan AmbientFrame = TimeSpan.FromSeconds(1.0 / 15);
+
+    // Sleeping wakes a little late; the last moment of a frame's wait is spent yielding.
+    private static readonly TimeSpan SpinMargin = TimeSpan.FromMilliseconds(0.3);
     private WindowPlacement? _windowed;
 
     public WindowHost(HostOptions? options = null, WindowOptions? window = null)
@@ -179,7 +186,10 @@ public sealed class WindowHost
                 var area = GameArea();
                 _area = area;
                 Screen.SetSize(area.W, area.H);
-                FeedInput(area);
+                if (FeedInput(area))
+                {
+                    _quiet.Restart();
+                }
                 UpdatePause();
                 // Measured here: a frame that is not drawn never reaches the library's own clock.
                 var dt = frame == 0 ? 1f / Math.Max(1, _fps > 0 ? _fps : 60) : (float)_loopClock.Elapsed.TotalSeconds;
@@ -189,22 +199,35 @@ public sealed class WindowHost
                 OnFrame?.Invoke(this);
                 frame++;
                 var last = maxFrames > 0 && frame == maxFrames;
-                var drawn = false;
                 // Without multisampling the UI of a screen with no 3D view is kept in a picture of its own, so a
                 // small change (a pulse, a counter) redraws only its rectangle.
-                var change = Window.SkipUnchangedFrames ? _unchanged.Compare(area, kept: !Multisampling) : FrameChange.Full;
-                if (change.Kind == FrameChangeKind.Same && (last || _captures.Count > 0 || ScreenCapture.HasPending))
+                var kept = !Multisampling;
+                var change = Window.SkipUnchangedFrames ? _unchanged.Compare(area, kept) : FrameChange.Full;
+                var capture = last || _captures.Count > 0 || ScreenCapture.HasPending;
+                if (capture && change.Kind == FrameChangeKind.Same)
                 {
                     change = _keptUi is null ? FrameChange.Full : FrameChange.Refresh;
                 }
+                else if (!capture && change.Kind == FrameChangeKind.Partial && _quiet.Elapsed > QuietAfter && _sinceDrawn.Elapsed < AmbientFrame)
+                {
+                    // Nobody is touching the game and only a small part moves on its own: a lower rate will do.
+                    change = FrameChange.Same;
+                }
+                var drawn = false;
                 if (change.Kind == FrameChangeKind.Same)
                 {
+                    _unchanged.Skipped();
                     // The picture on screen is still right: only the window's events are taken.
                     Raylib.PollInputEvents();
                 }
                 else
                 {
                     DrawFrame(gpu, scene, ui, area, change, last ? screenshotPath : null);
+                    if (Window.SkipUnchangedFrames)
+                    {
+                        _unchanged.Drawn(area, change, kept);
+                    }
+                    _sinceDrawn.Restart();
                     FramesDrawn++;
                     drawn = true;
                     if (FramesDrawn == 1)
@@ -466,11 +489,15 @@ public sealed class WindowHost
         return (0, 0, ww, wh);
     }
 
-    private static void FeedInput((int X, int Y, int W, int H) area)
+    /// <summary>Hands the window's input to the engine; true when the player did anything (moved, pressed, typed).</summary>
+    private static bool FeedInput((int X, int Y, int W, int H) area)
     {
         var m = Raylib.GetMousePosition();
         var pointer = new Vector2(m.X - area.X, area.Y + area.H - m.Y);
-        Input.SetPointer(pointer, Raylib.IsMouseButtonDown(MouseButton.Left));
+        var buttonDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var active = buttonDown || pointer != _lastPointer;
+        _lastPointer = pointer;
+        Input.SetPointer(pointer, buttonDown);
         foreach (var (key, rl) in KeyMap)
         {
             var down = Raylib.IsKeyDown(rl) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter));
@@ -479,6 +506,7 @@ public sealed class WindowHost
                 // Alt+Enter is the full-screen switch, not an Enter for the game.
                 continue;
             }
+            active |= down || Raylib.IsKeyPressed(rl);
             if (down && Raylib.IsKeyPressed(rl) && !Input.GetKey(key))
             {
                 // A press and release inside one frame still counts.
@@ -497,6 +525,7 @@ public sealed class WindowHost
         {
             if (c is >= 0 and <= 0x10FFFF && c is < 0xD800 or > 0xDFFF)
             {
+                active = true;
                 foreach (var ch in char.ConvertFromUtf32(c))
                 {
                     Input.TypeCharacter(ch);
@@ -507,7 +536,9 @@ public sealed class WindowHost
         if (wheel != 0)
         {
             Input.AddWheel(wheel);
+            active = true;
         }
+        return active;
     }
 
     private void UpdatePause()
@@ -541,7 +572,7 @@ public sealed class WindowHost
         var left = frame - _frameClock.Elapsed;
         if (left > SpinMargin)
         {
-            Thread.Sleep(left - SpinMargin);
+            PreciseSleep.For(left - SpinMargin);
         }
         while (_frameClock.Elapsed < frame)
         {
