@@ -107,16 +107,27 @@ public static class SigV4
     public static string StringToSign(string amzDate, string scope, string canonicalRequest) =>
         Algorithm + "\n" + amzDate + "\n" + scope + "\n" + Sha256Hex(canonicalRequest);
 
-    public static byte[] SigningKey(string secretKey, string date, string region, string service)
+    /// <summary>The derived signing key of a secret for one day, region and service, ready to sign with.</summary>
+    public static HmacSha256Key SigningKey(string secretKey, string date, string region, string service)
     {
-        var kDate = HMACSHA256.HashData(Encoding.UTF8.GetBytes("AWS4" + secretKey), Encoding.UTF8.GetBytes(date));
-        var kRegion = HMACSHA256.HashData(kDate, Encoding.UTF8.GetBytes(region));
-        var kService = HMACSHA256.HashData(kRegion, Encoding.UTF8.GetBytes(service));
-        return HMACSHA256.HashData(kService, "aws4_request"u8);
+        Span<byte> key = stackalloc byte[HmacSha256Key.MacBytes];
+        var secret = Encoding.UTF8.GetBytes("AWS4" + secretKey);
+        new HmacSha256Key(secret).Compute(Encoding.UTF8.GetBytes(date), key);
+        new HmacSha256Key(key).Compute(Encoding.UTF8.GetBytes(region), key);
+        new HmacSha256Key(key).Compute(Encoding.UTF8.GetBytes(service), key);
+        new HmacSha256Key(key).Compute("aws4_request"u8, key);
+        var signingKey = new HmacSha256Key(key);
+        CryptographicOperations.ZeroMemory(key);
+        CryptographicOperations.ZeroMemory(secret);
+        return signingKey;
     }
 
-    public static string Signature(byte[] signingKey, string stringToSign) =>
-        Convert.ToHexStringLower(HMACSHA256.HashData(signingKey, Encoding.UTF8.GetBytes(stringToSign)));
+    public static string Signature(HmacSha256Key signingKey, string stringToSign)
+    {
+        Span<byte> mac = stackalloc byte[HmacSha256Key.MacBytes];
+        signingKey.Compute(Encoding.UTF8.GetBytes(stringToSign), mac);
+        return Convert.ToHexStringLower(mac);
+    }
 
     public static string Sha256Hex(string text)
     {
@@ -130,12 +141,15 @@ public static class SigV4
     // the hashing of a request.
     public static string Sha256Hex(ReadOnlySpan<byte> data)
     {
-        var hash = _sha256 ??= IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = ThreadSha256;
         hash.AppendData(data);
         Span<byte> digest = stackalloc byte[32];
         hash.GetHashAndReset(digest);
         return Convert.ToHexStringLower(digest);
     }
+
+    /// <summary>This thread's SHA-256 object; every user leaves it reset (GetHashAndReset).</summary>
+    internal static IncrementalHash ThreadSha256 => _sha256 ??= IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
 
     [ThreadStatic]
     private static IncrementalHash? _sha256;

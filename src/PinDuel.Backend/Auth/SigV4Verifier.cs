@@ -10,7 +10,7 @@ public sealed class SigV4Verifier(ICredentialSource credentials, string? service
     private const int MaxKeys = 100_000;
 
     // A signing key depends on the secret, the day, the region and the service only: derive it once.
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> _signingKeys = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, HmacSha256Key> _signingKeys = new(StringComparer.Ordinal);
 
     public readonly record struct Outcome(bool Ok, string? IdentityId, string? AccessKeyId, AuthFailure? Failure);
 

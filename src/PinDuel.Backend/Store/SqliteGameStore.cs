@@ -1,4 +1,4 @@
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 using PinDuel.Backend.Functions;
 
@@ -40,7 +40,14 @@ public sealed class SqliteGameStore : IGameStore
     private readonly SqliteConnection _connection;
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
     private const int MaxBatch = 256;
-    private readonly Channel<WorkItem> _queue = Channel.CreateUnbounded<WorkItem>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly ConcurrentQueue<WorkItem> _queue = new();
+
+    // The writer sleeps on this when the queue is empty; the request that finds it asleep wakes it directly. (A
+    // wake-up that went through the thread pool waited behind every queued request continuation under load.)
+    private readonly SemaphoreSlim _wake = new(0);
+    private int _asleep;
+    private volatile bool _closed;
+    private volatile bool _stopped;
     private SqliteTransaction? _transaction;
     private Thread? _worker;
     private Timer? _checkpoints;
@@ -372,7 +379,8 @@ public sealed class SqliteGameStore : IGameStore
 
     public ValueTask DisposeAsync()
     {
-        _queue.Writer.TryComplete();
+        _closed = true;
+        _wake.Release();
         _worker?.Join();
         if (_checkpoints is not null)
         {
@@ -388,6 +396,7 @@ public sealed class SqliteGameStore : IGameStore
         }
         _commands.Clear();
         _connection.Dispose();
+        _wake.Dispose();
         return ValueTask.CompletedTask;
     }
 
@@ -523,23 +532,60 @@ public sealed class SqliteGameStore : IGameStore
 
     private Task<T> Run<T>(Func<T> work)
     {
+        ObjectDisposedException.ThrowIf(_closed, this);
         var item = new WorkItem<T>(work);
-        var queued = _queue.Writer.TryWrite(item);
-        ObjectDisposedException.ThrowIf(!queued, this);
+        _queue.Enqueue(item);
+        if (_stopped)
+        {
+            FailQueued();
+        }
+        else if (Interlocked.CompareExchange(ref _asleep, 0, 1) == 1)
+        {
+            _wake.Release();
+        }
         return item.Task;
+    }
+
+    /// <summary>Waits until work is queued; false once the store is closed and the queue drained.</summary>
+    private bool WaitForWork()
+    {
+        while (_queue.IsEmpty)
+        {
+            if (_closed)
+            {
+                return false;
+            }
+            // A short spin catches the next request of a busy host without a sleep and a wake-up.
+            var spin = new SpinWait();
+            while (_queue.IsEmpty && !spin.NextSpinWillYield)
+            {
+                spin.SpinOnce();
+            }
+            if (!_queue.IsEmpty)
+            {
+                break;
+            }
+            Volatile.Write(ref _asleep, 1);
+            if (!_queue.IsEmpty && !_closed && Interlocked.CompareExchange(ref _asleep, 0, 1) == 1)
+            {
+                break;
+            }
+            // Either nothing is queued, or a request took the flag and releases: the wait returns at once then.
+            _wake.Wait();
+        }
+        return true;
     }
 
     private void Work()
     {
         var batch = new List<WorkItem>(MaxBatch);
-        var reader = _queue.Reader;
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        while (WaitForWork())
         {
             batch.Clear();
             try
             {
                 _transaction = _connection.BeginTransaction();
-                while (batch.Count < MaxBatch && reader.TryRead(out var item))
+                while (batch.Count < MaxBatch && _queue.TryDequeue(out var item))
                 {
                     batch.Add(item);
                     try
@@ -577,6 +623,17 @@ public sealed class SqliteGameStore : IGameStore
                 _transaction?.Dispose();
                 _transaction = null;
             }
+        }
+        _stopped = true;
+        FailQueued();
+    }
+
+    // A request that raced with closing the store is refused rather than left waiting for ever.
+    private void FailQueued()
+    {
+        while (_queue.TryDequeue(out var item))
+        {
+            item.Fail(new ObjectDisposedException(nameof(SqliteGameStore)));
         }
     }
 
