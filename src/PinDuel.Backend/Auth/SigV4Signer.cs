@@ -31,7 +31,7 @@ public static class SigV4Signer
             headers.Add(("x-amz-security-token", sessionToken));
         }
         headers.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
-        var canonical = SigV4.CanonicalRequest(request.Method.Method, SigV4.CanonicalUri(uri.AbsolutePath),
+        var canonical = SigV4.CanonicalRequestHash(request.Method.Method, SigV4.CanonicalUri(uri.AbsolutePath),
             SigV4.CanonicalQuery(uri.Query), headers, payloadHash);
         var scope = $"{date}/{region}/{service}/aws4_request";
         var keyId = secretKey + "\n" + scope;
