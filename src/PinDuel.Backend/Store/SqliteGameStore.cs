@@ -8,13 +8,15 @@ namespace PinDuel.Backend.Store;
 /// The embedded store: one SQLite file in WAL mode, used by one thread of its own. SQLite serialises writers
 /// anyway; here requests queue without holding a thread each, and the thread runs whatever has queued in one
 /// transaction, which turns a thousand small commits into a few large ones. A refusal is decided before its
-/// request writes anything, so it never spoils the batch. Answers leave only after their transaction committed.
+/// request writes anything, so it never spoils the batch. Answers leave only after their transaction committed and
+/// reached the disk (synchronous FULL: in WAL mode NORMAL would lose the last acknowledged commits on a power cut or
+/// a crash of the machine); the batch shares one sync.
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
     private const string Schema = """
         PRAGMA journal_mode = WAL;
-        PRAGMA synchronous = NORMAL;
+        PRAGMA synchronous = FULL;
         PRAGMA busy_timeout = 5000;
         PRAGMA wal_autocheckpoint = 0;
         CREATE TABLE IF NOT EXISTS identities (
