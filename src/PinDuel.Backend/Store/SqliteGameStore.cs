@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Microsoft.Win32.SafeHandles;
 using Microsoft.Data.Sqlite;
 using PinDuel.Backend.Functions;
 
@@ -9,14 +10,15 @@ namespace PinDuel.Backend.Store;
 /// anyway; here requests queue without holding a thread each, and the thread runs whatever has queued in one
 /// transaction, which turns a thousand small commits into a few large ones. A refusal is decided before its
 /// request writes anything, so it never spoils the batch. Answers leave only after their transaction committed and
-/// reached the disk (synchronous FULL: in WAL mode NORMAL would lose the last acknowledged commits on a power cut or
-/// a crash of the machine); the batch shares one sync.
+/// reached the disk: a second thread syncs the log file after each commit and only then answers the batch, while
+/// the writer runs the next one. (SQLite's own synchronous FULL syncs on the writer, which then waits for the disk
+/// at every batch; NORMAL alone would lose the last acknowledged commits on a power cut or a crash of the machine.)
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
     private const string Schema = """
         PRAGMA journal_mode = WAL;
-        PRAGMA synchronous = FULL;
+        PRAGMA synchronous = NORMAL;
         PRAGMA busy_timeout = 5000;
         PRAGMA wal_autocheckpoint = 0;
         CREATE TABLE IF NOT EXISTS identities (
@@ -40,7 +42,7 @@ public sealed class SqliteGameStore : IGameStore
         """;
 
     private readonly SqliteConnection _connection;
-    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SqliteStatement> _statements = new(StringComparer.Ordinal);
     private const int MaxBatch = 256;
     private readonly ConcurrentQueue<WorkItem> _queue = new();
 
@@ -52,6 +54,13 @@ public sealed class SqliteGameStore : IGameStore
     private volatile bool _stopped;
     private SqliteTransaction? _transaction;
     private Thread? _worker;
+    private Thread? _syncer;
+
+    // Batches committed but not yet on the disk, oldest first; the syncer answers them after syncing the log.
+    private readonly ConcurrentQueue<List<WorkItem>> _committed = new();
+    private readonly SemaphoreSlim _committedSignal = new(0);
+    private volatile bool _writerDone;
+    private SafeFileHandle? _log;
     private Timer? _checkpoints;
     private SqliteConnection? _checkpointConnection;
 
@@ -87,6 +96,8 @@ public sealed class SqliteGameStore : IGameStore
         command.ExecuteNonQuery();
         _worker = new Thread(Work) { IsBackground = true, Name = "pinduel-sqlite" };
         _worker.Start();
+        _syncer = new Thread(Sync) { IsBackground = true, Name = "pinduel-sync" };
+        _syncer.Start();
         // Checkpoints copy the log into the database and sync the file: a second connection does that every
         // second without blocking the writer, instead of the writer stalling on it every thousand pages.
         _checkpointConnection = new SqliteConnection(_connection.ConnectionString);
@@ -384,6 +395,8 @@ public sealed class SqliteGameStore : IGameStore
         _closed = true;
         _wake.Release();
         _worker?.Join();
+        _syncer?.Join();
+        _log?.Dispose();
         if (_checkpoints is not null)
         {
             using var stopped = new ManualResetEvent(false);
@@ -392,13 +405,14 @@ public sealed class SqliteGameStore : IGameStore
             Checkpoint("TRUNCATE");
             _checkpointConnection?.Dispose();
         }
-        foreach (var command in _commands.Values)
+        foreach (var statement in _statements.Values)
         {
-            command.Dispose();
+            statement.Dispose();
         }
-        _commands.Clear();
+        _statements.Clear();
         _connection.Dispose();
         _wake.Dispose();
+        _committedSignal.Dispose();
         return ValueTask.CompletedTask;
     }
 
@@ -580,10 +594,9 @@ public sealed class SqliteGameStore : IGameStore
 
     private void Work()
     {
-        var batch = new List<WorkItem>(MaxBatch);
         while (WaitForWork())
         {
-            batch.Clear();
+            var batch = new List<WorkItem>();
             try
             {
                 _transaction = _connection.BeginTransaction();
@@ -600,10 +613,8 @@ public sealed class SqliteGameStore : IGameStore
                     }
                 }
                 _transaction.Commit();
-                foreach (var item in batch)
-                {
-                    item.Complete();
-                }
+                _committed.Enqueue(batch);
+                _committedSignal.Release();
             }
             catch (Exception e)
             {
@@ -628,6 +639,71 @@ public sealed class SqliteGameStore : IGameStore
         }
         _stopped = true;
         FailQueued();
+        _writerDone = true;
+        _committedSignal.Release();
+    }
+
+    /// <summary>Syncs the log once for every batch committed meanwhile, then lets their answers go, in commit order.</summary>
+    private void Sync()
+    {
+        var ready = new List<List<WorkItem>>();
+        while (true)
+        {
+            var finished = _writerDone;
+            ready.Clear();
+            while (_committed.TryDequeue(out var batch))
+            {
+                ready.Add(batch);
+            }
+            if (ready.Count == 0)
+            {
+                if (finished)
+                {
+                    return;
+                }
+                _committedSignal.Wait();
+                continue;
+            }
+            Exception? failure = null;
+            try
+            {
+                SyncLog();
+            }
+            catch (IOException e)
+            {
+                failure = e;
+            }
+            foreach (var batch in ready)
+            {
+                foreach (var item in batch)
+                {
+                    if (failure is null)
+                    {
+                        item.Complete();
+                    }
+                    else
+                    {
+                        item.Fail(failure);
+                    }
+                }
+            }
+        }
+    }
+
+    // The log file stays the same file while the store's connections are open: SQLite rewrites it from the start
+    // after a checkpoint, and removes it only when the last connection closes.
+    private void SyncLog()
+    {
+        if (_log is null)
+        {
+            var path = System.IO.Path.GetFullPath(_connection.DataSource) + "-wal";
+            if (!File.Exists(path))
+            {
+                return;
+            }
+            _log = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        }
+        RandomAccess.FlushToDisk(_log);
     }
 
     // A request that raced with closing the store is refused rather than left waiting for ever.
@@ -639,41 +715,31 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    private SqliteCommand Command(string sql, (string Name, object Value)[] parameters)
+    private SqliteStatement Statement(string sql)
     {
-        if (!_commands.TryGetValue(sql, out var command))
+        if (!_statements.TryGetValue(sql, out var statement))
         {
-            command = _connection.CreateCommand();
-            command.CommandText = sql;
-            _commands[sql] = command;
+            statement = new SqliteStatement(_connection.Handle!, sql);
+            _statements[sql] = statement;
         }
-        command.Transaction = _transaction;
-        if (command.Parameters.Count != parameters.Length)
-        {
-            command.Parameters.Clear();
-            foreach (var (name, value) in parameters)
-            {
-                command.Parameters.AddWithValue(name, value);
-            }
-        }
-        else
-        {
-            // One statement text always binds the same names in the same order.
-            for (var i = 0; i < parameters.Length; i++)
-            {
-                command.Parameters[i].Value = parameters[i].Value;
-            }
-        }
-        return command;
+        return statement;
     }
 
-    private int Execute(string sql, params (string, object)[] parameters) => Command(sql, parameters).ExecuteNonQuery();
+    private int Execute(string sql, params (string, object)[] parameters)
+    {
+        var statement = Statement(sql);
+        using var rows = statement.Run(parameters);
+        while (rows.Read())
+        {
+        }
+        return statement.Changes;
+    }
 
     private object? Scalar(string sql, params (string, object)[] parameters)
     {
-        var value = Command(sql, parameters).ExecuteScalar();
-        return value is DBNull ? null : value;
+        using var rows = Statement(sql).Run(parameters);
+        return rows.Read() ? rows.GetValue(0) : null;
     }
 
-    private SqliteDataReader Reader(string sql, params (string, object)[] parameters) => Command(sql, parameters).ExecuteReader();
+    private SqliteStatement.Rows Reader(string sql, params (string, object)[] parameters) => Statement(sql).Run(parameters);
 }
