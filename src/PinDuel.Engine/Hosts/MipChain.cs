@@ -29,7 +29,7 @@ internal static class MipChain
             throw new ArgumentException($"{pixels.Length} bytes do not make a {width}×{height} image of {channels} channels.", nameof(pixels));
         }
         var total = 0;
-        for (int w = width, h = height, i = 0; i < Levels(width, height); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        for (int w = width, h = height, level = Levels(width, height); level > 0; level--, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
         {
             total += w * h * channels;
         }
@@ -50,19 +50,19 @@ internal static class MipChain
     private static void Halve(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh, int channels)
     {
         var rowBytes = sw * channels;
+        // A side of 1 has no pair to average with: its one row (or column) is taken twice.
+        var right = sw > 1 ? channels : 0;
+        var down = sh > 1 ? rowBytes : 0;
+        var o = 0;
         for (var y = 0; y < dh; y++)
         {
-            // A side of 1 has no pair to average with: its one row (or column) is taken twice.
-            var row0 = Math.Min(2 * y, sh - 1) * rowBytes;
-            var row1 = Math.Min(2 * y + 1, sh - 1) * rowBytes;
-            var o = y * dw * channels;
-            for (var x = 0; x < dw; x++)
+            var i = 2 * y * rowBytes;
+            for (var x = 0; x < dw; x++, i += 2 * channels)
             {
-                var c0 = Math.Min(2 * x, sw - 1) * channels;
-                var c1 = Math.Min(2 * x + 1, sw - 1) * channels;
                 for (var c = 0; c < channels; c++)
                 {
-                    dst[o++] = (byte)((src[row0 + c0 + c] + src[row0 + c1 + c] + src[row1 + c0 + c] + src[row1 + c1 + c] + 2) >> 2);
+                    var j = i + c;
+                    dst[o++] = (byte)((src[j] + src[j + right] + src[j + down] + src[j + down + right] + 2) >> 2);
                 }
             }
         }
