@@ -104,7 +104,7 @@ public static class FrameBenchmark
     private static WindowHost NewHost(string dir) => new(new HostOptions { PersistentDataPath = dir, Seed = 7, SystemLanguage = "en" },
         new WindowOptions
         {
-            Antialiasing = PerformanceController.AntiAliasingFor(DeviceRating.AverageScore) > 0,
+            ChooseAntialiasing = () => PerformanceController.AntiAliasingFor(DeviceRating.AverageScore) > 0,
             MinAspect = GameShell.Window.MinAspect,
             MaxAspect = GameShell.Window.MaxAspect,
             SkipUnchangedFrames = GameShell.Window.SkipUnchangedFrames,
