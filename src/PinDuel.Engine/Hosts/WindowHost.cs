@@ -39,7 +39,7 @@ public sealed class WindowHost
 
     // After this long without input, ambient animation is drawn at the lower rate.
     private static readonly TimeSpan QuietAfter = TimeSpan.FromSeconds(0.5);
-    private static readonly TimeSpan AmbientFrame = TimeSpan.FromSeconds(1.0 / 15);
+    private static readonly TimeSpan AmbientFrame = TimeSpan.FromSeconds(1.0 / 20);
 
     // Sleeping wakes a little late; the last moment of a frame's wait is spent yielding.
     private static readonly TimeSpan SpinMargin = TimeSpan.FromMilliseconds(0.3);
