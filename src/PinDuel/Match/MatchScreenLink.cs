@@ -1,11 +1,10 @@
 using PinDuel.App;
-using PinDuel.Lane;
 
 namespace PinDuel.Match;
 
 /// <summary>
-/// Wires the match screen and the throwing gesture to the match controller: the screen's buttons and timer call the
-/// controller, and while the player pulls the ball the screen shows the ball's statistics and the power.
+/// What the match controller shows on the match screen: the start of a match, whose turn it is, the strike or spare
+/// celebration, and while the player pulls the ball the ball's statistics and the power.
 /// </summary>
 public sealed class MatchScreenLink
 {
@@ -18,50 +17,6 @@ public sealed class MatchScreenLink
 
     // Only the player's own pull shows statistics, and never in the tutorial match.
     private bool ShowsStats => _controller.PlayerTurn && !_controller.IsTutorial;
-
-    public void Bind(IMatchScreen? screen)
-    {
-        if (screen is not null)
-        {
-            screen.OnQuitPressed += _controller.Quit;
-            screen.OnBackHomePressed += _controller.BackHome;
-            screen.OnTimeEnd += _controller.EndTime;
-            screen.OnSuperBall += _controller.SuperBall;
-        }
-    }
-
-    public void Unbind(IMatchScreen? screen)
-    {
-        if (screen is not null)
-        {
-            screen.OnQuitPressed -= _controller.Quit;
-            screen.OnBackHomePressed -= _controller.BackHome;
-            screen.OnTimeEnd -= _controller.EndTime;
-            screen.OnSuperBall -= _controller.SuperBall;
-        }
-    }
-
-    public void Bind(ShootingController? shooting)
-    {
-        if (shooting is not null)
-        {
-            shooting.OnShot += _controller.OnControllerShot;
-            shooting.OnCurrentSmoothPullUpdate += CurrentSmoothPullUpdate;
-            shooting.OnPulling += ShowStats;
-            shooting.OnPullingEnd += HideStats;
-        }
-    }
-
-    public void Unbind(ShootingController? shooting)
-    {
-        if (shooting is not null)
-        {
-            shooting.OnShot -= _controller.OnControllerShot;
-            shooting.OnCurrentSmoothPullUpdate -= CurrentSmoothPullUpdate;
-            shooting.OnPulling -= ShowStats;
-            shooting.OnPullingEnd -= HideStats;
-        }
-    }
 
     /// <summary>The screen at the start of a match: both sheets, the players, the banner, the timer and the super ball.</summary>
     public void ShowStart()
@@ -79,6 +34,20 @@ public sealed class MatchScreenLink
         }
     }
 
+    /// <summary>The end of the player's frame: "STRIKE!" or "SPARE!" plays; false when there is nothing to celebrate.</summary>
+    public bool Celebrate(Scoresheet sheet)
+    {
+        if (sheet.IsStrike)
+        {
+            _controller.InGameCanvas?.PlayStrike();
+        }
+        else if (sheet.IsSpare)
+        {
+            _controller.InGameCanvas?.PlaySpare();
+        }
+        return sheet.IsStrike || sheet.IsSpare;
+    }
+
     /// <summary>Says whose turn it is.</summary>
     public void TurnBanner()
     {
@@ -92,7 +61,7 @@ public sealed class MatchScreenLink
 
     private static string Text(string key, params string[] inserts) => GameManager.Instance?.Text(key, inserts) ?? key;
 
-    private void ShowStats()
+    public void ShowStats()
     {
         if (ShowsStats)
         {
@@ -100,7 +69,7 @@ public sealed class MatchScreenLink
         }
     }
 
-    private void HideStats()
+    public void HideStats()
     {
         if (ShowsStats)
         {
@@ -108,7 +77,7 @@ public sealed class MatchScreenLink
         }
     }
 
-    private void CurrentSmoothPullUpdate(float smoothPull)
+    public void CurrentSmoothPullUpdate(float smoothPull)
     {
         if (ShowsStats && _controller.BallData is { } ball)
         {

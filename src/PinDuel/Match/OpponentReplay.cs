@@ -59,12 +59,30 @@ public sealed class OpponentReplay
         _controller.Lane.DropZombiePins();
     }
 
-    /// <summary>The thrower's standing pins after the ball just finished, once; none when no replayed throw was counted.</summary>
+    /// <summary>
+    /// The thrower's standing pins after the ball just finished, taken once; none unless the remote opponent threw it.
+    /// A replayed ball counts what stood on the thrower's lane: the local physics only tries to look the same, and a
+    /// pin that rocks back up after the zombie push must not split the two devices' sheets.
+    /// </summary>
     public List<int>? TakeStands()
     {
         var stands = _remoteStands;
         _remoteStands = null;
-        return stands;
+        return !_controller.PlayerTurn && !_controller.BotEnabled ? stands : null;
+    }
+
+    /// <summary>The next ball of a replayed frame is thrown at the thrower's rack, whatever the pins here did.</summary>
+    public void KeepThrowerRack(List<int> stands)
+    {
+        if (stands.Count == 0)
+        {
+            // The thrower got a fresh rack (last frame); a pin still rocking here must not keep this one.
+            _controller.Lane.ClearPins(true);
+        }
+        else
+        {
+            _controller.Lane.KeepOnly(stands);
+        }
     }
 
     private IEnumerator Throw(ShotInfo shotInfo)
