@@ -177,8 +177,6 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
 
     private bool InGuidedTutorial => TutorialController?.IsActive ?? false;
 
-    private bool IsOnline => LevelData?.IsOnline ?? false;
-
     private static GameManager? Manager => GameManager.Instance;
 
     // --- creation and start ---
@@ -195,14 +193,6 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         BallGuide = Lane.BallGuide;
         GameCamera = Camera.Main;
         Bot ??= GetComponent<Bot>();
-        if (ShootingController is not null)
-        {
-            ShootingController.LevelController ??= this;
-        }
-        if (CameraController is not null)
-        {
-            CameraController.LevelController ??= this;
-        }
         PlayerScoresheet = new Scoresheet();
         OpponentScoresheet = new Scoresheet();
         PlayerShotInfo = new ShotInfo();
@@ -322,7 +312,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
             }
         }
         _inGameCanvas?.SetCounter(Lane.Stands);
-        _inGameCanvas?.ResetTimer(PlayerTurn, !IsOnline || PlayerTurn);
+        _screenLink.ResetTimer();
         if (AutoThrows && PlayerTurn && !Finished)
         {
             StartRoutine(_botDriver.PlayerThrow());
@@ -404,24 +394,8 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         StartRoutine(NextBall());
     }
 
-    // --- the opponent's events (online matches) ---
-
-    protected override void Update()
-    {
-        if (!IsReady || BotEnabled || Finished)
-        {
-            return;
-        }
-        if (PlayerTurn)
-        {
-            if (Positioning)
-            {
-                RemoteEventsHandler.RegisterBallPosition(CurrentBall, Ball.Position);
-            }
-            return;
-        }
-        _replay.Update();
-    }
+    /// <summary>Online, every frame: the player's waiting ball goes out, the opponent's next event comes in.</summary>
+    protected override void Update() => _replay.Update();
 
     // --- handlers that hand over to the match's other parts ---
 

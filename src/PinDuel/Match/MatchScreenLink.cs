@@ -27,7 +27,7 @@ public sealed class MatchScreenLink
         screen?.RegisterScoresheet(_controller.PlayerScoresheet, _controller.OpponentScoresheet);
         screen?.InitUI(level);
         TurnBanner();
-        screen?.ResetTimer(playerTurn, !(level?.IsOnline ?? false) || playerTurn);
+        ResetTimer();
         if (!_controller.IsTutorial && playerTurn)
         {
             screen?.ShowSuperBall();
@@ -46,6 +46,16 @@ public sealed class MatchScreenLink
             _controller.InGameCanvas?.PlaySpare();
         }
         return sheet.IsStrike || sheet.IsSpare;
+    }
+
+    /// <summary>
+    /// The timer of the side to throw is set anew; offline it runs at once, online the opponent's waits for their
+    /// first event.
+    /// </summary>
+    public void ResetTimer()
+    {
+        var playerTurn = _controller.PlayerTurn;
+        _controller.InGameCanvas?.ResetTimer(playerTurn, !(_controller.LevelData?.IsOnline ?? false) || playerTurn);
     }
 
     /// <summary>Says whose turn it is.</summary>

@@ -5,7 +5,8 @@ namespace PinDuel.Match;
 
 /// <summary>
 /// Who the match controller listens to, from its creation to its end: the throwing gesture, the match screen's
-/// buttons and timer, the lane's first hit and the game manager's connection-loss notices.
+/// buttons and timer, the lane's first hit and the game manager's connection-loss notices; and the lane's pieces
+/// that read the match from it.
 /// </summary>
 public sealed class MatchWiring
 {
@@ -19,9 +20,18 @@ public sealed class MatchWiring
         _screenLink = screenLink;
     }
 
+    /// <summary>Starts listening; the lane's gesture and camera read the match from this controller unless the scene gave them another.</summary>
     public void Attach()
     {
         _attached = true;
+        if (_controller.ShootingController is { } shooting)
+        {
+            shooting.LevelController ??= _controller;
+        }
+        if (_controller.CameraController is { } camera)
+        {
+            camera.LevelController ??= _controller;
+        }
         Bind(_controller.ShootingController);
         Bind(_controller.InGameCanvas);
         if (GameManager.Instance is { } manager)

@@ -6,7 +6,8 @@ namespace PinDuel.Match;
 
 /// <summary>
 /// The remote opponent's turn on the local lane: the waiting ball follows their positions, their throw is repeated
-/// through the same shooting path on the pins that stood on their lane, and the count is theirs.
+/// through the same shooting path on the pins that stood on their lane, and the count is theirs. On the player's
+/// turn the waiting ball's position is sent to them.
 /// </summary>
 public sealed class OpponentReplay
 {
@@ -22,9 +23,25 @@ public sealed class OpponentReplay
 
     public OpponentReplay(LevelController controller) => _controller = controller;
 
-    /// <summary>Takes the opponent's next due event, if any (every frame of their turn).</summary>
+    /// <summary>
+    /// Every frame of an online match: on the player's turn the waiting ball's position goes out; on the opponent's
+    /// their next due event, if any, is taken.
+    /// </summary>
     public void Update()
     {
+        var c = _controller;
+        if (!c.IsReady || c.BotEnabled || c.Finished)
+        {
+            return;
+        }
+        if (c.PlayerTurn)
+        {
+            if (c.Positioning)
+            {
+                c.RemoteEventsHandler.RegisterBallPosition(c.CurrentBall, c.Ball.Position);
+            }
+            return;
+        }
         var inGameEvent = _controller.RemoteEventsHandler.GetInGameEvent(_controller.CurrentBall);
         if (inGameEvent is null)
         {
