@@ -4,6 +4,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/install-deps.sh
-# One build at a time: a second copy started alongside waits for the first one's build, then finds nothing to do.
-flock .play-build.lock dotnet build src/PinDuel -c Release -nologo -clp:ErrorsOnly >&2
-exec dotnet src/PinDuel/bin/Release/net10.0/pinduel.dll "$@"
+# The published build, compiled ahead of time (ReadyToRun), opens its first frame in about half the time of a plain
+# build. One publish at a time: a second copy started alongside waits for the first one's, then finds nothing to do.
+flock .play-build.lock dotnet publish src/PinDuel -c Release --use-current-runtime --self-contained false \
+  -p:PublishReadyToRun=true -o out/pinduel -nologo -clp:ErrorsOnly >&2
+exec dotnet out/pinduel/pinduel.dll "$@"

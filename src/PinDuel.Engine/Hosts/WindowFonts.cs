@@ -61,14 +61,11 @@ internal sealed class WindowFonts : IDisposable
             Log.Error($"Font file not found: {path}; its text is not drawn.");
             return null;
         }
-        var font = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
-        if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.GlyphCount == 0)
+        if (Rasterise(path, cps) is not { } font)
         {
             Log.Error($"Cannot read the font {path}; its text is not drawn.");
             return null;
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         var index = new Dictionary<int, int>(font.GlyphCount);
         for (var i = 0; i < font.GlyphCount; i++)
         {
@@ -76,6 +73,52 @@ internal sealed class WindowFonts : IDisposable
         }
         return new FontAtlas(font, index);
     }
+
+    // What the library's own font loading does, except that the atlas's mipmaps are made on the processor.
+    private static unsafe RlFont? Rasterise(string path, int[] cps)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* codepoints = cps)
+        {
+            glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, codepoints, cps.Length, FontType.Default);
+        }
+        if (glyphs is null)
+        {
+            return null;
+        }
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, Padding, 0);
+        try
+        {
+            if (atlas.Data is null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+            {
+                Raylib.UnloadFontData(glyphs, cps.Length);
+                Raylib.MemFree(recs);
+                return null;
+            }
+            var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+            var texture = WindowGpu.Upload(pixels, atlas.Width, atlas.Height, atlas.Format, 2, mipmaps: true);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            return new RlFont { BaseSize = BaseSize, GlyphCount = cps.Length, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        }
+        finally
+        {
+            Raylib.UnloadImage(atlas);
+        }
+    }
+
+    // Space the library leaves around each glyph in the atlas, so that filtering does not bleed between glyphs.
+    private const int Padding = 4;
 
     internal sealed class FontAtlas(RlFont font, Dictionary<int, int> index)
     {

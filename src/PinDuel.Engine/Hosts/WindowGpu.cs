@@ -171,21 +171,23 @@ internal sealed class WindowGpu : IDisposable
         _programs.Clear();
     }
 
-    private static unsafe RlTexture Load(Texture2D texture)
+    private static RlTexture Load(Texture2D texture)
     {
-        RlTexture t;
-        fixed (byte* data = texture.Pixels)
-        {
-            var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            t = Raylib.LoadTextureFromImage(image);
-        }
-        if (texture.GenerateMipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref t);
-        }
+        var t = Upload(texture.Pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 4, texture.GenerateMipmaps);
         Raylib.SetTextureFilter(t, !texture.Bilinear ? TextureFilter.Point : texture.GenerateMipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t, texture.Wrap == Rendering.TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
         return t;
+    }
+
+    /// <summary>Uploads pixels of <paramref name="channels"/> bytes each, with their mipmaps made here when asked.</summary>
+    internal static unsafe RlTexture Upload(ReadOnlySpan<byte> pixels, int width, int height, PixelFormat format, int channels, bool mipmaps)
+    {
+        var levels = mipmaps ? MipChain.Levels(width, height) : 1;
+        ReadOnlySpan<byte> data = mipmaps ? MipChain.Build(pixels, width, height, channels) : pixels;
+        fixed (byte* p = data)
+        {
+            return Raylib.LoadTextureFromImage(new Image { Data = p, Width = width, Height = height, Mipmaps = levels, Format = format });
+        }
     }
 
     /// <summary>One interleaved vertex buffer (position, normal, uv, colour) and 16-bit indices in a vertex array.</summary>

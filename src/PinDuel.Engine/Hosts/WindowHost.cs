@@ -122,7 +122,7 @@ public sealed class WindowHost
             throw new InvalidOperationException("Cannot open a window: there is no display (DISPLAY is not set).");
         }
         Application.IsHeadless = false;
-        var antialiasing = Window.Antialiasing && !SoftwareRendering();
+        var antialiasing = !SoftwareRendering() && (Window.ChooseAntialiasing?.Invoke() ?? Window.Antialiasing);
         var flags = (Window.Resizable ? ConfigFlags.ResizableWindow : 0) | (antialiasing ? ConfigFlags.Msaa4xHint : 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);

@@ -14,6 +14,12 @@ public sealed class WindowOptions
     public bool Antialiasing { get; init; } = true;
 
     /// <summary>
+    /// Asked instead of <see cref="Antialiasing"/>, and only when the GL draws on a graphics card: a software renderer
+    /// never multisamples, so a costly choice is then not made at all.
+    /// </summary>
+    public Func<bool>? ChooseAntialiasing { get; init; }
+
+    /// <summary>
     /// The game area keeps its width ÷ height within these bounds; a window beyond them shows bars
     /// (letterbox). <see cref="Screen"/> reports the game area, and the pointer is measured from its corner.
     /// </summary>

@@ -1,12 +1,11 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace PinDuel.Engine;
 
 /// <summary>Where the window was and how big, kept between runs. A missing or damaged file gives nothing.</summary>
 public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool FullScreen)
 {
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
     public static WindowPlacement? Load(string path)
     {
         try
@@ -15,7 +14,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
             {
                 return null;
             }
-            var p = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path));
+            var p = JsonSerializer.Deserialize(File.ReadAllText(path), WindowPlacementJson.Default.WindowPlacement);
             return p is { Width: > 0, Height: > 0 } ? p : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
@@ -29,7 +28,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     {
         try
         {
-            ReplacedFile.Write(path, JsonSerializer.Serialize(this, Json));
+            ReplacedFile.Write(path, JsonSerializer.Serialize(this, WindowPlacementJson.Default.WindowPlacement));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -39,6 +39,9 @@ public static class GameShell
         };
         GameRun.Options = options;
         GameRun.ExitCode = 0;
+        // Work the first scene needs that touches no engine state starts now, beside the window's opening.
+        DeviceRating.ProbeInBackground();
+        Profile.CatalogLoader.LoadInBackground(Path.Combine(Application.DataPath, "catalog"));
         var scene = options.Scene ?? (options.Play ? PlayDriver.SceneName : FirstScene);
         if (options.Headless)
         {
@@ -82,7 +85,7 @@ public static class GameShell
             // Multisampling is chosen when the window opens, from the same device rating the scenes use.
             var window = new WindowOptions
             {
-                Antialiasing = PerformanceController.AntiAliasingFor(DeviceRating.AverageScore) > 0,
+                ChooseAntialiasing = () => PerformanceController.AntiAliasingFor(DeviceRating.AverageScore) > 0,
                 PlacementFile = Window.PlacementFile,
                 MinAspect = Window.MinAspect,
                 MaxAspect = Window.MaxAspect,

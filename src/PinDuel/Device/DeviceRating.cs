@@ -13,8 +13,20 @@ public static class DeviceRating
     /// <summary>Fixes the score (tests, or a setting that forces a quality).</summary>
     public static float? Override { get; set; }
 
-    /// <summary>The average hardware score, probed on first use.</summary>
-    public static float AverageScore => Override ?? (_score ??= Probe());
+    private static Task<float>? _probing;
+
+    /// <summary>The average hardware score, probed on first use (or taken from <see cref="ProbeInBackground"/>).</summary>
+    public static float AverageScore => Override ?? (_score ??= TakeProbe());
+
+    /// <summary>Starts the probe on a worker thread, so that the start-up does not wait for it.</summary>
+    public static void ProbeInBackground() => _probing ??= Task.Run(Probe);
+
+    private static float TakeProbe()
+    {
+        var probing = _probing;
+        _probing = null;
+        return probing?.GetAwaiter().GetResult() ?? Probe();
+    }
 
     /// <summary>Arithmetic and memory probes of about 20 ms in all; each scaled so that 4 is a good desktop core.</summary>
     public static float Probe()

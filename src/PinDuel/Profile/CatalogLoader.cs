@@ -24,9 +24,31 @@ public static class CatalogLoader
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new ColorConverter() },
     };
 
+    private static (string Folder, Task<GameCatalog> Reading)? _early;
+
+    /// <summary>
+    /// Starts reading the catalogs in <paramref name="folder"/> on a worker thread, for the next <see cref="Load"/> of
+    /// that folder to take: a window's start reads them while the window opens.
+    /// </summary>
+    public static void LoadInBackground(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        _early = (full, Task.Run(() => LoadNow(full)));
+    }
+
     /// <summary>Loads and checks the catalogs in <paramref name="folder"/>.</summary>
     /// <exception cref="CatalogException">a file is missing, malformed or breaks a rule.</exception>
     public static GameCatalog Load(string folder)
+    {
+        if (_early is { } early && early.Folder == Path.GetFullPath(folder))
+        {
+            _early = null;
+            return early.Reading.GetAwaiter().GetResult();
+        }
+        return LoadNow(folder);
+    }
+
+    private static GameCatalog LoadNow(string folder)
     {
         var balls = Read<List<BallData>>(folder, BallsFile);
         var leagues = Read<List<LeagueData>>(folder, LeaguesFile);
