@@ -83,19 +83,21 @@ public sealed class WindowHostTests
         var host = new WindowHost(new HostOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "pinduel-window-tests", "data") },
             new WindowOptions { SkipUnchangedFrames = true });
         Vector2 start = default, end = default, kept = default;
+        var frame = 0;
         host.OnFrame += h =>
         {
             var rect = moving!.RectTransform;
-            if (h.FramesDrawn == 2)
+            frame++;
+            if (frame == 2)
             {
                 start = rect.ScreenRect.Center;
                 kept = still!.RectTransform.ScreenRect.Center;
             }
             // A slide and a fading pulse, as the menus' ambient animations do; the last frames stand still.
-            if (h.FramesDrawn is >= 2 and < 50)
+            if (frame is >= 2 and < 50)
             {
                 rect.AnchoredPosition += new Vector2(5, 0);
-                moving.Color = moving.Color.WithAlpha(h.FramesDrawn % 2 == 0 ? 0.6f : 1f);
+                moving.Color = moving.Color.WithAlpha(frame % 2 == 0 && frame < 49 ? 0.6f : 1f);
             }
             end = rect.ScreenRect.Center;
         };
