@@ -11,8 +11,8 @@ using PinDuel.Backend.Hosting;
 using PinDuel.Backend.Load;
 
 // Load run of the back end on 127.0.0.1: players connect, pair up, then play the event exchange at the game's
-// pace (one "sendEvent" and one "getEvent" per second each). A second part runs the same mix flat out against
-// the back end and against an empty Kestrel endpoint, in turns; the ratio of the two is the figure to watch.
+// pace (one "sendEvent" and one "getEvent" per second each), then the same mix flat out. Both parts take turns
+// with an empty Kestrel endpoint driven by the same client; the ratio of the flat-out rates is the figure to watch.
 
 var players = 1000;
 var seconds = 10;
@@ -98,8 +98,98 @@ matchmakingTime.Stop();
 all = all.Where(p => p.OpponentId.Length > 0).ToArray();
 Console.WriteLine($"  {all.Length} players paired in {all.Length / 2} matches");
 
+// Paced play, then flat out: each takes turns with the empty endpoint in short slices, so that whatever else the
+// machine is doing weighs on both alike.
+const int slices = 5;
+var slice = TimeSpan.FromSeconds((double)seconds / slices);
+var load = new LoadAverage();
 var paced = new Stats();
-var pacedTime = await RunAsync(async (p, stop) =>
+var pacedCeiling = new Stats();
+var pacedTime = TimeSpan.Zero;
+var pacedCeilingTime = TimeSpan.Zero;
+// Paced slices are longer: each player starts at a random moment of its first second.
+for (var round = 0; round < 2; round++)
+{
+    pacedTime += await RunAsync((p, stop) => PlayPacedAsync(client, p, paced, stop), TimeSpan.FromSeconds(seconds / 2.0));
+    pacedCeilingTime += await RunAsync((p, stop) => PlayPacedAsync(emptyClient, p, pacedCeiling, stop), TimeSpan.FromSeconds(seconds / 2.0));
+    load.Sample();
+}
+
+var flatOut = new Stats();
+var ceiling = new Stats();
+var flatOutTime = TimeSpan.Zero;
+var ceilingTime = TimeSpan.Zero;
+long flatOutBytes = 0, ceilingBytes = 0;
+TimeSpan flatOutCpu = TimeSpan.Zero, ceilingCpu = TimeSpan.Zero;
+TimeSpan flatOutPause = TimeSpan.Zero, ceilingPause = TimeSpan.Zero;
+var self = Process.GetCurrentProcess();
+for (var round = 0; round < slices; round++)
+{
+    var allocated = GC.GetTotalAllocatedBytes();
+    var pause = GC.GetTotalPauseDuration();
+    self.Refresh();
+    var cpu = self.TotalProcessorTime;
+    flatOutTime += await RunAsync(async (p, stop) =>
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            await client.InvokeAsync(p, "sendEvent", LoadClient.SendPayload(p), flatOut);
+            await client.InvokeAsync(p, "getEvent", LoadClient.GetPayload(p), flatOut);
+        }
+    }, slice);
+    flatOutBytes += GC.GetTotalAllocatedBytes() - allocated;
+    allocated = GC.GetTotalAllocatedBytes();
+    flatOutPause += GC.GetTotalPauseDuration() - pause;
+    pause = GC.GetTotalPauseDuration();
+    self.Refresh();
+    flatOutCpu += self.TotalProcessorTime - cpu;
+    cpu = self.TotalProcessorTime;
+    ceilingTime += await RunAsync(async (p, stop) =>
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            await emptyClient.InvokeAsync(p, "sendEvent", LoadClient.SendPayload(p), ceiling);
+            await emptyClient.InvokeAsync(p, "getEvent", LoadClient.GetPayload(p), ceiling);
+        }
+    }, slice);
+    ceilingBytes += GC.GetTotalAllocatedBytes() - allocated;
+    ceilingPause += GC.GetTotalPauseDuration() - pause;
+    self.Refresh();
+    ceilingCpu += self.TotalProcessorTime - cpu;
+    load.Sample();
+}
+
+Console.WriteLine();
+Console.WriteLine($"  {"phase",-58} {"calls",8} {"calls/s",9} {"p50 ms",8} {"p99 ms",8} {"errors",7}");
+Row("matchmaking: all search at once, hosts check", matchmaking, matchmakingTime.Elapsed);
+Row($"paced play: {players} players x 2 calls/s, back end", paced, pacedTime);
+Row($"paced play: {players} players x 2 calls/s, empty Kestrel", pacedCeiling, pacedCeilingTime);
+Row($"flat out: {players} players, back end", flatOut, flatOutTime);
+Row($"flat out: {players} players, empty Kestrel", ceiling, ceilingTime);
+var ratio = flatOut.Count / flatOutTime.TotalSeconds / (ceiling.Count / ceilingTime.TotalSeconds);
+Console.WriteLine();
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"  back end / empty endpoint, flat out: {ratio * 100:0} % (aim: at least {(players >= 1000 ? 70 : 60)} %)"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"  allocated per call, client included: back end {flatOutBytes / Math.Max(1, flatOut.Count)} B, empty endpoint {ceilingBytes / Math.Max(1, ceiling.Count)} B"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"  cores busy, client included: back end {flatOutCpu / flatOutTime:0.0}, empty endpoint {ceilingCpu / ceilingTime:0.0}"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"  GC pauses, share of the flat-out time: back end {flatOutPause / flatOutTime * 100:0} %, empty endpoint {ceilingPause / ceilingTime * 100:0} %"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"  paced p99: back end {paced.Percentile(0.99):0.0} ms, empty endpoint {pacedCeiling.Percentile(0.99):0.0} ms (aim: at most 20 ms at 1,000 players)"));
+Console.WriteLine($"  load average (1 min) during the run: {load}");
+try
+{
+    Directory.Delete(dataDir, recursive: true);
+}
+catch (IOException)
+{
+}
+return 0;
+
+// A player's second of play: a "sendEvent" on the second and a "getEvent" half a second later, from a random start.
+static async Task PlayPacedAsync(LoadClient target, LoadClient.Player p, Stats stats, CancellationToken stop)
 {
     var start = Stopwatch.GetTimestamp() + (long)(Random.Shared.NextDouble() * Stopwatch.Frequency);
     for (var k = 0; ; k++)
@@ -116,74 +206,10 @@ var pacedTime = await RunAsync(async (p, stop) =>
             {
                 return;
             }
-            await client.InvokeAsync(p, send ? "sendEvent" : "getEvent", send ? LoadClient.SendPayload(p) : LoadClient.GetPayload(p), paced);
+            await target.InvokeAsync(p, send ? "sendEvent" : "getEvent", send ? LoadClient.SendPayload(p) : LoadClient.GetPayload(p), stats);
         }
     }
-});
-
-// The flat-out runs take turns in short slices, so that whatever else the machine is doing weighs on both alike.
-const int slices = 5;
-var slice = TimeSpan.FromSeconds((double)seconds / slices);
-var flatOut = new Stats();
-var ceiling = new Stats();
-var flatOutTime = TimeSpan.Zero;
-var ceilingTime = TimeSpan.Zero;
-long flatOutBytes = 0, ceilingBytes = 0;
-TimeSpan flatOutCpu = TimeSpan.Zero, ceilingCpu = TimeSpan.Zero;
-var self = Process.GetCurrentProcess();
-for (var round = 0; round < slices; round++)
-{
-    var allocated = GC.GetTotalAllocatedBytes();
-    self.Refresh();
-    var cpu = self.TotalProcessorTime;
-    flatOutTime += await RunAsync(async (p, stop) =>
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            await client.InvokeAsync(p, "sendEvent", LoadClient.SendPayload(p), flatOut);
-            await client.InvokeAsync(p, "getEvent", LoadClient.GetPayload(p), flatOut);
-        }
-    }, slice);
-    flatOutBytes += GC.GetTotalAllocatedBytes() - allocated;
-    allocated = GC.GetTotalAllocatedBytes();
-    self.Refresh();
-    flatOutCpu += self.TotalProcessorTime - cpu;
-    cpu = self.TotalProcessorTime;
-    ceilingTime += await RunAsync(async (p, stop) =>
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            await emptyClient.InvokeAsync(p, "sendEvent", LoadClient.SendPayload(p), ceiling);
-            await emptyClient.InvokeAsync(p, "getEvent", LoadClient.GetPayload(p), ceiling);
-        }
-    }, slice);
-    ceilingBytes += GC.GetTotalAllocatedBytes() - allocated;
-    self.Refresh();
-    ceilingCpu += self.TotalProcessorTime - cpu;
 }
-
-Console.WriteLine();
-Console.WriteLine($"  {"phase",-44} {"calls",8} {"calls/s",9} {"p50 ms",8} {"p99 ms",8} {"errors",7}");
-Row("matchmaking: all search at once, hosts check", matchmaking, matchmakingTime.Elapsed);
-Row($"paced play: {players} players x 2 calls/s", paced, pacedTime);
-Row($"flat out: {players} players, back end", flatOut, flatOutTime);
-Row($"flat out: {players} players, empty Kestrel", ceiling, ceilingTime);
-var ratio = flatOut.Count / flatOutTime.TotalSeconds / (ceiling.Count / ceilingTime.TotalSeconds);
-Console.WriteLine();
-Console.WriteLine($"  back end / empty endpoint: {ratio:P0} (aim: at least 40 %)");
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"  allocated per call, client included: back end {flatOutBytes / Math.Max(1, flatOut.Count)} B, empty endpoint {ceilingBytes / Math.Max(1, ceiling.Count)} B"));
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"  cores busy, client included: back end {flatOutCpu / flatOutTime:0.0}, empty endpoint {ceilingCpu / ceilingTime:0.0}"));
-Console.WriteLine($"  paced p99: {paced.Percentile(0.99):0.0} ms (aim: under 20 ms)");
-try
-{
-    Directory.Delete(dataDir, recursive: true);
-}
-catch (IOException)
-{
-}
-return 0;
 
 async Task<TimeSpan> RunAsync(Func<LoadClient.Player, CancellationToken, Task> play, TimeSpan? length = null)
 {
@@ -195,7 +221,7 @@ async Task<TimeSpan> RunAsync(Func<LoadClient.Player, CancellationToken, Task> p
 
 void Row(string name, Stats stats, TimeSpan time) =>
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"  {name,-44} {stats.Count,8} {stats.Count / time.TotalSeconds,9:0} {stats.Percentile(0.5),8:0.00} {stats.Percentile(0.99),8:0.00} {stats.Errors,7}"));
+        $"  {name,-58} {stats.Count,8} {stats.Count / time.TotalSeconds,9:0} {stats.Percentile(0.5),8:0.00} {stats.Percentile(0.99),8:0.00} {stats.Errors,7}"));
 
 static HttpClient Client(Uri address) => new(new SocketsHttpHandler
 {

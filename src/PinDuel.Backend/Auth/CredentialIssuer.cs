@@ -13,7 +13,7 @@ public sealed class CredentialIssuer : ICredentialSource
 {
     private const string Base32 = "ABCDEFGHIJKLMNOPQRSTUVWXYZ234567";
     private const int MaxRemembered = 100_000;
-    private readonly byte[] _key;
+    private readonly HmacSha256Key _key;
     private readonly TimeSpan _lifetime;
 
     // Tokens already checked: their MAC is not computed again for every request of the same device.
@@ -26,7 +26,7 @@ public sealed class CredentialIssuer : ICredentialSource
         {
             throw new ArgumentException("The server key must have at least 32 bytes.", nameof(serverKey));
         }
-        _key = serverKey;
+        _key = new HmacSha256Key(serverKey);
         _lifetime = lifetime;
     }
 
@@ -97,7 +97,7 @@ public sealed class CredentialIssuer : ICredentialSource
 
     private string SecretFor(string payload) => Convert.ToBase64String(Mac("secret|" + payload))[..40];
 
-    private byte[] Mac(string text) => HMACSHA256.HashData(_key, Encoding.UTF8.GetBytes(text));
+    private byte[] Mac(string text) => _key.Compute(Encoding.UTF8.GetBytes(text));
 
     private static string Base64Url(byte[] data) => Convert.ToBase64String(data).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 

@@ -91,32 +91,84 @@ public static class SigV4
         return sb.ToString();
     }
 
-    public static string CanonicalRequest(string method, string canonicalUri, string canonicalQuery,
+    /// <summary>
+    /// The hex SHA-256 of the canonical request (method, URI, query, signed headers, their names, payload hash),
+    /// hashed as it is written instead of built as one text first.
+    /// </summary>
+    public static string CanonicalRequestHash(string method, string canonicalUri, string canonicalQuery,
         IReadOnlyList<(string Name, string Value)> signedHeaders, string payloadHash)
     {
-        var sb = new StringBuilder(256);
-        sb.Append(method).Append('\n').Append(canonicalUri).Append('\n').Append(canonicalQuery).Append('\n');
+        var sha = ThreadSha256;
+        Append(sha, method);
+        Append(sha, "\n");
+        Append(sha, canonicalUri);
+        Append(sha, "\n");
+        Append(sha, canonicalQuery);
+        Append(sha, "\n");
         foreach (var (name, value) in signedHeaders)
         {
-            sb.Append(name).Append(':').Append(value).Append('\n');
+            Append(sha, name);
+            Append(sha, ":");
+            Append(sha, value);
+            Append(sha, "\n");
         }
-        sb.Append('\n').Append(string.Join(';', signedHeaders.Select(h => h.Name))).Append('\n').Append(payloadHash);
-        return sb.ToString();
+        Append(sha, "\n");
+        for (var i = 0; i < signedHeaders.Count; i++)
+        {
+            Append(sha, i == 0 ? "" : ";");
+            Append(sha, signedHeaders[i].Name);
+        }
+        Append(sha, "\n");
+        Append(sha, payloadHash);
+        Span<byte> digest = stackalloc byte[32];
+        sha.GetHashAndReset(digest);
+        return Convert.ToHexStringLower(digest);
     }
 
-    public static string StringToSign(string amzDate, string scope, string canonicalRequest) =>
-        Algorithm + "\n" + amzDate + "\n" + scope + "\n" + Sha256Hex(canonicalRequest);
-
-    public static byte[] SigningKey(string secretKey, string date, string region, string service)
+    private static void Append(IncrementalHash hash, ReadOnlySpan<char> text)
     {
-        var kDate = HMACSHA256.HashData(Encoding.UTF8.GetBytes("AWS4" + secretKey), Encoding.UTF8.GetBytes(date));
-        var kRegion = HMACSHA256.HashData(kDate, Encoding.UTF8.GetBytes(region));
-        var kService = HMACSHA256.HashData(kRegion, Encoding.UTF8.GetBytes(service));
-        return HMACSHA256.HashData(kService, "aws4_request"u8);
+        Span<byte> bytes = stackalloc byte[768];
+        while (text.Length > 0)
+        {
+            var chunk = Math.Min(text.Length, 256);
+            // Never split a surrogate pair between two chunks.
+            if (chunk < text.Length && char.IsHighSurrogate(text[chunk - 1]))
+            {
+                chunk--;
+            }
+            var n = Encoding.UTF8.GetBytes(text[..chunk], bytes);
+            hash.AppendData(bytes[..n]);
+            text = text[chunk..];
+        }
     }
 
-    public static string Signature(byte[] signingKey, string stringToSign) =>
-        Convert.ToHexStringLower(HMACSHA256.HashData(signingKey, Encoding.UTF8.GetBytes(stringToSign)));
+    public static string StringToSign(string amzDate, string scope, string canonicalRequestHash) =>
+        Algorithm + "\n" + amzDate + "\n" + scope + "\n" + canonicalRequestHash;
+
+    /// <summary>The derived signing key of a secret for one day, region and service, ready to sign with.</summary>
+    public static HmacSha256Key SigningKey(string secretKey, string date, string region, string service)
+    {
+        Span<byte> key = stackalloc byte[HmacSha256Key.MacBytes];
+        var secret = Encoding.UTF8.GetBytes("AWS4" + secretKey);
+        new HmacSha256Key(secret).Compute(Encoding.UTF8.GetBytes(date), key);
+        new HmacSha256Key(key).Compute(Encoding.UTF8.GetBytes(region), key);
+        new HmacSha256Key(key).Compute(Encoding.UTF8.GetBytes(service), key);
+        new HmacSha256Key(key).Compute("aws4_request"u8, key);
+        var signingKey = new HmacSha256Key(key);
+        CryptographicOperations.ZeroMemory(key);
+        CryptographicOperations.ZeroMemory(secret);
+        return signingKey;
+    }
+
+    public static string Signature(HmacSha256Key signingKey, string stringToSign)
+    {
+        var max = Encoding.UTF8.GetMaxByteCount(stringToSign.Length);
+        var bytes = max <= 1024 ? stackalloc byte[1024] : new byte[max];
+        var n = Encoding.UTF8.GetBytes(stringToSign, bytes);
+        Span<byte> mac = stackalloc byte[HmacSha256Key.MacBytes];
+        signingKey.Compute(bytes[..n], mac);
+        return Convert.ToHexStringLower(mac);
+    }
 
     public static string Sha256Hex(string text)
     {
@@ -130,12 +182,15 @@ public static class SigV4
     // the hashing of a request.
     public static string Sha256Hex(ReadOnlySpan<byte> data)
     {
-        var hash = _sha256 ??= IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = ThreadSha256;
         hash.AppendData(data);
         Span<byte> digest = stackalloc byte[32];
         hash.GetHashAndReset(digest);
         return Convert.ToHexStringLower(digest);
     }
+
+    /// <summary>This thread's SHA-256 object; every user leaves it reset (GetHashAndReset).</summary>
+    internal static IncrementalHash ThreadSha256 => _sha256 ??= IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
 
     [ThreadStatic]
     private static IncrementalHash? _sha256;

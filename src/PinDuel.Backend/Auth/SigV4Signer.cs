@@ -5,6 +5,11 @@ namespace PinDuel.Backend.Auth;
 /// <summary>Signs outgoing requests; used by the load benchmark and the tests to act as a device would.</summary>
 public static class SigV4Signer
 {
+    private const int MaxKeys = 10_000;
+
+    // As the AWS SDKs do: a signing key serves a secret for a whole day, region and service.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, HmacSha256Key> SigningKeys = new(StringComparer.Ordinal);
+
     public static void Sign(HttpRequestMessage request, ReadOnlySpan<byte> body, string accessKeyId, string secretKey,
         string? sessionToken, string region, string service, DateTimeOffset now)
     {
@@ -26,11 +31,20 @@ public static class SigV4Signer
             headers.Add(("x-amz-security-token", sessionToken));
         }
         headers.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
-        var canonical = SigV4.CanonicalRequest(request.Method.Method, SigV4.CanonicalUri(uri.AbsolutePath),
+        var canonical = SigV4.CanonicalRequestHash(request.Method.Method, SigV4.CanonicalUri(uri.AbsolutePath),
             SigV4.CanonicalQuery(uri.Query), headers, payloadHash);
         var scope = $"{date}/{region}/{service}/aws4_request";
-        var signature = SigV4.Signature(SigV4.SigningKey(secretKey, date, region, service),
-            SigV4.StringToSign(amzDate, scope, canonical));
+        var keyId = secretKey + "\n" + scope;
+        if (!SigningKeys.TryGetValue(keyId, out var signingKey))
+        {
+            if (SigningKeys.Count >= MaxKeys)
+            {
+                SigningKeys.Clear();
+            }
+            signingKey = SigV4.SigningKey(secretKey, date, region, service);
+            SigningKeys[keyId] = signingKey;
+        }
+        var signature = SigV4.Signature(signingKey, SigV4.StringToSign(amzDate, scope, canonical));
         request.Headers.Remove("Authorization");
         request.Headers.TryAddWithoutValidation("Authorization",
             $"{SigV4.Algorithm} Credential={accessKeyId}/{scope}, SignedHeaders={string.Join(';', headers.Select(h => h.Name))}, Signature={signature}");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -10,7 +11,7 @@ public sealed class SigV4Verifier(ICredentialSource credentials, string? service
     private const int MaxKeys = 100_000;
 
     // A signing key depends on the secret, the day, the region and the service only: derive it once.
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> _signingKeys = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, HmacSha256Key> _signingKeys = new(StringComparer.Ordinal);
 
     public readonly record struct Outcome(bool Ok, string? IdentityId, string? AccessKeyId, AuthFailure? Failure);
 
@@ -101,25 +102,42 @@ public sealed class SigV4Verifier(ICredentialSource credentials, string? service
             }
             headers.Add((name, SigV4.CanonicalHeaderValue(value)));
         }
-        var canonical = SigV4.CanonicalRequest(request.Method, SigV4.CanonicalUri(request.RawPath),
+        var canonical = SigV4.CanonicalRequestHash(request.Method, SigV4.CanonicalUri(request.RawPath),
             SigV4.CanonicalQuery(request.RawQuery), headers, request.PayloadHash);
         var stringToSign = SigV4.StringToSign(amzDate, $"{date}/{region}/{scopeService}/aws4_request", canonical);
-        var keyId = check.SecretKey + "\n" + date + "/" + region + "/" + scopeService;
-        if (!_signingKeys.TryGetValue(keyId, out var signingKey))
-        {
-            if (_signingKeys.Count >= MaxKeys)
-            {
-                _signingKeys.Clear();
-            }
-            signingKey = SigV4.SigningKey(check.SecretKey!, date, region, scopeService);
-            _signingKeys[keyId] = signingKey;
-        }
+        var signingKey = SigningKey(check.SecretKey!, date, region, scopeService);
         var expected = SigV4.Signature(signingKey, stringToSign);
-        if (!CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(expected), Encoding.ASCII.GetBytes(signature)))
+        // Hex digits compared as they are; a signature of another length or with other characters never matches.
+        if (!CryptographicOperations.FixedTimeEquals(MemoryMarshal.AsBytes(expected.AsSpan()), MemoryMarshal.AsBytes(signature.AsSpan())))
         {
             return Fail(AuthFailure.Mismatch);
         }
         return new Outcome(true, check.IdentityId, accessKeyId, null);
+    }
+
+    private HmacSha256Key SigningKey(string secret, string date, string region, string scopeService)
+    {
+        // Looked up by a key written on the stack: the lookup of every request allocates nothing.
+        var length = secret.Length + date.Length + region.Length + scopeService.Length + 3;
+        var id = length <= 512 ? stackalloc char[length] : new char[length];
+        var at = 0;
+        foreach (var part in (ReadOnlySpan<string>)[secret, "\n", date, "/", region, "/", scopeService])
+        {
+            part.CopyTo(id[at..]);
+            at += part.Length;
+        }
+        var lookup = _signingKeys.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(id, out var signingKey))
+        {
+            return signingKey;
+        }
+        if (_signingKeys.Count >= MaxKeys)
+        {
+            _signingKeys.Clear();
+        }
+        signingKey = SigV4.SigningKey(secret, date, region, scopeService);
+        _signingKeys[new string(id)] = signingKey;
+        return signingKey;
     }
 
     private static Outcome Fail(AuthFailure failure) => new(false, null, null, failure);

@@ -93,7 +93,7 @@ public static class AwsWire
     }
 
     public static string? Header(HttpContext context, string name) =>
-        context.Request.Headers.TryGetValue(name, out var values) && values.Count > 0 ? string.Join(',', values.ToArray()) : null;
+        context.Request.Headers.TryGetValue(name, out var values) && values.Count > 0 ? values.ToString() : null;
 
     /// <summary>
     /// True when the body is UTF-8 and no string escape in it names half a surrogate pair ("\ud800" alone): such text

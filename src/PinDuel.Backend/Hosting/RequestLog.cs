@@ -3,10 +3,15 @@ using System.Threading.Channels;
 
 namespace PinDuel.Backend.Hosting;
 
-/// <summary>One line per request, written by a background task so that a slow console never slows a request.</summary>
+/// <summary>
+/// One line per request, formatted and written by a background task, so that neither a slow console nor the
+/// formatting itself slows a request.
+/// </summary>
 public sealed class RequestLog : IAsyncDisposable
 {
-    private readonly Channel<string> _lines = Channel.CreateBounded<string>(
+    private readonly record struct Entry(DateTime At, string Function, string? User, string Result, double Milliseconds);
+
+    private readonly Channel<Entry> _lines = Channel.CreateBounded<Entry>(
         new BoundedChannelOptions(10_000) { FullMode = BoundedChannelFullMode.DropWrite, SingleReader = true });
     private readonly Task _writer;
 
@@ -14,9 +19,9 @@ public sealed class RequestLog : IAsyncDisposable
     {
         _writer = Task.Run(async () =>
         {
-            await foreach (var line in _lines.Reader.ReadAllAsync())
+            await foreach (var entry in _lines.Reader.ReadAllAsync())
             {
-                await output.WriteLineAsync(line);
+                await output.WriteLineAsync(Format(entry));
                 if (_lines.Reader.Count == 0)
                 {
                     await output.FlushAsync();
@@ -27,7 +32,10 @@ public sealed class RequestLog : IAsyncDisposable
     }
 
     public void Write(string function, string? user, string result, double milliseconds) =>
-        _lines.Writer.TryWrite($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Clean(function)} user={Clean(user)} {result} {milliseconds:0.0}ms");
+        _lines.Writer.TryWrite(new Entry(DateTime.UtcNow, function, user, result, milliseconds));
+
+    private static string Format(Entry e) =>
+        $"{e.At:yyyy-MM-ddTHH:mm:ss.fffZ} {Clean(e.Function)} user={Clean(e.User)} {e.Result} {e.Milliseconds:0.0}ms";
 
     public async ValueTask DisposeAsync()
     {

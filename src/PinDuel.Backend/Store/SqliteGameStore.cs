@@ -1,4 +1,5 @@
-using System.Threading.Channels;
+using System.Collections.Concurrent;
+using Microsoft.Win32.SafeHandles;
 using Microsoft.Data.Sqlite;
 using PinDuel.Backend.Functions;
 
@@ -8,7 +9,10 @@ namespace PinDuel.Backend.Store;
 /// The embedded store: one SQLite file in WAL mode, used by one thread of its own. SQLite serialises writers
 /// anyway; here requests queue without holding a thread each, and the thread runs whatever has queued in one
 /// transaction, which turns a thousand small commits into a few large ones. A refusal is decided before its
-/// request writes anything, so it never spoils the batch. Answers leave only after their transaction committed.
+/// request writes anything, so it never spoils the batch. Answers leave only after their transaction committed and
+/// reached the disk: a second thread syncs the log file after each commit and only then answers the batch, while
+/// the writer runs the next one. (SQLite's own synchronous FULL syncs on the writer, which then waits for the disk
+/// at every batch; NORMAL alone would lose the last acknowledged commits on a power cut or a crash of the machine.)
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
@@ -38,11 +42,25 @@ public sealed class SqliteGameStore : IGameStore
         """;
 
     private readonly SqliteConnection _connection;
-    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SqliteStatement> _statements = new(StringComparer.Ordinal);
     private const int MaxBatch = 256;
-    private readonly Channel<WorkItem> _queue = Channel.CreateUnbounded<WorkItem>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly ConcurrentQueue<WorkItem> _queue = new();
+
+    // The writer sleeps on this when the queue is empty; the request that finds it asleep wakes it directly. (A
+    // wake-up that went through the thread pool waited behind every queued request continuation under load.)
+    private readonly SemaphoreSlim _wake = new(0);
+    private int _asleep;
+    private volatile bool _closed;
+    private volatile bool _stopped;
     private SqliteTransaction? _transaction;
     private Thread? _worker;
+    private Thread? _syncer;
+
+    // Batches committed but not yet on the disk, oldest first; the syncer answers them after syncing the log.
+    private readonly ConcurrentQueue<List<WorkItem>> _committed = new();
+    private readonly SemaphoreSlim _committedSignal = new(0);
+    private volatile bool _writerDone;
+    private SafeFileHandle? _log;
     private Timer? _checkpoints;
     private SqliteConnection? _checkpointConnection;
 
@@ -78,6 +96,8 @@ public sealed class SqliteGameStore : IGameStore
         command.ExecuteNonQuery();
         _worker = new Thread(Work) { IsBackground = true, Name = "pinduel-sqlite" };
         _worker.Start();
+        _syncer = new Thread(Sync) { IsBackground = true, Name = "pinduel-sync" };
+        _syncer.Start();
         // Checkpoints copy the log into the database and sync the file: a second connection does that every
         // second without blocking the writer, instead of the writer stalling on it every thousand pages.
         _checkpointConnection = new SqliteConnection(_connection.ConnectionString);
@@ -372,8 +392,11 @@ public sealed class SqliteGameStore : IGameStore
 
     public ValueTask DisposeAsync()
     {
-        _queue.Writer.TryComplete();
+        _closed = true;
+        _wake.Release();
         _worker?.Join();
+        _syncer?.Join();
+        _log?.Dispose();
         if (_checkpoints is not null)
         {
             using var stopped = new ManualResetEvent(false);
@@ -382,12 +405,14 @@ public sealed class SqliteGameStore : IGameStore
             Checkpoint("TRUNCATE");
             _checkpointConnection?.Dispose();
         }
-        foreach (var command in _commands.Values)
+        foreach (var statement in _statements.Values)
         {
-            command.Dispose();
+            statement.Dispose();
         }
-        _commands.Clear();
+        _statements.Clear();
         _connection.Dispose();
+        _wake.Dispose();
+        _committedSignal.Dispose();
         return ValueTask.CompletedTask;
     }
 
@@ -523,23 +548,59 @@ public sealed class SqliteGameStore : IGameStore
 
     private Task<T> Run<T>(Func<T> work)
     {
+        ObjectDisposedException.ThrowIf(_closed, this);
         var item = new WorkItem<T>(work);
-        var queued = _queue.Writer.TryWrite(item);
-        ObjectDisposedException.ThrowIf(!queued, this);
+        _queue.Enqueue(item);
+        if (_stopped)
+        {
+            FailQueued();
+        }
+        else if (Interlocked.CompareExchange(ref _asleep, 0, 1) == 1)
+        {
+            _wake.Release();
+        }
         return item.Task;
+    }
+
+    /// <summary>Waits until work is queued; false once the store is closed and the queue drained.</summary>
+    private bool WaitForWork()
+    {
+        while (_queue.IsEmpty)
+        {
+            if (_closed)
+            {
+                return false;
+            }
+            // A short spin catches the next request of a busy host without a sleep and a wake-up.
+            var spin = new SpinWait();
+            while (_queue.IsEmpty && !spin.NextSpinWillYield)
+            {
+                spin.SpinOnce();
+            }
+            if (!_queue.IsEmpty)
+            {
+                break;
+            }
+            Volatile.Write(ref _asleep, 1);
+            if (!_queue.IsEmpty && !_closed && Interlocked.CompareExchange(ref _asleep, 0, 1) == 1)
+            {
+                break;
+            }
+            // Either nothing is queued, or a request took the flag and releases: the wait returns at once then.
+            _wake.Wait();
+        }
+        return true;
     }
 
     private void Work()
     {
-        var batch = new List<WorkItem>(MaxBatch);
-        var reader = _queue.Reader;
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        while (WaitForWork())
         {
-            batch.Clear();
+            var batch = new List<WorkItem>();
             try
             {
                 _transaction = _connection.BeginTransaction();
-                while (batch.Count < MaxBatch && reader.TryRead(out var item))
+                while (batch.Count < MaxBatch && _queue.TryDequeue(out var item))
                 {
                     batch.Add(item);
                     try
@@ -552,10 +613,8 @@ public sealed class SqliteGameStore : IGameStore
                     }
                 }
                 _transaction.Commit();
-                foreach (var item in batch)
-                {
-                    item.Complete();
-                }
+                _committed.Enqueue(batch);
+                _committedSignal.Release();
             }
             catch (Exception e)
             {
@@ -578,43 +637,109 @@ public sealed class SqliteGameStore : IGameStore
                 _transaction = null;
             }
         }
+        _stopped = true;
+        FailQueued();
+        _writerDone = true;
+        _committedSignal.Release();
     }
 
-    private SqliteCommand Command(string sql, (string Name, object Value)[] parameters)
+    /// <summary>Syncs the log once for every batch committed meanwhile, then lets their answers go, in commit order.</summary>
+    private void Sync()
     {
-        if (!_commands.TryGetValue(sql, out var command))
+        var ready = new List<List<WorkItem>>();
+        while (true)
         {
-            command = _connection.CreateCommand();
-            command.CommandText = sql;
-            _commands[sql] = command;
-        }
-        command.Transaction = _transaction;
-        if (command.Parameters.Count != parameters.Length)
-        {
-            command.Parameters.Clear();
-            foreach (var (name, value) in parameters)
+            var finished = _writerDone;
+            ready.Clear();
+            while (_committed.TryDequeue(out var batch))
             {
-                command.Parameters.AddWithValue(name, value);
+                ready.Add(batch);
+            }
+            if (ready.Count == 0)
+            {
+                if (finished)
+                {
+                    return;
+                }
+                _committedSignal.Wait();
+                continue;
+            }
+            Exception? failure = null;
+            try
+            {
+                SyncLog();
+            }
+            catch (IOException e)
+            {
+                failure = e;
+            }
+            foreach (var batch in ready)
+            {
+                foreach (var item in batch)
+                {
+                    if (failure is null)
+                    {
+                        item.Complete();
+                    }
+                    else
+                    {
+                        item.Fail(failure);
+                    }
+                }
             }
         }
-        else
-        {
-            // One statement text always binds the same names in the same order.
-            for (var i = 0; i < parameters.Length; i++)
-            {
-                command.Parameters[i].Value = parameters[i].Value;
-            }
-        }
-        return command;
     }
 
-    private int Execute(string sql, params (string, object)[] parameters) => Command(sql, parameters).ExecuteNonQuery();
+    // The log file stays the same file while the store's connections are open: SQLite rewrites it from the start
+    // after a checkpoint, and removes it only when the last connection closes.
+    private void SyncLog()
+    {
+        if (_log is null)
+        {
+            var path = System.IO.Path.GetFullPath(_connection.DataSource) + "-wal";
+            if (!File.Exists(path))
+            {
+                return;
+            }
+            _log = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        }
+        RandomAccess.FlushToDisk(_log);
+    }
+
+    // A request that raced with closing the store is refused rather than left waiting for ever.
+    private void FailQueued()
+    {
+        while (_queue.TryDequeue(out var item))
+        {
+            item.Fail(new ObjectDisposedException(nameof(SqliteGameStore)));
+        }
+    }
+
+    private SqliteStatement Statement(string sql)
+    {
+        if (!_statements.TryGetValue(sql, out var statement))
+        {
+            statement = new SqliteStatement(_connection.Handle!, sql);
+            _statements[sql] = statement;
+        }
+        return statement;
+    }
+
+    private int Execute(string sql, params (string, object)[] parameters)
+    {
+        var statement = Statement(sql);
+        using var rows = statement.Run(parameters);
+        while (rows.Read())
+        {
+        }
+        return statement.Changes;
+    }
 
     private object? Scalar(string sql, params (string, object)[] parameters)
     {
-        var value = Command(sql, parameters).ExecuteScalar();
-        return value is DBNull ? null : value;
+        using var rows = Statement(sql).Run(parameters);
+        return rows.Read() ? rows.GetValue(0) : null;
     }
 
-    private SqliteDataReader Reader(string sql, params (string, object)[] parameters) => Command(sql, parameters).ExecuteReader();
+    private SqliteStatement.Rows Reader(string sql, params (string, object)[] parameters) => Statement(sql).Run(parameters);
 }
