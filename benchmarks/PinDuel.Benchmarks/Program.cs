@@ -10,6 +10,7 @@ public static class Program
         ["screen"] = ("200 rounds of menus, match with its screen, result: memory growth", ScreenLoopBenchmark.Run),
         ["sound"] = ("every game sound made as at start-up: milliseconds, against a bare noise fill", SoundBenchmark.Run),
         ["attacks"] = ("damaged and hostile saves, saves killed midway, damaged data files: faults found (all should be 0)", AttackBenchmark.Run),
+        ["frames"] = ("match with autoplay and the idle home screen in a window (needs DISPLAY) against bare Raylib-cs drawing the same frames", FrameBenchmark.Run),
         ["online"] = ("20 online matches of two headless autoplay games through the local back end: completed, hangs, sheets, events", OnlineSoakBenchmark.Run),
     };
 

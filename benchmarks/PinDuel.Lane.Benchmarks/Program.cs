@@ -51,7 +51,12 @@ using var sceneThrows = scene ? new SceneThrows(simulator) : null;
 if (scene) threads = 1;
 Func<BotShot, LaneThrowResult> run = sceneThrows is not null ? sceneThrows.Run : shot => simulator.Run(shot.Throw);
 // Warm the JIT (all tiers) so the first throws do not count against the speed ratio.
-for (int i = 0; i < 40; i++) run(new BotShot(new LaneThrow { BallX = 0.01f * i, Direction = LaneThrow.DirectionAt(i * 0.05f) }, i * 0.5f));
+for (int i = 0; i < 40; i++)
+{
+    var warm = new LaneThrow { BallX = 0.01f * i, Direction = LaneThrow.DirectionAt(i * 0.05f) };
+    var warmResult = run(new BotShot(warm, i * 0.5f));
+    if (bare) new BareJitterThrows(layout, tuning).Run(warm, warmResult.SimulatedTime);
+}
 
 Console.WriteLine(scene
     ? "through the game's lane scene: one scene, reset before every ball, frames at 45 per second, releases through the shooting controller"
@@ -67,14 +72,42 @@ foreach (float quality in qualities)
     var throws = Enumerable.Range(0, shots).Select(_ => generator.FirstBall(quality)).ToArray();
     var results = new LaneThrowResult[shots];
     var wall = new double[shots];
-    var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-    Parallel.For(0, shots, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
+    var bareWall = new double[shots];
+    double cpu = 0, bareCpu = 0;
+    var anchor = bare ? new BareJitterThrows(layout, tuning) : null;
+    string loadDuring = LoadAverage();
+    // With the anchor, game and bare take turns a chunk of throws at a time (each chunk's throws first through the
+    // game, then the same throws for the same simulated time through the bare world), so both meet the same load
+    // and the same state of the JIT.
+    int chunk = anchor is null ? shots : Math.Min(shots, 50);
+    for (int from = 0; from < shots; from += chunk)
     {
-        long start = Stopwatch.GetTimestamp();
-        results[i] = run(throws[i]);
-        wall[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
-    });
-    double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
+        int to = Math.Min(shots, from + chunk);
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        Parallel.For(from, to, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
+        {
+            long start = Stopwatch.GetTimestamp();
+            results[i] = run(throws[i]);
+            wall[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        });
+        cpu += (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
+        if (anchor is null)
+        {
+            continue;
+        }
+        var bareBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        Parallel.For(from, to, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
+        {
+            long start = Stopwatch.GetTimestamp();
+            anchor.Run(throws[i].Throw, results[i].SimulatedTime);
+            bareWall[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        });
+        bareCpu += (Process.GetCurrentProcess().TotalProcessorTime - bareBefore).TotalSeconds;
+        if (from == shots / 2 / chunk * chunk)
+        {
+            loadDuring = LoadAverage();
+        }
+    }
     double simulated = results.Sum(r => (double)r.SimulatedTime);
     double ratio = simulated / wall.Sum();
     double cpuRatio = simulated / cpu;
@@ -90,23 +123,11 @@ foreach (float quality in qualities)
         return inBand.Count == 0 ? $"{low:F0}-{low + 25f:F0} mm -" : string.Create(CultureInfo.InvariantCulture, $"{low:F0}-{low + 25f:F0} mm {100.0 * inBand.Count(i => results[i].IsStrike) / inBand.Count:F0}%");
     });
     Console.WriteLine($"         strikes by ball size: {string.Join(", ", bySize)}");
-    if (bare)
+    if (anchor is not null)
     {
-        // The same throws for the same simulated time in the bare world, on the same threads, right after.
-        var anchor = new BareJitterThrows(layout, tuning);
-        anchor.Run(throws[0].Throw, 1f);
-        var bareWall = new double[shots];
-        var bareCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-        Parallel.For(0, shots, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
-        {
-            long start = Stopwatch.GetTimestamp();
-            anchor.Run(throws[i].Throw, results[i].SimulatedTime);
-            bareWall[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        });
-        double bareCpu = (Process.GetCurrentProcess().TotalProcessorTime - bareCpuBefore).TotalSeconds;
         // Processor time is the steadier measure on a shared machine; wall time is printed beside it.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"         physics per throw: game {1000 * cpu / shots:F2} ms cpu ({1000 * wall.Average():F2} wall), bare Jitter2 {1000 * bareCpu / shots:F2} ms cpu ({1000 * bareWall.Average():F2} wall), ratio {cpu / bareCpu:F2}x cpu, {wall.Sum() / bareWall.Sum():F2}x wall, {results.Average(r => r.StepSplit):F2} library steps per step (load {LoadAverage()})"));
+            $"         physics per throw: game {1000 * cpu / shots:F2} ms cpu ({1000 * wall.Average():F2} wall), bare Jitter2 {1000 * bareCpu / shots:F2} ms cpu ({1000 * bareWall.Average():F2} wall), ratio {cpu / bareCpu:F2}x cpu, {wall.Sum() / bareWall.Sum():F2}x wall, {results.Average(r => r.StepSplit):F2} library steps per step (load {loadDuring})"));
     }
     if (verbose)
     {

@@ -17,6 +17,7 @@ internal sealed class WindowGpu : IDisposable
     private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, (RenderTexture2D Fbo, long LastUsed)> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ShaderDefinition, GpuProgram?> _programs = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ShaderDefinition, GpuProgram?> _solidPrograms = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _reported = [];
     private long _frame;
 
@@ -118,22 +119,36 @@ internal sealed class WindowGpu : IDisposable
         return gpu.Texture;
     }
 
-    public GpuProgram? Program(ShaderDefinition shader)
+    /// <summary>
+    /// The compiled program of <paramref name="shader"/>; with <paramref name="solid"/> its build without the dissolve
+    /// step (when the shader has one), for materials that are not dissolving.
+    /// </summary>
+    public GpuProgram? Program(ShaderDefinition shader, bool solid = false)
     {
-        if (_programs.TryGetValue(shader, out var program))
+        solid &= shader.FragmentSource.Contains("#ifdef SOLID", StringComparison.Ordinal);
+        var programs = solid ? _solidPrograms : _programs;
+        if (programs.TryGetValue(shader, out var program))
         {
             return program;
         }
-        var s = Raylib.LoadShaderFromMemory(shader.VertexSource, shader.FragmentSource);
+        var fragment = solid ? WithDefine(shader.FragmentSource, "SOLID") : shader.FragmentSource;
+        var s = Raylib.LoadShaderFromMemory(shader.VertexSource, fragment);
         if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
         {
             ReportOnce($"Shader \"{shader.Name}\" did not compile; what uses it is not drawn.");
-            _programs[shader] = null;
+            programs[shader] = null;
             return null;
         }
         program = new GpuProgram(s, shader);
-        _programs[shader] = program;
+        programs[shader] = program;
         return program;
+    }
+
+    // The define goes after the version line, which must stay first.
+    private static string WithDefine(string source, string name)
+    {
+        var end = source.StartsWith("#version", StringComparison.Ordinal) ? source.IndexOf('\n', StringComparison.Ordinal) + 1 : 0;
+        return string.Concat(source.AsSpan(0, end), $"#define {name}\n", source.AsSpan(end));
     }
 
     public void ReportOnce(string message)
@@ -161,7 +176,7 @@ internal sealed class WindowGpu : IDisposable
             Raylib.UnloadRenderTexture(t.Fbo);
         }
         _targets.Clear();
-        foreach (var p in _programs.Values)
+        foreach (var p in _programs.Values.Concat(_solidPrograms.Values))
         {
             if (p is not null)
             {
@@ -169,6 +184,7 @@ internal sealed class WindowGpu : IDisposable
             }
         }
         _programs.Clear();
+        _solidPrograms.Clear();
     }
 
     private static RlTexture Load(Texture2D texture)
@@ -180,10 +196,15 @@ internal sealed class WindowGpu : IDisposable
     }
 
     /// <summary>Uploads pixels of <paramref name="channels"/> bytes each, with their mipmaps made here when asked.</summary>
-    internal static unsafe RlTexture Upload(ReadOnlySpan<byte> pixels, int width, int height, PixelFormat format, int channels, bool mipmaps)
+    internal static RlTexture Upload(ReadOnlySpan<byte> pixels, int width, int height, PixelFormat format, int channels, bool mipmaps) =>
+        mipmaps ? UploadChain(MipChain.Build(pixels, width, height, channels), width, height, format) : UploadLevels(pixels, width, height, format, 1);
+
+    /// <summary>Uploads a whole <see cref="MipChain"/>.</summary>
+    internal static RlTexture UploadChain(ReadOnlySpan<byte> chain, int width, int height, PixelFormat format) =>
+        UploadLevels(chain, width, height, format, MipChain.Levels(width, height));
+
+    private static unsafe RlTexture UploadLevels(ReadOnlySpan<byte> data, int width, int height, PixelFormat format, int levels)
     {
-        var levels = mipmaps ? MipChain.Levels(width, height) : 1;
-        ReadOnlySpan<byte> data = mipmaps ? MipChain.Build(pixels, width, height, channels) : pixels;
         fixed (byte* p = data)
         {
             return Raylib.LoadTextureFromImage(new Image { Data = p, Width = width, Height = height, Mipmaps = levels, Format = format });

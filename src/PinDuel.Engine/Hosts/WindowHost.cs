@@ -32,9 +32,17 @@ public sealed class WindowHost
     private readonly System.Diagnostics.Stopwatch _frameClock = System.Diagnostics.Stopwatch.StartNew();
     private readonly System.Diagnostics.Stopwatch _loopClock = System.Diagnostics.Stopwatch.StartNew();
     private readonly UnchangedFrames _unchanged = new();
+    private RenderTexture2D? _keptUi;
+    private readonly System.Diagnostics.Stopwatch _quiet = System.Diagnostics.Stopwatch.StartNew();
+    private readonly System.Diagnostics.Stopwatch _sinceDrawn = System.Diagnostics.Stopwatch.StartNew();
+    private static Vector2 _lastPointer;
 
-    // Sleeping wakes late by up to about a millisecond; the rest of a frame's wait is spent yielding.
-    private static readonly TimeSpan SpinMargin = TimeSpan.FromMilliseconds(1.5);
+    // After this long without input, ambient animation is drawn at the lower rate.
+    private static readonly TimeSpan QuietAfter = TimeSpan.FromSeconds(0.5);
+    private static readonly TimeSpan AmbientFrame = TimeSpan.FromSeconds(1.0 / 20);
+
+    // Sleeping wakes a little late; the last moment of a frame's wait is spent yielding.
+    private static readonly TimeSpan SpinMargin = TimeSpan.FromMilliseconds(0.3);
     private WindowPlacement? _windowed;
 
     public WindowHost(HostOptions? options = null, WindowOptions? window = null)
@@ -52,6 +60,15 @@ public sealed class WindowHost
 
     /// <summary>Frames drawn so far in this run.</summary>
     public long FramesDrawn { get; private set; }
+
+    /// <summary>The last whole frame's busy time, from taking input to the picture shown, without the wait for the next.</summary>
+    public TimeSpan LastFrameWork { get; private set; }
+
+    /// <summary>Whether the last whole frame was drawn (an unchanged frame is skipped).</summary>
+    public bool LastFrameDrawn { get; private set; }
+
+    /// <summary>Whether the window was opened with 4× multisampling (never under software GL).</summary>
+    public bool Multisampling { get; private set; }
 
     /// <summary>The pixels of the last captured frame (row 0 at the top), for tests and tools.</summary>
     public Texture2D? LastCapture { get; private set; }
@@ -122,7 +139,11 @@ public sealed class WindowHost
             throw new InvalidOperationException("Cannot open a window: there is no display (DISPLAY is not set).");
         }
         Application.IsHeadless = false;
+        using var fonts = new WindowFonts();
+        // The text faces are rasterised on worker threads while the window opens and the first scene is built.
+        fonts.RasteriseAhead([UI.Font.Default, UI.Font.DefaultBold]);
         var antialiasing = !SoftwareRendering() && (Window.ChooseAntialiasing?.Invoke() ?? Window.Antialiasing);
+        Multisampling = antialiasing;
         var flags = (Window.Resizable ? ConfigFlags.ResizableWindow : 0) | (antialiasing ? ConfigFlags.Msaa4xHint : 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -142,7 +163,6 @@ public sealed class WindowHost
             Place(placement);
         }
         using var gpu = new WindowGpu();
-        using var fonts = new WindowFonts();
         using var audio = Window.Audio ? WindowAudio.TryOpen() : null;
         if (audio is not null)
         {
@@ -168,7 +188,10 @@ public sealed class WindowHost
                 var area = GameArea();
                 _area = area;
                 Screen.SetSize(area.W, area.H);
-                FeedInput(area);
+                if (FeedInput(area))
+                {
+                    _quiet.Restart();
+                }
                 UpdatePause();
                 // Measured here: a frame that is not drawn never reaches the library's own clock.
                 var dt = frame == 0 ? 1f / Math.Max(1, _fps > 0 ? _fps : 60) : (float)_loopClock.Elapsed.TotalSeconds;
@@ -178,21 +201,45 @@ public sealed class WindowHost
                 OnFrame?.Invoke(this);
                 frame++;
                 var last = maxFrames > 0 && frame == maxFrames;
-                if (Window.SkipUnchangedFrames && !last && _captures.Count == 0 && !ScreenCapture.HasPending && _unchanged.Same(area))
+                // Without multisampling the UI of a screen with no 3D view is kept in a picture of its own, so a
+                // small change (a pulse, a counter) redraws only its rectangle.
+                var kept = !Multisampling;
+                var change = Window.SkipUnchangedFrames ? _unchanged.Compare(area, kept) : FrameChange.Full;
+                var capture = last || _captures.Count > 0 || ScreenCapture.HasPending;
+                if (capture && change.Kind == FrameChangeKind.Same)
                 {
+                    change = _keptUi is null ? FrameChange.Full : FrameChange.Refresh;
+                }
+                else if (!capture && change.Kind == FrameChangeKind.Partial && _quiet.Elapsed > QuietAfter && _sinceDrawn.Elapsed < AmbientFrame)
+                {
+                    // Nobody is touching the game and only a small part moves on its own: a lower rate will do.
+                    change = FrameChange.Same;
+                }
+                var drawn = false;
+                if (change.Kind == FrameChangeKind.Same)
+                {
+                    _unchanged.Skipped();
                     // The picture on screen is still right: only the window's events are taken.
                     Raylib.PollInputEvents();
                 }
                 else
                 {
-                    DrawFrame(gpu, scene, ui, area, last ? screenshotPath : null);
+                    DrawFrame(gpu, scene, ui, area, change, last ? screenshotPath : null);
+                    if (Window.SkipUnchangedFrames)
+                    {
+                        _unchanged.Drawn(area, change, kept);
+                    }
+                    _sinceDrawn.Restart();
                     FramesDrawn++;
+                    drawn = true;
                     if (FramesDrawn == 1)
                     {
                         FirstFrameAfter = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                         Log.Info($"First frame {FirstFrameAfter.TotalMilliseconds:0} ms after the process started.");
                     }
                 }
+                LastFrameDrawn = drawn;
+                LastFrameWork = _frameClock.Elapsed;
                 WaitForNextFrame();
             }
             return frame;
@@ -206,6 +253,11 @@ public sealed class WindowHost
             EngineRuntime.Shutdown();
             AudioPlayer.Detach();
             UiDrawList.Commands.Clear();
+            if (_keptUi is { } keptUi)
+            {
+                Raylib.UnloadRenderTexture(keptUi);
+                _keptUi = null;
+            }
             fonts.Dispose();
             gpu.Dispose();
             Raylib.CloseWindow();
@@ -257,7 +309,8 @@ public sealed class WindowHost
         }
     }
 
-    private void DrawFrame(WindowGpu gpu, WindowSceneRenderer scene, WindowUiRenderer ui, (int X, int Y, int W, int H) area, string? finalShot)
+    private void DrawFrame(WindowGpu gpu, WindowSceneRenderer scene, WindowUiRenderer ui, (int X, int Y, int W, int H) area,
+        FrameChange change, string? finalShot)
     {
         gpu.BeginFrame();
         Raylib.BeginDrawing();
@@ -270,8 +323,15 @@ public sealed class WindowHost
         var glY = windowHeight - area.Y - area.H;
         try
         {
-            scene.Draw(area.X, glY, area.W, area.H);
-            ui.Draw(UiDrawList.Commands, area.X, glY, area.W, area.H);
+            if (Window.SkipUnchangedFrames && !Multisampling && Camera.AllCameras.Count == 0)
+            {
+                DrawKeptUi(ui, area, glY, change, (r, g, b));
+            }
+            else
+            {
+                scene.Draw(area.X, glY, area.W, area.H);
+                ui.Draw(UiDrawList.Commands, area.X, glY, area.W, area.H);
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -290,6 +350,69 @@ public sealed class WindowHost
             Capture(shots);
         }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Brings the kept UI picture up to date (whole, or only the changed rectangle) and copies it to the game area.
+    /// </summary>
+    private void DrawKeptUi(WindowUiRenderer ui, (int X, int Y, int W, int H) area, int glY, FrameChange change, (byte R, byte G, byte B) bar)
+    {
+        if (_keptUi is not { } kept || kept.Texture.Width != area.W || kept.Texture.Height != area.H)
+        {
+            if (_keptUi is { } old)
+            {
+                Raylib.UnloadRenderTexture(old);
+            }
+            kept = Raylib.LoadRenderTexture(area.W, area.H);
+            Raylib.SetTextureFilter(kept.Texture, TextureFilter.Point);
+            _keptUi = kept;
+            change = FrameChange.Full;
+        }
+        if (change.Kind is FrameChangeKind.Full or FrameChangeKind.Partial)
+        {
+            Rlgl.EnableFramebuffer(kept.Id);
+            Rlgl.Viewport(0, 0, area.W, area.H);
+            Vector4? clip = change.Kind == FrameChangeKind.Partial ? change.Dirty : null;
+            if (clip is { } d)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor((int)d.X, (int)d.Y, (int)d.Z, (int)d.W);
+            }
+            Rlgl.ClearColor(bar.R, bar.G, bar.B, 255);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DisableScissorTest();
+            ui.Draw(UiDrawList.Commands, 0, 0, area.W, area.H, clip);
+            Rlgl.DisableFramebuffer();
+        }
+        // One opaque quad, pixel for pixel; the picture's rows start at the bottom, as the area's y does.
+        Rlgl.Viewport(area.X, glY, area.W, area.H);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, area.W, 0, area.H, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.DisableColorBlend();
+        Rlgl.SetTexture(kept.Texture.Id);
+        Rlgl.Begin(0x0007);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(1, 0);
+        Rlgl.Vertex2f(area.W, 0);
+        Rlgl.TexCoord2f(1, 1);
+        Rlgl.Vertex2f(area.W, area.H);
+        Rlgl.TexCoord2f(0, 1);
+        Rlgl.Vertex2f(0, area.H);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableColorBlend();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
     }
 
     private unsafe void Capture(List<string> paths)
@@ -368,11 +491,15 @@ public sealed class WindowHost
         return (0, 0, ww, wh);
     }
 
-    private static void FeedInput((int X, int Y, int W, int H) area)
+    /// <summary>Hands the window's input to the engine; true when the player did anything (moved, pressed, typed).</summary>
+    private static bool FeedInput((int X, int Y, int W, int H) area)
     {
         var m = Raylib.GetMousePosition();
         var pointer = new Vector2(m.X - area.X, area.Y + area.H - m.Y);
-        Input.SetPointer(pointer, Raylib.IsMouseButtonDown(MouseButton.Left));
+        var buttonDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var active = buttonDown || pointer != _lastPointer;
+        _lastPointer = pointer;
+        Input.SetPointer(pointer, buttonDown);
         foreach (var (key, rl) in KeyMap)
         {
             var down = Raylib.IsKeyDown(rl) || (key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter));
@@ -381,6 +508,7 @@ public sealed class WindowHost
                 // Alt+Enter is the full-screen switch, not an Enter for the game.
                 continue;
             }
+            active |= down || Raylib.IsKeyPressed(rl);
             if (down && Raylib.IsKeyPressed(rl) && !Input.GetKey(key))
             {
                 // A press and release inside one frame still counts.
@@ -399,6 +527,7 @@ public sealed class WindowHost
         {
             if (c is >= 0 and <= 0x10FFFF && c is < 0xD800 or > 0xDFFF)
             {
+                active = true;
                 foreach (var ch in char.ConvertFromUtf32(c))
                 {
                     Input.TypeCharacter(ch);
@@ -409,7 +538,9 @@ public sealed class WindowHost
         if (wheel != 0)
         {
             Input.AddWheel(wheel);
+            active = true;
         }
+        return active;
     }
 
     private void UpdatePause()
@@ -443,7 +574,7 @@ public sealed class WindowHost
         var left = frame - _frameClock.Elapsed;
         if (left > SpinMargin)
         {
-            Thread.Sleep(left - SpinMargin);
+            PreciseSleep.For(left - SpinMargin);
         }
         while (_frameClock.Elapsed < frame)
         {

@@ -108,7 +108,7 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
     private unsafe void DrawItem(RenderView view, DrawItem item)
     {
         var material = item.Material;
-        var program = gpu.Program(material.Definition);
+        var program = gpu.Program(material.Definition, solid: !(material.HasProperty("_Cutoff") && material.GetFloat("_Cutoff") > 0f));
         if (program is null)
         {
             return;

@@ -10,8 +10,10 @@ internal sealed class WindowUiRenderer(WindowGpu gpu, WindowFonts fonts)
     private const int RlQuads = 0x0007;
     private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
     private Vector2 _screenSize;
+    private int _baseClips;
 
-    public void Draw(IReadOnlyList<UiDrawCommand> commands, int areaX, int areaY, int areaWidth, int areaHeight)
+    /// <summary>Draws the commands; with <paramref name="only"/> (x, y, width, height) nothing outside that rectangle changes.</summary>
+    public void Draw(IReadOnlyList<UiDrawCommand> commands, int areaX, int areaY, int areaWidth, int areaHeight, Vector4? only = null)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(areaX, areaY, areaWidth, areaHeight);
@@ -27,6 +29,13 @@ internal sealed class WindowUiRenderer(WindowGpu gpu, WindowFonts fonts)
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         _clips.Clear();
+        if (only is { } o)
+        {
+            // The outermost clip: every clip inside is cut to it, and popping the last one comes back to it.
+            _clips.Push((areaX + (int)o.X, areaY + (int)o.Y, (int)o.Z, (int)o.W));
+            Scissor(areaX + (int)o.X, areaY + (int)o.Y, (int)o.Z, (int)o.W);
+        }
+        _baseClips = _clips.Count;
         _screenSize = new Vector2(areaWidth, areaHeight);
         foreach (var c in commands)
         {
@@ -228,7 +237,7 @@ internal sealed class WindowUiRenderer(WindowGpu gpu, WindowFonts fonts)
 
     private void PopClip()
     {
-        if (_clips.Count > 0)
+        if (_clips.Count > _baseClips)
         {
             _clips.Pop();
         }

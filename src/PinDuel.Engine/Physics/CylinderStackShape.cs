@@ -14,6 +14,7 @@ public sealed class CylinderStackShape : PhysicsShape
 {
     private readonly CylinderPart[] _parts;
     private readonly (float Bottom, float Top, float Radius) _core;
+    private readonly (float Bottom, float Top, float Radius)[] _capsules;
 
     public CylinderStackShape(IEnumerable<CylinderPart> parts, float centerOfMassHeight)
     {
@@ -27,6 +28,8 @@ public sealed class CylinderStackShape : PhysicsShape
         _core = (_parts.Min(p => p.CenterHeight - p.Height * 0.5f) - centerOfMassHeight,
             _parts.Max(p => p.CenterHeight + p.Height * 0.5f) - centerOfMassHeight,
             _parts.Max(p => p.Radius));
+        // Each cylinder inside the capsule along its full height.
+        _capsules = _parts.Select(p => (p.CenterHeight - p.Height * 0.5f - centerOfMassHeight, p.CenterHeight + p.Height * 0.5f - centerOfMassHeight, p.Radius)).ToArray();
         BoundingRadius = _parts.Max(p =>
         {
             float reach = MathF.Abs(p.CenterHeight - CenterOfMassHeight) + p.Height * 0.5f;
@@ -45,6 +48,8 @@ public sealed class CylinderStackShape : PhysicsShape
     public override float BoundingRadius { get; }
 
     internal override (float Bottom, float Top, float Radius) Core => _core;
+
+    internal override IReadOnlyList<(float Bottom, float Top, float Radius)> Capsules => _capsules;
 
     internal override IReadOnlyList<RigidBodyShape> Build()
     {

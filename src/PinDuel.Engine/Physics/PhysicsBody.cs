@@ -84,6 +84,7 @@ public sealed class PhysicsBody
                 _ => MotionType.Dynamic,
             };
             _body.AffectedByGravity = _useGravity;
+            KeepStaticAsleep();
             World.OnBodyRoleChanged();
         }
     }
@@ -181,14 +182,22 @@ public sealed class PhysicsBody
     public Vector3 Position
     {
         get => VectorConvert.ToNumerics(_body.Position);
-        set => _body.Position = VectorConvert.ToJitter(value);
+        set
+        {
+            _body.Position = VectorConvert.ToJitter(value);
+            StaticPlaced();
+        }
     }
 
     /// <summary>Turns the body directly; remembered contacts are dropped.</summary>
     public Quaternion Rotation
     {
         get => VectorConvert.ToNumerics(_body.Orientation);
-        set => _body.Orientation = VectorConvert.ToJitter(Quaternion.Normalize(value));
+        set
+        {
+            _body.Orientation = VectorConvert.ToJitter(Quaternion.Normalize(value));
+            StaticPlaced();
+        }
     }
 
     /// <summary>The body's own up axis in world space.</summary>
@@ -339,6 +348,20 @@ public sealed class PhysicsBody
     internal void RaiseTriggerEnter(PhysicsBody other) => TriggerEnter?.Invoke(other);
 
     internal void RaiseTriggerExit(PhysicsBody other) => TriggerExit?.Invoke(other);
+
+    // Placing a static body marks it active, and an active static body is kept in the physics library's moving
+    // set and tested against the static bodies it touches every step: it rests at once instead.
+    private void KeepStaticAsleep()
+    {
+        if (_type == BodyType.Static && !IsRemoved) _body.SetActivationState(false);
+    }
+
+    private void StaticPlaced()
+    {
+        if (_type != BodyType.Static) return;
+        KeepStaticAsleep();
+        World.OnBodyRoleChanged();
+    }
 
     private void Wake()
     {

@@ -17,6 +17,9 @@ public abstract class PhysicsShape
     /// </summary>
     internal virtual (float Bottom, float Top, float Radius) Core => (0f, 0f, BoundingRadius);
 
+    /// <summary>Capsules on the body's own y axis that hold the shape more tightly than <see cref="Core"/>, together.</summary>
+    internal virtual IReadOnlyList<(float Bottom, float Top, float Radius)> Capsules => [Core];
+
     /// <summary>A spinning round body keeps its surface where it is: its spin closes no gap.</summary>
     internal virtual bool IsRound => false;
 

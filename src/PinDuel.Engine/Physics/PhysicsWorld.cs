@@ -20,6 +20,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<long> _endedPairs = [];
     private readonly List<PendingEvent> _events = [];
     private readonly List<Motion> _moving = [];
+    private readonly List<(float Gap, float Speed)> _closings = [];
+    private readonly List<(Vector3 Centre, Vector3 Axis)> _poses = [];
     private readonly List<StaticBox> _staticBoxes = [];
     private bool _staticBoxesDirty = true;
     private float _fixedStep;
@@ -321,7 +323,10 @@ public sealed class PhysicsWorld : IDisposable
         // that hold the shapes and closing speeds at their nearest points, so neighbours at rest, a spinning sphere
         // and a sphere rolling along a floor ask for nothing.
         float threshold = MaxCcdTravel / _fixedStep;
+        float dt = _fixedStep;
         _moving.Clear();
+        _poses.Clear();
+        _closings.Clear();
         float fastest = 0;
         foreach (var body in _bodies)
         {
@@ -336,10 +341,12 @@ public sealed class PhysicsWorld : IDisposable
             // across the axis times the reach along it, plus the spin times the core's own radius.
             float reach = MathF.Max(MathF.Abs(bottom), MathF.Abs(top));
             var across = omega - Vector3.Dot(omega, axis) * axis;
-            float spin = shape.IsRound ? 0f : across.Length() * reach + omega.Length() * coreRadius;
-            var motion = new Motion(body, position, body.Velocity, omega, position + axis * bottom, position + axis * top, coreRadius, spin);
+            bool round = shape.IsRound;
+            float spin = round ? 0f : across.Length() * reach + omega.Length() * coreRadius;
+            var motion = new Motion(body, position, body.Velocity, omega, position + axis * bottom, position + axis * top, coreRadius, spin, round, _poses.Count, shape.Capsules);
             _moving.Add(motion);
             fastest = MathF.Max(fastest, motion.Velocity.Length() + spin);
+            if (!round) AddPoses(position, motion.Velocity, axis, omega);
         }
         float closing = 0;
         for (int i = 0; i < _moving.Count; i++)
@@ -358,6 +365,13 @@ public sealed class PhysicsWorld : IDisposable
                 var towards = pb - pa;
                 float distance = towards.Length();
                 float gap = distance - a.CoreRadius - b.CoreRadius;
+                if (!a.Round && !b.Round)
+                {
+                    // Two tumbling bodies: the bound below counts every end as swinging straight at the other, which
+                    // two pins flying about each other almost always pass; follow their parts through the step.
+                    if (gap <= (speedA + b.Velocity.Length() + b.Spin) * dt) NoteTumblingPair(a, b);
+                    continue;
+                }
                 var normal = distance > 1e-6f ? towards / distance : Vector3.Normalize(b.Position - a.Position + new Vector3(0, 1e-6f, 0));
                 // Apart, a swinging end may still reach the other within the step; touching, the contact holds them
                 // and only how fast the nearest parts press on counts.
@@ -380,8 +394,91 @@ public sealed class PhysicsWorld : IDisposable
                 if (speed > threshold && gap < speed * _fixedStep) closing = MathF.Max(closing, speed);
             }
         }
-        int divisions = (int)MathF.Ceiling(closing * _fixedStep / MaxCcdTravel);
-        return Math.Clamp(divisions, 1, MaxStepDivisions);
+        int divisions = Math.Clamp((int)MathF.Ceiling(closing * _fixedStep / MaxCcdTravel), 1, MaxStepDivisions);
+        // The checks fall at whole parts of the step, so more parts are not always better for one tumbling pair:
+        // take the fewest, from those the rest need, that suit every one.
+        for (; divisions < MaxStepDivisions; divisions++)
+        {
+            if (SuitsTumblingPairs(dt / divisions)) break;
+        }
+        return divisions;
+    }
+
+    // Where a tumbling body's centre and axis will be at each sample of the step.
+    private void AddPoses(Vector3 position, Vector3 velocity, Vector3 axis, Vector3 omega)
+    {
+        float angle = omega.Length();
+        var k = angle > 1e-6f ? omega / angle : Vector3.UnitY;
+        for (int sample = 0; sample <= ClosingSamples; sample++)
+        {
+            float t = _fixedStep * sample / ClosingSamples;
+            var turned = axis;
+            if (angle * t > 1e-5f)
+            {
+                // Rodrigues: the axis turned by the spin.
+                float cos = MathF.Cos(angle * t), sin = MathF.Sin(angle * t);
+                turned = axis * cos + Vector3.Cross(k, axis) * sin + k * (Vector3.Dot(k, axis) * (1f - cos));
+            }
+            _poses.Add((position + velocity * t, turned));
+        }
+    }
+
+    // Notes how the gap between each part of one tumbling body and each of the other closes through the step.
+    private void NoteTumblingPair(in Motion a, in Motion b)
+    {
+        float dt = _fixedStep;
+        float reach = (a.Velocity.Length() + a.Spin + b.Velocity.Length() + b.Spin) * dt;
+        foreach (var partA in a.Parts)
+        {
+            foreach (var partB in b.Parts)
+            {
+                float gap = CapsuleGap(a, partA, b, partB, 0);
+                if (gap > reach) continue;
+                float speed = 0f;
+                for (int sample = 1; sample <= ClosingSamples; sample++)
+                {
+                    speed = MathF.Max(speed, (gap - CapsuleGap(a, partA, b, partB, sample)) * ClosingSamples / (dt * sample));
+                }
+                if (speed * dt > MaxCcdTravel * 0.5f) _closings.Add((gap, speed));
+            }
+        }
+    }
+
+    private bool SuitsTumblingPairs(float part)
+    {
+        float travel = MaxCcdTravel;
+        foreach (var (gap, speed) in _closings)
+        {
+            // The gap is a forecast: a pair that meets a little later than foreseen can slip past a check and be
+            // seen one part later, so both are allowed for.
+            if (Sinks(gap, speed, part, _fixedStep) > travel || Sinks(gap + travel * GapSlack, speed, part, _fixedStep) > travel) return false;
+        }
+        return true;
+    }
+
+    // How deep the pair gets past contact before a check sees it, closing at a steady speed with checks every
+    // part of the step; for a pair already in contact, how much deeper it gets between two checks.
+    private static float Sinks(float gap, float speed, float part, float step)
+    {
+        if (gap <= 0f) return speed * part;
+        float meet = gap / speed;
+        if (meet >= step) return 0f;
+        float seen = MathF.Ceiling(meet / part - 1e-4f) * part;
+        return speed * (seen - meet);
+    }
+
+    private const int ClosingSamples = 4;
+
+    // How far off the foreseen gap may be, as a share of the allowed travel.
+    private const float GapSlack = 0.25f;
+
+    // The gap between a capsule of each body at a sample of the step.
+    private float CapsuleGap(in Motion a, (float Bottom, float Top, float Radius) partA, in Motion b, (float Bottom, float Top, float Radius) partB, int sample)
+    {
+        var (centreA, axisA) = _poses[a.Poses + sample];
+        var (centreB, axisB) = _poses[b.Poses + sample];
+        ClosestPoints(centreA + axisA * partA.Bottom, centreA + axisA * partA.Top, centreB + axisB * partB.Bottom, centreB + axisB * partB.Top, out var pa, out var pb);
+        return Vector3.Distance(pa, pb) - partA.Radius - partB.Radius;
     }
 
     private static Vector3 PointVelocity(in Motion m, Vector3 point) => m.Velocity + Vector3.Cross(m.Omega, point - m.Position);
@@ -452,7 +549,8 @@ public sealed class PhysicsWorld : IDisposable
         return centre + Vector3.Transform(clamped, rotation);
     }
 
-    private readonly record struct Motion(PhysicsBody Body, Vector3 Position, Vector3 Velocity, Vector3 Omega, Vector3 CoreA, Vector3 CoreB, float CoreRadius, float Spin);
+    private readonly record struct Motion(PhysicsBody Body, Vector3 Position, Vector3 Velocity, Vector3 Omega, Vector3 CoreA, Vector3 CoreB, float CoreRadius, float Spin,
+        bool Round, int Poses, IReadOnlyList<(float Bottom, float Top, float Radius)> Parts);
 
     private readonly record struct StaticBox(PhysicsBody Body, Vector3 HalfSize);
 

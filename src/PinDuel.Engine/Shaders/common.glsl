@@ -18,8 +18,12 @@ vec4 sampleTex(sampler2D tex, vec2 uv)
 }
 
 // Dissolve: fragments whose noise lies under the cutoff vanish, those just above it glow.
+// Built with SOLID for materials that never dissolve: no discard, so a software rasteriser can test depth first.
 vec3 dissolve(vec2 uvRaw)
 {
+#ifdef SOLID
+    return vec3(0.0);
+#else
     if (_Cutoff <= 0.0)
     {
         return vec3(0.0);
@@ -31,6 +35,7 @@ vec3 dissolve(vec2 uvRaw)
     }
     float edge = 1.0 - smoothstep(0.0, max(_EdgeWidth, 1e-4), n - _Cutoff);
     return _EdgeColor.rgb * edge * 2.0;
+#endif
 }
 
 vec3 applyFog(vec3 color, vec3 worldPos)

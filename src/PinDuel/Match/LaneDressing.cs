@@ -29,6 +29,15 @@ public sealed class LaneDressing
     /// <summary>The picture of a league badge by its icon name.</summary>
     public Func<string, Texture2D?>? IconTexture { get; set; }
 
+    /// <summary>Dresses the lane for a league of the catalog; a league the catalog lacks leaves it as it is.</summary>
+    public void Dress(GameCatalog? catalog, int league, float deviceThreshold)
+    {
+        if (catalog?.GetLeague(league) is { } data)
+        {
+            Dress(data, deviceThreshold);
+        }
+    }
+
     /// <summary>Tints the lane by the league; devices rated above <paramref name="deviceThreshold"/> also get the extras.</summary>
     public void Dress(LeagueData league, float deviceThreshold)
     {

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using PinDuel.App;
 using PinDuel.Engine;
@@ -23,16 +22,25 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
     private readonly BotDriver _botDriver;
     private readonly OpponentReplay _replay;
     private readonly MatchScreenLink _screenLink;
+    private readonly MatchWiring _wiring;
+    private readonly MatchOpening _opening;
+    private readonly TutorialLevel _tutorial;
+    private readonly SuperBallControl _superBall;
+    private readonly MatchEnding _ending;
     private IMatchLane? _lane;
     private IMatchScreen? _inGameCanvas;
     private bool _ballUsed;
-    private bool _subscribed;
 
     public LevelController()
     {
         _botDriver = new BotDriver(this);
         _replay = new OpponentReplay(this);
         _screenLink = new MatchScreenLink(this);
+        _wiring = new MatchWiring(this, _screenLink);
+        _opening = new MatchOpening(this, _botDriver, _screenLink);
+        _tutorial = new TutorialLevel(this, _screenLink);
+        _superBall = new SuperBallControl(this);
+        _ending = new MatchEnding(this, _botDriver);
     }
 
     public event Action<int>? UpdateBall;
@@ -73,11 +81,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         get => _inGameCanvas;
         set
         {
-            if (_subscribed)
-            {
-                _screenLink.Unbind(_inGameCanvas);
-                _screenLink.Bind(value);
-            }
+            _wiring.SwapScreen(_inGameCanvas, value);
             _inGameCanvas = value;
         }
     }
@@ -115,23 +119,23 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
 
     public Guide? BallGuide { get; private set; }
 
-    public Scoresheet PlayerScoresheet { get; private set; } = new();
+    public Scoresheet PlayerScoresheet { get; internal set; } = new();
 
-    public Scoresheet OpponentScoresheet { get; private set; } = new();
+    public Scoresheet OpponentScoresheet { get; internal set; } = new();
 
-    public LevelData? LevelData { get; private set; }
+    public LevelData? LevelData { get; internal set; }
 
     public ShotInfo PlayerShotInfo { get; internal set; } = new();
 
     public int CurrentBall { get; private set; }
 
-    public bool IsReady { get; private set; }
+    public bool IsReady { get; internal set; }
 
-    public bool BotEnabled { get; private set; }
+    public bool BotEnabled { get; internal set; }
 
-    public bool Finished { get; private set; }
+    public bool Finished => _ending.Finished;
 
-    public bool SuperBallUsed { get; private set; }
+    public bool SuperBallUsed => _superBall.Used;
 
     public BallData? BallData => LevelData is null ? null : PlayerTurn ? LevelData.Player.Ball : LevelData.Opponent.Ball;
 
@@ -166,13 +170,12 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
 
     public bool Positioning => ShootingController?.CurrentState == ShootingController.ShootingState.Positioning;
 
+    internal bool Simulate => Bot?.Simulate ?? false;
+
+    /// <summary>The bot's hand throws for the player (simulation or autoplay).</summary>
+    internal bool AutoThrows => Simulate || Autoplay;
+
     private bool InGuidedTutorial => TutorialController?.IsActive ?? false;
-
-    private bool Simulate => Bot?.Simulate ?? false;
-
-    private bool AutoThrows => Simulate || Autoplay;
-
-    private bool IsOnline => LevelData?.IsOnline ?? false;
 
     private static GameManager? Manager => GameManager.Instance;
 
@@ -190,123 +193,28 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         BallGuide = Lane.BallGuide;
         GameCamera = Camera.Main;
         Bot ??= GetComponent<Bot>();
-        if (ShootingController is not null)
-        {
-            ShootingController.LevelController ??= this;
-        }
-        if (CameraController is not null)
-        {
-            CameraController.LevelController ??= this;
-        }
         PlayerScoresheet = new Scoresheet();
         OpponentScoresheet = new Scoresheet();
         PlayerShotInfo = new ShotInfo();
-        Subscribe();
+        _wiring.Attach();
     }
 
-    protected override void Start() => StartRoutine(WaitForManager());
+    protected override void Start() => StartRoutine(_opening.Run());
 
     protected override void OnDestroy()
     {
-        Unsubscribe();
+        _wiring.Detach();
         if (GameManager.Instance is { } manager && manager.LevelController == this)
         {
             manager.LevelController = null;
         }
     }
 
-    private IEnumerator WaitForManager()
-    {
-        while (Manager is not { Ready: true })
-        {
-            yield return null;
-        }
-        // Nobody reads the notice when the bot's hand plays for the player; passing it counts as accepting.
-        if (_inGameCanvas is null || AutoThrows)
-        {
-            CheckTutorialAndInitLevel();
-        }
-        else
-        {
-            _inGameCanvas.CheckGDPR(CheckTutorialAndInitLevel);
-        }
-        Manager.LevelHasStarted();
-    }
+    /// <summary>Reads the set-up, says whose turn starts, dresses the lane and starts the first side.</summary>
+    public void InitLevel() => _opening.InitLevel();
 
-    private void CheckTutorialAndInitLevel()
-    {
-        Manager?.AcceptGDPR();
-        // The bot's hand cannot be taught: autoplay and simulation start the match itself.
-        if (Manager is { IsInGameTutorial: true } && TutorialController is not null && !AutoThrows)
-        {
-            InitTutorial();
-            return;
-        }
-        InitLevel();
-        if (AutoThrows && PlayerTurn)
-        {
-            StartRoutine(_botDriver.PlayerThrow());
-        }
-    }
-
-    /// <summary>Reads the setup, says whose turn starts, dresses the lane and starts the first side.</summary>
-    public void InitLevel()
-    {
-        LevelData = Manager?.LevelData ?? TutorialLevel.Create(Manager);
-        PlayerTurn = LevelData.LocalIsFirst;
-        StartTurnEvents();
-        UpdateBall?.Invoke(BallData!.Id);
-        if (Bot is not null && Manager is not null)
-        {
-            Bot.IaQuality = Manager.OpponentQuality;
-        }
-        DressLane(LevelData.League, LaneDressing.RichDeviceScore);
-        _screenLink.ShowStart();
-        BotEnabled = !LevelData.IsOnline;
-        if (BotEnabled && !PlayerTurn)
-        {
-            StartRoutine(_botDriver.OpponentThrow());
-        }
-        IsReady = true;
-    }
-
-    /// <summary>The guided steps instead of the match: no header, no timers, nothing exchanged, the trainer waiting.</summary>
-    public void InitTutorial()
-    {
-        var tutorial = TutorialController!;
-        DressLane(1, LaneDressing.TutorialRichDeviceScore);
-        BotEnabled = true;
-        PlayerTurn = true;
-        UpdateBall?.Invoke((Manager?.Economy.Ball ?? GameCatalog.Current!.GetBallOrStarting(0)).Id);
-        if (Bot is not null)
-        {
-            Bot.IaQuality = tutorial.TrainerQuality;
-        }
-        tutorial.Init(Ball, _inGameCanvas, ShootingController!);
-        tutorial.EndTutorial += EndTutorial;
-        Lane.ShowBall(true);
-        Manager?.Analytics.LogEvent(AnalyticsEvents.TutorialStarted);
-    }
-
-    /// <summary>The last message was tapped: the same scene goes on as the tutorial match against the trainer.</summary>
-    private void EndTutorial()
-    {
-        TutorialController!.EndTutorial -= EndTutorial;
-        Manager?.FinishInGameTutorial();
-        ResetBall(true);
-        LevelData = TutorialLevel.Create(Manager);
-        _screenLink.ShowStart();
-        Manager?.Analytics.LogEvent(AnalyticsEvents.InGameTutorialEnded);
-        IsReady = true;
-    }
-
-    private void DressLane(int league, float deviceThreshold)
-    {
-        if ((Manager?.Catalog ?? GameCatalog.Current)?.GetLeague(league) is { } data)
-        {
-            Dressing.Dress(data, deviceThreshold);
-        }
-    }
+    /// <summary>The guided steps instead of the match (the tutorial match follows them on the same scene).</summary>
+    public void InitTutorial() => _tutorial.Start(TutorialController!);
 
     // --- the throw and what follows ---
 
@@ -374,10 +282,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
     internal IEnumerator NextBall()
     {
         RemoteEventsHandler.FinishBall();
-        // A replayed ball counts what stood on the thrower's lane: the local physics only tries to look the same,
-        // and a pin that rocks back up after the zombie push must not split the two devices' sheets.
-        var remoteStands = _replay.TakeStands();
-        var replayed = !PlayerTurn && !BotEnabled ? remoteStands : null;
+        var replayed = _replay.TakeStands();
         CurrentScoresheet.RegisterShot(replayed?.Count ?? Lane.Stands.Count);
         CurrentBall += 1;
         if (CurrentScoresheet.HasFrameFinished)
@@ -389,15 +294,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
                 {
                     ShootingController?.Disable();
                 }
-                var celebrated = CurrentScoresheet.IsStrike || CurrentScoresheet.IsSpare;
-                if (CurrentScoresheet.IsStrike)
-                {
-                    _inGameCanvas?.PlayStrike();
-                }
-                else if (CurrentScoresheet.IsSpare)
-                {
-                    _inGameCanvas?.PlaySpare();
-                }
+                var celebrated = _screenLink.Celebrate(CurrentScoresheet);
                 yield return new WaitForSeconds(celebrated ? AnimationDelay : NoAnimationDelay);
             }
             NextTurn();
@@ -405,15 +302,9 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         else
         {
             ResetBall(false);
-            if (replayed is { Count: 0 })
+            if (replayed is not null)
             {
-                // The thrower got a fresh rack (last frame); a pin still rocking here must not keep this one.
-                Lane.ClearPins(true);
-            }
-            else if (replayed is not null)
-            {
-                // The next ball is thrown at the thrower's rack, whatever the pins here did.
-                Lane.KeepOnly(replayed);
+                _replay.KeepThrowerRack(replayed);
             }
             if (BotEnabled && !PlayerTurn)
             {
@@ -421,7 +312,7 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
             }
         }
         _inGameCanvas?.SetCounter(Lane.Stands);
-        _inGameCanvas?.ResetTimer(PlayerTurn, !IsOnline || PlayerTurn);
+        _screenLink.ResetTimer();
         if (AutoThrows && PlayerTurn && !Finished)
         {
             StartRoutine(_botDriver.PlayerThrow());
@@ -451,21 +342,18 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         }
         var endedWasPlayer = PlayerTurn;
         ResetBall(true);
-        if (!IsTutorial && !endedWasPlayer)
-        {
-            _inGameCanvas?.ShowSuperBall();
-        }
-        SuperBallUsed = false;
+        _superBall.TurnEnded(endedWasPlayer);
         if (endedWasPlayer)
         {
-            // A turn lost to the timer never threw, so the button would otherwise stay out through the opponent's turn.
-            _inGameCanvas?.HideSuperBall();
             PlayerShotInfo = new ShotInfo();
-            CheckBotShot();
+            if (BotEnabled && !OpponentScoresheet.HasFinished)
+            {
+                StartRoutine(_botDriver.OpponentThrow());
+            }
         }
         if (PlayerScoresheet.HasFinished && OpponentScoresheet.HasFinished)
         {
-            EndMatch();
+            _ending.EndMatch();
             return;
         }
         CurrentScoresheet.NextFrame();
@@ -479,43 +367,8 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
     /// <summary>Forces a change of turn (a scene control may be bound to it).</summary>
     public void ResetClicked() => NextTurn();
 
-    private void EndMatch()
-    {
-        CurrentScoresheet.NextFrame();
-        var playerTotal = PlayerScoresheet.TotalResult();
-        var opponentTotal = OpponentScoresheet.TotalResult();
-        if (LevelData is null)
-        {
-            return;
-        }
-        // A tie goes to the local player.
-        var won = playerTotal >= opponentTotal;
-        var levelData = LevelData;
-        Manager?.EndLevel(won, levelData);
-        ShootingController?.Disable();
-        OnMatchEnd?.Invoke(PlayerScoresheet, OpponentScoresheet, won);
-        if (Simulate)
-        {
-            _botDriver.LogMatch(PlayerScoresheet, OpponentScoresheet);
-            PlayerScoresheet = new Scoresheet();
-            OpponentScoresheet = new Scoresheet();
-            PlayerShotInfo = new ShotInfo();
-            InitLevel();
-        }
-        else
-        {
-            Finished = true;
-            _inGameCanvas?.ShowResult(won, false, false);
-        }
-        Manager?.Analytics.LogEvent(AnalyticsEvents.GameEnded, new AnalyticsParameters
-        {
-            { "PlayerScore", playerTotal.ToString(CultureInfo.InvariantCulture) },
-            { "OpponentScore", opponentTotal.ToString(CultureInfo.InvariantCulture) },
-            { "Prize", levelData.Prize },
-        });
-    }
-
-    private void StartTurnEvents()
+    /// <summary>Tells the event stream whose turn starts.</summary>
+    internal void StartTurnEvents()
     {
         if (PlayerTurn)
         {
@@ -526,8 +379,6 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
             RemoteEventsHandler.StartOpponentTurn();
         }
     }
-
-    // --- the turn timer, the super ball, leaving ---
 
     /// <summary>The running turn timer ran out: the player's ball counts 0 and is used up.</summary>
     public void EndTime()
@@ -543,110 +394,26 @@ public sealed class LevelController : Component, ILaneContext, IBallNotification
         StartRoutine(NextBall());
     }
 
-    public void SuperBall()
-    {
-        if (SuperBallUsed || !PlayerTurn || !Positioning || Finished)
-        {
-            return;
-        }
-        var manager = Manager;
-        if (manager is null)
-        {
-            return;
-        }
-        if (!manager.HasSuperBall)
-        {
-            _inGameCanvas?.ShowSuperBallPopup();
-            return;
-        }
-        manager.ConsumeSuperBall();
-        RemoteEventsHandler.RegisterSuperBall(CurrentBall);
-        UpdateSuperBall?.Invoke(BallData!.Id);
-        SuperBallUsed = true;
-        _inGameCanvas?.HideSuperBall();
-    }
+    /// <summary>Online, every frame: the player's waiting ball goes out, the opponent's next event comes in.</summary>
+    protected override void Update() => _replay.Update();
 
-    public void PlayerConnectionLost() => Forfeit(playerWon: false);
+    // --- handlers that hand over to the match's other parts ---
 
-    public void OpponentConnectionLost() => Forfeit(playerWon: true);
+    /// <summary>The super ball button was pressed.</summary>
+    public void SuperBall() => _superBall.Take();
 
-    private void Forfeit(bool playerWon)
-    {
-        if (Finished)
-        {
-            return;
-        }
-        Finished = true;
-        Manager?.EndLevel(playerWon, LevelData);
-        ShootingController?.Disable();
-        _inGameCanvas?.ShowResult(playerWon, !playerWon, playerWon);
-    }
+    public void PlayerConnectionLost() => _ending.Forfeit(playerWon: false);
+
+    public void OpponentConnectionLost() => _ending.Forfeit(playerWon: true);
 
     /// <summary>The player confirmed leaving: a loss, back to the menus.</summary>
     public void Quit() => Manager?.QuitLevel();
 
     public void BackHome() => GameManager.BackHome();
 
-    // --- the bot ---
-
-    private void CheckBotShot()
-    {
-        if (BotEnabled && !OpponentScoresheet.HasFinished)
-        {
-            StartRoutine(_botDriver.OpponentThrow());
-        }
-    }
-
-    // --- the opponent's events (online matches) ---
-
-    protected override void Update()
-    {
-        if (!IsReady || BotEnabled || Finished)
-        {
-            return;
-        }
-        if (PlayerTurn)
-        {
-            if (Positioning)
-            {
-                RemoteEventsHandler.RegisterBallPosition(CurrentBall, Ball.Position);
-            }
-            return;
-        }
-        _replay.Update();
-    }
+    internal void RaiseUpdateBall(int ballId) => UpdateBall?.Invoke(ballId);
 
     internal void RaiseSuperBall(int ballId) => UpdateSuperBall?.Invoke(ballId);
 
-    // --- subscriptions ---
-
-    private void Subscribe()
-    {
-        _subscribed = true;
-        _screenLink.Bind(ShootingController);
-        _screenLink.Bind(_inGameCanvas);
-        if (Manager is { } manager)
-        {
-            manager.OnPlayerConnectionLost += PlayerConnectionLost;
-            manager.OnOpponentConnectionLost += OpponentConnectionLost;
-        }
-        Lane.OnHit += BallHit;
-    }
-
-    private void Unsubscribe()
-    {
-        if (!_subscribed)
-        {
-            return;
-        }
-        _subscribed = false;
-        _screenLink.Unbind(ShootingController);
-        _screenLink.Unbind(_inGameCanvas);
-        if (GameManager.Instance is { } manager)
-        {
-            manager.OnPlayerConnectionLost -= PlayerConnectionLost;
-            manager.OnOpponentConnectionLost -= OpponentConnectionLost;
-        }
-        Lane.OnHit -= BallHit;
-    }
+    internal void RaiseMatchEnd(bool won) => OnMatchEnd?.Invoke(PlayerScoresheet, OpponentScoresheet, won);
 }

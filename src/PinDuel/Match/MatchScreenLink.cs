@@ -1,11 +1,10 @@
 using PinDuel.App;
-using PinDuel.Lane;
 
 namespace PinDuel.Match;
 
 /// <summary>
-/// Wires the match screen and the throwing gesture to the match controller: the screen's buttons and timer call the
-/// controller, and while the player pulls the ball the screen shows the ball's statistics and the power.
+/// What the match controller shows on the match screen: the start of a match, whose turn it is, the strike or spare
+/// celebration, and while the player pulls the ball the ball's statistics and the power.
 /// </summary>
 public sealed class MatchScreenLink
 {
@@ -19,50 +18,6 @@ public sealed class MatchScreenLink
     // Only the player's own pull shows statistics, and never in the tutorial match.
     private bool ShowsStats => _controller.PlayerTurn && !_controller.IsTutorial;
 
-    public void Bind(IMatchScreen? screen)
-    {
-        if (screen is not null)
-        {
-            screen.OnQuitPressed += _controller.Quit;
-            screen.OnBackHomePressed += _controller.BackHome;
-            screen.OnTimeEnd += _controller.EndTime;
-            screen.OnSuperBall += _controller.SuperBall;
-        }
-    }
-
-    public void Unbind(IMatchScreen? screen)
-    {
-        if (screen is not null)
-        {
-            screen.OnQuitPressed -= _controller.Quit;
-            screen.OnBackHomePressed -= _controller.BackHome;
-            screen.OnTimeEnd -= _controller.EndTime;
-            screen.OnSuperBall -= _controller.SuperBall;
-        }
-    }
-
-    public void Bind(ShootingController? shooting)
-    {
-        if (shooting is not null)
-        {
-            shooting.OnShot += _controller.OnControllerShot;
-            shooting.OnCurrentSmoothPullUpdate += CurrentSmoothPullUpdate;
-            shooting.OnPulling += ShowStats;
-            shooting.OnPullingEnd += HideStats;
-        }
-    }
-
-    public void Unbind(ShootingController? shooting)
-    {
-        if (shooting is not null)
-        {
-            shooting.OnShot -= _controller.OnControllerShot;
-            shooting.OnCurrentSmoothPullUpdate -= CurrentSmoothPullUpdate;
-            shooting.OnPulling -= ShowStats;
-            shooting.OnPullingEnd -= HideStats;
-        }
-    }
-
     /// <summary>The screen at the start of a match: both sheets, the players, the banner, the timer and the super ball.</summary>
     public void ShowStart()
     {
@@ -72,11 +27,35 @@ public sealed class MatchScreenLink
         screen?.RegisterScoresheet(_controller.PlayerScoresheet, _controller.OpponentScoresheet);
         screen?.InitUI(level);
         TurnBanner();
-        screen?.ResetTimer(playerTurn, !(level?.IsOnline ?? false) || playerTurn);
+        ResetTimer();
         if (!_controller.IsTutorial && playerTurn)
         {
             screen?.ShowSuperBall();
         }
+    }
+
+    /// <summary>The end of the player's frame: "STRIKE!" or "SPARE!" plays; false when there is nothing to celebrate.</summary>
+    public bool Celebrate(Scoresheet sheet)
+    {
+        if (sheet.IsStrike)
+        {
+            _controller.InGameCanvas?.PlayStrike();
+        }
+        else if (sheet.IsSpare)
+        {
+            _controller.InGameCanvas?.PlaySpare();
+        }
+        return sheet.IsStrike || sheet.IsSpare;
+    }
+
+    /// <summary>
+    /// The timer of the side to throw is set anew; offline it runs at once, online the opponent's waits for their
+    /// first event.
+    /// </summary>
+    public void ResetTimer()
+    {
+        var playerTurn = _controller.PlayerTurn;
+        _controller.InGameCanvas?.ResetTimer(playerTurn, !(_controller.LevelData?.IsOnline ?? false) || playerTurn);
     }
 
     /// <summary>Says whose turn it is.</summary>
@@ -92,7 +71,7 @@ public sealed class MatchScreenLink
 
     private static string Text(string key, params string[] inserts) => GameManager.Instance?.Text(key, inserts) ?? key;
 
-    private void ShowStats()
+    public void ShowStats()
     {
         if (ShowsStats)
         {
@@ -100,7 +79,7 @@ public sealed class MatchScreenLink
         }
     }
 
-    private void HideStats()
+    public void HideStats()
     {
         if (ShowsStats)
         {
@@ -108,7 +87,7 @@ public sealed class MatchScreenLink
         }
     }
 
-    private void CurrentSmoothPullUpdate(float smoothPull)
+    public void CurrentSmoothPullUpdate(float smoothPull)
     {
         if (ShowsStats && _controller.BallData is { } ball)
         {

@@ -6,7 +6,8 @@ namespace PinDuel.Match;
 
 /// <summary>
 /// The remote opponent's turn on the local lane: the waiting ball follows their positions, their throw is repeated
-/// through the same shooting path on the pins that stood on their lane, and the count is theirs.
+/// through the same shooting path on the pins that stood on their lane, and the count is theirs. On the player's
+/// turn the waiting ball's position is sent to them.
 /// </summary>
 public sealed class OpponentReplay
 {
@@ -22,9 +23,25 @@ public sealed class OpponentReplay
 
     public OpponentReplay(LevelController controller) => _controller = controller;
 
-    /// <summary>Takes the opponent's next due event, if any (every frame of their turn).</summary>
+    /// <summary>
+    /// Every frame of an online match: on the player's turn the waiting ball's position goes out; on the opponent's
+    /// their next due event, if any, is taken.
+    /// </summary>
     public void Update()
     {
+        var c = _controller;
+        if (!c.IsReady || c.BotEnabled || c.Finished)
+        {
+            return;
+        }
+        if (c.PlayerTurn)
+        {
+            if (c.Positioning)
+            {
+                c.RemoteEventsHandler.RegisterBallPosition(c.CurrentBall, c.Ball.Position);
+            }
+            return;
+        }
         var inGameEvent = _controller.RemoteEventsHandler.GetInGameEvent(_controller.CurrentBall);
         if (inGameEvent is null)
         {
@@ -59,12 +76,30 @@ public sealed class OpponentReplay
         _controller.Lane.DropZombiePins();
     }
 
-    /// <summary>The thrower's standing pins after the ball just finished, once; none when no replayed throw was counted.</summary>
+    /// <summary>
+    /// The thrower's standing pins after the ball just finished, taken once; none unless the remote opponent threw it.
+    /// A replayed ball counts what stood on the thrower's lane: the local physics only tries to look the same, and a
+    /// pin that rocks back up after the zombie push must not split the two devices' sheets.
+    /// </summary>
     public List<int>? TakeStands()
     {
         var stands = _remoteStands;
         _remoteStands = null;
-        return stands;
+        return !_controller.PlayerTurn && !_controller.BotEnabled ? stands : null;
+    }
+
+    /// <summary>The next ball of a replayed frame is thrown at the thrower's rack, whatever the pins here did.</summary>
+    public void KeepThrowerRack(List<int> stands)
+    {
+        if (stands.Count == 0)
+        {
+            // The thrower got a fresh rack (last frame); a pin still rocking here must not keep this one.
+            _controller.Lane.ClearPins(true);
+        }
+        else
+        {
+            _controller.Lane.KeepOnly(stands);
+        }
     }
 
     private IEnumerator Throw(ShotInfo shotInfo)

@@ -187,4 +187,31 @@ public class PhysicsWorldTests
         Assert.False(world.Raycast(Vector3.Zero, Vector3.UnitZ, 4f, out _));
         Assert.False(world.Raycast(Vector3.Zero, Vector3.UnitX, 100, out _));
     }
+
+    [Fact]
+    public void A_placed_static_body_rests_and_a_body_asleep_on_it_stays_in_contact()
+    {
+        using var world = new PhysicsWorld();
+        var floor = world.CreateBody(new BoxShape(new Vector3(10, 1, 10)), BodyType.Static);
+        floor.Position = new Vector3(0, -0.5f, 0);
+        var ball = world.CreateBody(new SphereShape(0.2f), BodyType.Dynamic, 5f);
+        ball.Position = new Vector3(0, 0.2f, 0);
+        ball.CanSleep = true;
+        // Another body on the same floor that never sleeps.
+        var awake = world.CreateBody(new SphereShape(0.2f), BodyType.Dynamic, 5f);
+        awake.Position = new Vector3(3, 0.2f, 0);
+        awake.CanSleep = false;
+        int contacts = 0, exits = 0;
+        ball.CollisionEnter += _ => contacts++;
+        ball.CollisionExit += _ => exits++;
+
+        for (int i = 0; i < 3; i++) world.Step();
+        Assert.True(floor.IsSleeping, "a placed static body should rest from the start");
+        for (int i = 0; i < 150 && !ball.IsSleeping; i++) world.Step();
+        Assert.True(ball.IsSleeping, "the ball should have fallen asleep on the floor");
+        for (int i = 0; i < 30; i++) world.Step();
+
+        Assert.True(floor.IsSleeping, "a placed static body should rest");
+        Assert.True(contacts == 1 && exits == 0, $"the ball met the floor {contacts} times and left it {exits} times while asleep on it");
+    }
 }

@@ -66,6 +66,54 @@ public sealed class WindowHostTests
     }
 
     [DisplayFact]
+    public void A_small_change_on_a_still_screen_leaves_no_trail_and_keeps_the_rest()
+    {
+        PinDuel.Engine.UI.Image? moving = null;
+        PinDuel.Engine.UI.Image? still = null;
+        SceneManager.Register("Sliding", () =>
+        {
+            var canvas = PinDuel.Engine.UI.Ui.Canvas("Canvas");
+            still = PinDuel.Engine.UI.Ui.Image("Still", canvas.Transform, new Color(0.1f, 0.8f, 0.2f));
+            still.RectTransform.SizeDelta = new Vector2(100, 100);
+            still.RectTransform.AnchoredPosition = new Vector2(-120, 200);
+            moving = PinDuel.Engine.UI.Ui.Image("Moving", canvas.Transform, new Color(1f, 0.5f, 0f));
+            moving.RectTransform.SizeDelta = new Vector2(60, 60);
+            moving.RectTransform.AnchoredPosition = new Vector2(-150, -200);
+        });
+        var host = new WindowHost(new HostOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "pinduel-window-tests", "data") },
+            new WindowOptions { SkipUnchangedFrames = true });
+        Vector2 start = default, end = default, kept = default;
+        var frame = 0;
+        host.OnFrame += h =>
+        {
+            var rect = moving!.RectTransform;
+            frame++;
+            if (frame == 2)
+            {
+                start = rect.ScreenRect.Center;
+                kept = still!.RectTransform.ScreenRect.Center;
+            }
+            // A slide and a fading pulse, as the menus' ambient animations do; the last frames stand still.
+            if (frame is >= 2 and < 50)
+            {
+                rect.AnchoredPosition += new Vector2(5, 0);
+                moving.Color = moving.Color.WithAlpha(frame % 2 == 0 && frame < 49 ? 0.6f : 1f);
+            }
+            end = rect.ScreenRect.Center;
+        };
+
+        host.Run("Sliding", 70, Path.Combine(Path.GetTempPath(), "pinduel-window-tests", "sliding.png"));
+
+        var shot = host.LastCapture!;
+        Color At(Vector2 p) => shot.GetPixel((int)p.X, shot.Height - 1 - (int)p.Y);
+        Assert.True(end.X - start.X > 100, $"the square did not move: {start} -> {end}");
+        Assert.True(Near(At(start), Color.Black), $"a trail where the square started: {At(start)}");
+        Assert.True(Near(At((start + end) / 2), Color.Black), $"a trail half way: {At((start + end) / 2)}");
+        Assert.True(Near(At(end), new Color(1f, 0.5f, 0f)), $"the square is not where it stopped: {At(end)}");
+        Assert.True(Near(At(kept), new Color(0.1f, 0.8f, 0.2f)), $"the still square is gone: {At(kept)}");
+    }
+
+    [DisplayFact]
     public void A_machine_without_a_sound_card_plays_silently_and_says_so_once()
     {
         SceneManager.Register("Beeping", () => GameObject.Create<Camera>("Camera"));

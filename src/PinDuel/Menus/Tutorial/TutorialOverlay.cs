@@ -93,6 +93,7 @@ public sealed class TutorialOverlay : Component
     private float _writtenRadius = float.NaN;
     private float _writtenFade = float.NaN;
     private float _writtenAlpha = float.NaN;
+    private float _imageAlpha = 1f;
 
     /// <summary>Scene value: the press button (a child of the overlay, invisible).</summary>
     public Button? Button { get => _button; set => _button = value; }
@@ -189,6 +190,7 @@ public sealed class TutorialOverlay : Component
     protected override void Awake()
     {
         _image = GetComponent<Image>();
+        _imageAlpha = _image?.Color.A ?? 1f;
         _buttonRect = _button?.GetComponent<RectTransform>();
         _material = _image?.Material ?? _material;
         _material?.SetFloat("_Alpha", 0f);
@@ -213,6 +215,15 @@ public sealed class TutorialOverlay : Component
             Write("_Radius", _currentRadius, ref _writtenRadius, _threshold);
             Write("_Fade", _currentFade, ref _writtenFade, _threshold);
             Write("_Alpha", _currentAlpha, ref _writtenAlpha, _threshold / 10f);
+        }
+        if (_image is not null)
+        {
+            // Hidden, the full-screen quad would still be shaded pixel by pixel: leave it out of the picture.
+            var visible = _currentAlpha > _threshold;
+            if ((_image.Color.A > 0f) != visible)
+            {
+                _image.Color = _image.Color.WithAlpha(visible ? _imageAlpha : 0f);
+            }
         }
         if (_buttonRect is not null)
         {

@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using System.Globalization;
+using PinDuel.App;
+using PinDuel.Device;
+using PinDuel.Engine;
+using PinDuel.Engine.Rendering;
+using PinDuel.Profile;
+using PinDuel.Scenes;
+
+namespace PinDuel.Benchmarks;
+
+/// <summary>
+/// Frames in a real window: the match with autoplay against a bare Raylib-cs program drawing the same captured
+/// frames (same meshes, triangles, UI quads, window size, multisampling), alternated several times in one run; then
+/// the home screen left untouched against the bare program drawing it every frame, in cores of processor time.
+/// </summary>
+public static class FrameBenchmark
+{
+    private const int Width = 540;
+    private const int Height = 960;
+    private const int Fps = 45;
+    private const int SnapshotEvery = Fps;
+
+    private static int Rounds => EnvInt("PINDUEL_FRAMES_ROUNDS", 3);
+
+    private static TimeSpan Measure => TimeSpan.FromSeconds(EnvInt("PINDUEL_FRAMES_SECONDS", 20));
+
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(5);
+
+    public static void Run()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("frames: no DISPLAY (run under Xvfb)");
+            return;
+        }
+        var shots = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_SHOTS");
+        Log.WriteToConsole = false;
+        var load = new LoadSampler();
+        var game = new FrameTimes();
+        var bare = new FrameTimes();
+        double gameCpu = 0, bareCpu = 0;
+        FrameSnapshot? sample = null;
+        var msaa = false;
+        for (var round = 0; round < Rounds; round++)
+        {
+            var snaps = new List<FrameSnapshot>();
+            var g = Game(snaps, out msaa, round == 0 ? shots : null);
+            load.Sample();
+            if (snaps.Count == 0)
+            {
+                Console.WriteLine("frames: the match drew nothing");
+                return;
+            }
+            sample ??= snaps[snaps.Count / 2];
+            var b = BareFrameProgram.Run(snaps, Width, Height, msaa, Fps, TimeSpan.FromSeconds(2), Measure, SnapshotEvery,
+                round == 0 && shots is not null ? Path.Combine(shots, "bare-match.png") : null);
+            load.Sample();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frames round {round + 1}: game work median {g.WorkMedian:0.0} ms (period median {g.PeriodMedian:0.0}, p99 {g.PeriodP99:0.0}), bare work median {b.WorkMedian:0.0} ms"));
+            game.AddAll(g);
+            bare.AddAll(b);
+            gameCpu += g.Cores / Rounds;
+            bareCpu += b.Cores / Rounds;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frames: match with autoplay at {Width}x{Height}, {(msaa ? "4x MSAA" : "no MSAA")}, {sample!.Draws} draws, {sample.Triangles} triangles, {sample.UiQuads} UI quads ({sample.GlyphQuads} glyphs) in a mid-match frame"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frames: game  period median {game.PeriodMedian:0.0} ms, p99 {game.PeriodP99:0.0} ms; work median {game.WorkMedian:0.0} ms, p99 {game.WorkP99:0.0} ms; {gameCpu:0.00} cores ({game.Count} frames)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frames: bare  period median {bare.PeriodMedian:0.0} ms, p99 {bare.PeriodP99:0.0} ms; work median {bare.WorkMedian:0.0} ms, p99 {bare.WorkP99:0.0} ms; {bareCpu:0.00} cores ({bare.Count} frames)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frames: work ratio game/bare {game.WorkMedian / bare.WorkMedian:0.00} (median), {game.WorkP99 / bare.WorkP99:0.00} (p99); load average {load}"));
+
+        var idleLoad = new LoadSampler();
+        double idleGame = 0, idleBare = 0, idleFps = 0;
+        for (var round = 0; round < Rounds; round++)
+        {
+            var snaps = new List<FrameSnapshot>();
+            var (cores, fps) = MenusIdle(snaps, round == 0 ? shots : null);
+            idleLoad.Sample();
+            var b = BareFrameProgram.Run(snaps, Width, Height, msaa, Fps, TimeSpan.FromSeconds(2), Measure, SnapshotEvery);
+            idleLoad.Sample();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"menus idle round {round + 1}: game {cores:0.00} cores ({fps:0.0} frames drawn/s), bare redrawing every frame {b.Cores:0.00} cores"));
+            idleGame += cores / Rounds;
+            idleFps += fps / Rounds;
+            idleBare += b.Cores / Rounds;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"menus idle: game {idleGame:0.00} cores ({idleFps:0.0} frames drawn/s) over {Measure.TotalSeconds:0} s, bare redrawing the home screen at {Fps} fps {idleBare:0.00} cores; load average {idleLoad}"));
+    }
+
+    private static string NewProfile()
+    {
+        var dir = Directory.CreateTempSubdirectory("pinduel-frames-").FullName;
+        var record = PlayerData.CreateReset();
+        record.tutorialStep = 2;
+        record.GDPRWasAccepted = true;
+        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        return dir;
+    }
+
+    private static WindowHost NewHost(string dir) => new(new HostOptions { PersistentDataPath = dir, Seed = 7, SystemLanguage = "en" },
+        new WindowOptions
+        {
+            ChooseAntialiasing = () => PerformanceController.AntiAliasingFor(DeviceRating.AverageScore) > 0,
+            MinAspect = GameShell.Window.MinAspect,
+            MaxAspect = GameShell.Window.MaxAspect,
+            SkipUnchangedFrames = GameShell.Window.SkipUnchangedFrames,
+            Audio = false,
+        });
+
+    private static FrameTimes Game(List<FrameSnapshot> snaps, out bool msaa, string? shots)
+    {
+        var dir = NewProfile();
+        SceneCatalog.RegisterAll();
+        GameRun.Options = new GameOptions { Play = true, Autoplay = true, DataDir = dir, Seed = 7 };
+        PlayDriver.Register(GameRun.Options, TextWriter.Null);
+        var host = NewHost(dir);
+        var times = new FrameTimes();
+        var meshes = new Dictionary<(Mesh, int), SnapMesh>();
+        var clock = Stopwatch.StartNew();
+        TimeSpan? start = null;
+        var last = TimeSpan.Zero;
+        var skip = false;
+        var nextSnap = WarmUp;
+        TimeSpan cpuAtStart = default;
+        host.OnFrame += h =>
+        {
+            var now = clock.Elapsed;
+            if (h.FramesDrawn == 0)
+            {
+                last = now;
+                return;
+            }
+            start ??= now;
+            var t = now - start.Value;
+            if (t >= WarmUp)
+            {
+                if (cpuAtStart == default)
+                {
+                    cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+                }
+                else if (!skip)
+                {
+                    times.Add(h.LastFrameWork, now - last);
+                }
+                skip = false;
+                if (t >= nextSnap)
+                {
+                    // Taking the snapshot lands in this frame's time: leave it out.
+                    snaps.Add(FrameSnapshot.Take(meshes));
+                    nextSnap += TimeSpan.FromSeconds(1);
+                    skip = true;
+                    if (shots is not null && snaps.Count is 1 or 6)
+                    {
+                        h.Screenshot(Path.Combine(shots, $"game-match-{snaps.Count}.png"));
+                    }
+                }
+            }
+            if (t >= WarmUp + Measure)
+            {
+                times.Cores = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds / Measure.TotalSeconds;
+                Application.Quit();
+            }
+            last = now;
+        };
+        host.Run(PlayDriver.SceneName);
+        msaa = host.Multisampling;
+        Forget(dir);
+        return times;
+    }
+
+    private static (double Cores, double Fps) MenusIdle(List<FrameSnapshot> snaps, string? shots)
+    {
+        var dir = NewProfile();
+        SceneCatalog.RegisterAll();
+        GameRun.Options = new GameOptions { DataDir = dir, Seed = 7 };
+        var host = NewHost(dir);
+        var clock = Stopwatch.StartNew();
+        TimeSpan? start = null;
+        TimeSpan cpu = default;
+        long drawn = 0;
+        double cores = 0, fps = 0;
+        var meshes = new Dictionary<(Mesh, int), SnapMesh>();
+        host.OnFrame += h =>
+        {
+            var now = clock.Elapsed;
+            if (h.FramesDrawn == 0)
+            {
+                return;
+            }
+            start ??= now;
+            var t = now - start.Value;
+            if (t >= WarmUp && cpu == default)
+            {
+                cpu = Process.GetCurrentProcess().TotalProcessorTime;
+                drawn = h.FramesDrawn;
+                // What the bare program redraws: the home screen as it stands.
+                snaps.Add(FrameSnapshot.Take(meshes));
+                start = now - WarmUp;
+            }
+            if (t >= WarmUp + Measure)
+            {
+                cores = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds / Measure.TotalSeconds;
+                fps = (h.FramesDrawn - drawn) / Measure.TotalSeconds;
+                if (shots is not null)
+                {
+                    h.Screenshot(Path.Combine(shots, "game-home.png"));
+                    shots = null;
+                    return;
+                }
+                Application.Quit();
+            }
+        };
+        host.Run(GameShell.FirstScene);
+        Forget(dir);
+        return (cores, fps);
+    }
+
+    private static void Forget(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static int EnvInt(string name, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+}

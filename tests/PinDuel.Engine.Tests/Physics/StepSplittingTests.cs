@@ -1,0 +1,52 @@
+using System.Numerics;
+using PinDuel.Engine.Physics;
+
+namespace PinDuel.Engine.Tests.Physics;
+
+public class StepSplittingTests
+{
+    // Three stacked cylinders, 0.38 m tall, like a skittle.
+    private static readonly CylinderPart[] Skittle = [new(0.030f, 0.04f, 0.02f), new(0.058f, 0.17f, 0.125f), new(0.030f, 0.17f, 0.295f)];
+
+    private static PhysicsWorld World() => new(new PhysicsSettings { MaxCcdTravel = 0.02f, MaxStepDivisions = 8, Gravity = Vector3.Zero });
+
+    private static PhysicsBody Body(PhysicsWorld world, Vector3 position, Vector3 velocity, Vector3 spin)
+    {
+        var body = world.CreateBody(new CylinderStackShape(Skittle, 0.15f), BodyType.Dynamic, 1.55f);
+        body.SplitFastSteps = true;
+        body.AngularDrag = 0;
+        body.Position = position;
+        body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        body.Velocity = velocity;
+        body.AngularVelocity = spin;
+        return body;
+    }
+
+    public static TheoryData<string, Vector3, Vector3, Vector3, bool> Pairs => new()
+    {
+        // Tumbling end over end side by side, a few centimetres apart: their ends swing fast, but never at each other.
+        { "tumbling side by side", new Vector3(0.2f, 0, 0), Vector3.Zero, new Vector3(25, 0, 0), false },
+        { "flying apart", new Vector3(0.2f, 0, 0), new Vector3(3, 0, 0), new Vector3(25, 0, 0), false },
+        { "flying at each other", new Vector3(0.6f, 0, 0), new Vector3(-6, 0, 0), Vector3.Zero, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void Steps_split_only_for_bodies_that_would_meet_too_fast(string pair, Vector3 offset, Vector3 velocity, Vector3 spin, bool splits)
+    {
+        using var world = World();
+        var still = Body(world, Vector3.Zero, Vector3.Zero, spin);
+        var mover = Body(world, offset, velocity, spin);
+
+        var log = new List<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            world.Step();
+            log.Add($"{world.NativeStepCount} x={mover.Position.X:F3} v={mover.Velocity.X:F2}");
+        }
+
+        Assert.True(splits == world.NativeStepCount > world.StepCount, $"{pair}: {world.NativeStepCount} library steps in {world.StepCount}: " + string.Join("; ", log));
+        // A fast pair meets instead of passing through: the mover pushes the other on and stays on its side.
+        Assert.True(mover.Position.X > still.Position.X + 0.1f, $"{pair}: the mover ended at {mover.Position.X}, the other at {still.Position.X}: " + string.Join("; ", log));
+    }
+}
