@@ -209,7 +209,7 @@ public static partial class StartupBenchmark
 
     private static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    private static string Dll(string path) => Directory.Exists(path) ? Path.Combine(path, "pinduel.dll") : path;
+    private static string Dll(string path) => Path.GetFullPath(Directory.Exists(path) ? Path.Combine(path, "pinduel.dll") : path);
 
     private static List<string> DefaultGames(string? root)
     {

@@ -8,7 +8,27 @@ internal sealed class WindowFonts : IDisposable
 {
     public const int BaseSize = 64;
 
+    // Space the library leaves around each glyph in the atlas, so that filtering does not bleed between glyphs.
+    private const int Padding = 4;
+
     private readonly Dictionary<string, FontAtlas?> _fonts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<Rasterised>> _ahead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts rasterising these fonts on worker threads (tens of milliseconds each), so that a window's first frame
+    /// finds them ready; only the upload is left for the thread that draws.
+    /// </summary>
+    public void RasteriseAhead(IEnumerable<UI.Font?> fonts)
+    {
+        foreach (var font in fonts)
+        {
+            if (font is not null && !_fonts.ContainsKey(font.Path) && !_ahead.ContainsKey(font.Path))
+            {
+                var (path, cps) = (font.Path, CodepointsOf(font));
+                _ahead[path] = Task.Run(() => Rasterise(path, cps));
+            }
+        }
+    }
 
     public FontAtlas? Get(UI.Font font)
     {
@@ -16,7 +36,8 @@ internal sealed class WindowFonts : IDisposable
         {
             return atlas;
         }
-        atlas = Load(font.Path, font.Glyphs is { Count: > 0 } glyphs ? [.. glyphs] : Codepoints());
+        var rasterised = _ahead.Remove(font.Path, out var ahead) ? ahead.GetAwaiter().GetResult() : Rasterise(font.Path, CodepointsOf(font));
+        atlas = Upload(font.Path, rasterised);
         _fonts[font.Path] = atlas;
         return atlas;
     }
@@ -31,7 +52,14 @@ internal sealed class WindowFonts : IDisposable
             }
         }
         _fonts.Clear();
+        foreach (var ahead in _ahead.Values)
+        {
+            ahead.GetAwaiter().GetResult().Free();
+        }
+        _ahead.Clear();
     }
+
+    private static int[] CodepointsOf(UI.Font font) => font.Glyphs is { Count: > 0 } glyphs ? [.. glyphs] : Codepoints();
 
     internal static int[] Codepoints()
     {
@@ -54,28 +82,27 @@ internal sealed class WindowFonts : IDisposable
         return [.. list];
     }
 
-    private static unsafe FontAtlas? Load(string path, int[] cps)
+    private static unsafe FontAtlas? Upload(string path, Rasterised font)
     {
-        if (!File.Exists(path))
+        if (font.Problem is { } problem)
         {
-            Log.Error($"Font file not found: {path}; its text is not drawn.");
+            Log.Error($"{problem}; its text is not drawn.");
             return null;
         }
-        if (Rasterise(path, cps) is not { } font)
-        {
-            Log.Error($"Cannot read the font {path}; its text is not drawn.");
-            return null;
-        }
-        var index = new Dictionary<int, int>(font.GlyphCount);
-        for (var i = 0; i < font.GlyphCount; i++)
+        var texture = WindowGpu.UploadChain(font.Chain!, font.Width, font.Height, PixelFormat.UncompressedGrayAlpha);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var rl = new RlFont { BaseSize = BaseSize, GlyphCount = font.Count, GlyphPadding = Padding, Texture = texture, Recs = font.Recs, Glyphs = font.Glyphs };
+        var index = new Dictionary<int, int>(font.Count);
+        for (var i = 0; i < font.Count; i++)
         {
             index[font.Glyphs[i].Value] = i;
         }
-        return new FontAtlas(font, index);
+        return new FontAtlas(rl, index);
     }
 
-    // What the library's own font loading does, except that the atlas's mipmaps are made on the processor.
-    private static unsafe RlFont? Rasterise(string path, int[] cps)
+    // What the library's own font loading does, except that the atlas's mipmaps are made here: no GL is touched, so
+    // it runs on any thread.
+    private static unsafe Rasterised Rasterise(string path, int[] cps)
     {
         byte[] file;
         try
@@ -84,7 +111,7 @@ internal sealed class WindowFonts : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return null;
+            return new Rasterised { Problem = e is FileNotFoundException or DirectoryNotFoundException ? $"Font file not found: {path}" : $"Cannot read the font {path}" };
         }
         GlyphInfo* glyphs;
         fixed (byte* data = file)
@@ -94,7 +121,7 @@ internal sealed class WindowFonts : IDisposable
         }
         if (glyphs is null)
         {
-            return null;
+            return new Rasterised { Problem = $"Cannot read the font {path}" };
         }
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, Padding, 0);
@@ -104,12 +131,10 @@ internal sealed class WindowFonts : IDisposable
             {
                 Raylib.UnloadFontData(glyphs, cps.Length);
                 Raylib.MemFree(recs);
-                return null;
+                return new Rasterised { Problem = $"Cannot read the font {path}" };
             }
-            var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-            var texture = WindowGpu.Upload(pixels, atlas.Width, atlas.Height, atlas.Format, 2, mipmaps: true);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            return new RlFont { BaseSize = BaseSize, GlyphCount = cps.Length, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+            var chain = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, 2);
+            return new Rasterised { Glyphs = glyphs, Recs = recs, Count = cps.Length, Chain = chain, Width = atlas.Width, Height = atlas.Height };
         }
         finally
         {
@@ -117,8 +142,33 @@ internal sealed class WindowFonts : IDisposable
         }
     }
 
-    // Space the library leaves around each glyph in the atlas, so that filtering does not bleed between glyphs.
-    private const int Padding = 4;
+    /// <summary>A font's glyphs and atlas in memory, not yet on the GPU; or why there are none.</summary>
+    private sealed unsafe class Rasterised
+    {
+        public string? Problem { get; init; }
+
+        public GlyphInfo* Glyphs { get; init; }
+
+        public Rectangle* Recs { get; init; }
+
+        public int Count { get; init; }
+
+        public byte[]? Chain { get; init; }
+
+        public int Width { get; init; }
+
+        public int Height { get; init; }
+
+        /// <summary>Gives back what the library allocated, for a font never uploaded.</summary>
+        public void Free()
+        {
+            if (Glyphs is not null)
+            {
+                Raylib.UnloadFontData(Glyphs, Count);
+                Raylib.MemFree(Recs);
+            }
+        }
+    }
 
     internal sealed class FontAtlas(RlFont font, Dictionary<int, int> index)
     {

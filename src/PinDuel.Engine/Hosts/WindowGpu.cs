@@ -196,10 +196,15 @@ internal sealed class WindowGpu : IDisposable
     }
 
     /// <summary>Uploads pixels of <paramref name="channels"/> bytes each, with their mipmaps made here when asked.</summary>
-    internal static unsafe RlTexture Upload(ReadOnlySpan<byte> pixels, int width, int height, PixelFormat format, int channels, bool mipmaps)
+    internal static RlTexture Upload(ReadOnlySpan<byte> pixels, int width, int height, PixelFormat format, int channels, bool mipmaps) =>
+        mipmaps ? UploadChain(MipChain.Build(pixels, width, height, channels), width, height, format) : UploadLevels(pixels, width, height, format, 1);
+
+    /// <summary>Uploads a whole <see cref="MipChain"/>.</summary>
+    internal static RlTexture UploadChain(ReadOnlySpan<byte> chain, int width, int height, PixelFormat format) =>
+        UploadLevels(chain, width, height, format, MipChain.Levels(width, height));
+
+    private static unsafe RlTexture UploadLevels(ReadOnlySpan<byte> data, int width, int height, PixelFormat format, int levels)
     {
-        var levels = mipmaps ? MipChain.Levels(width, height) : 1;
-        ReadOnlySpan<byte> data = mipmaps ? MipChain.Build(pixels, width, height, channels) : pixels;
         fixed (byte* p = data)
         {
             return Raylib.LoadTextureFromImage(new Image { Data = p, Width = width, Height = height, Mipmaps = levels, Format = format });

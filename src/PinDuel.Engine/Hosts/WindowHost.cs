@@ -140,6 +140,9 @@ public sealed class WindowHost
             throw new InvalidOperationException("Cannot open a window: there is no display (DISPLAY is not set).");
         }
         Application.IsHeadless = false;
+        using var fonts = new WindowFonts();
+        // The text faces are rasterised on worker threads while the window opens and the first scene is built.
+        fonts.RasteriseAhead([UI.Font.Default, UI.Font.DefaultBold]);
         var antialiasing = !SoftwareRendering() && (Window.ChooseAntialiasing?.Invoke() ?? Window.Antialiasing);
         Multisampling = antialiasing;
         var flags = (Window.Resizable ? ConfigFlags.ResizableWindow : 0) | (antialiasing ? ConfigFlags.Msaa4xHint : 0);
@@ -161,7 +164,6 @@ public sealed class WindowHost
             Place(placement);
         }
         using var gpu = new WindowGpu();
-        using var fonts = new WindowFonts();
         using var audio = Window.Audio ? WindowAudio.TryOpen() : null;
         if (audio is not null)
         {

@@ -16,18 +16,53 @@ public static class TextureCache
     private static readonly string Build = typeof(TextureCache).Assembly.ManifestModule.ModuleVersionId.ToString("N")
         + (System.Reflection.Assembly.GetEntryAssembly()?.ManifestModule.ModuleVersionId.ToString("N") ?? "");
 
-    /// <summary>The texture from <paramref name="folder"/>, or painted and kept there.</summary>
+    // Names every file of this build, so that files another build left can be told apart and removed.
+    private static readonly string BuildTag = Hash(Build)[..8];
+
+    private static readonly HashSet<string> Swept = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The texture from <paramref name="folder"/>, or painted and kept there. Painting also removes the pictures that
+    /// other builds of the program left in the folder, so that it does not grow with every update.
+    /// </summary>
     public static Texture2D GetOrPaint(string folder, string name, string key, Func<Texture2D> paint)
     {
-        var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(Build + "\n" + name + "\n" + key)))[..24];
-        var path = Path.Combine(folder, $"{Sanitize(name)}-{hash}.rgba");
+        var path = Path.Combine(folder, $"{Sanitize(name)}-{BuildTag}-{Hash(Build + "\n" + name + "\n" + key)[..24]}.rgba");
         if (TryLoad(path, name, out var cached))
         {
             return cached;
         }
         var texture = paint();
         Save(path, texture);
+        SweepOnce(folder);
         return texture;
+    }
+
+    private static string Hash(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+
+    private static void SweepOnce(string folder)
+    {
+        lock (Swept)
+        {
+            if (!Swept.Add(Path.GetFullPath(folder)))
+            {
+                return;
+            }
+        }
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*.rgba"))
+            {
+                if (!Path.GetFileName(file).Contains($"-{BuildTag}-", StringComparison.Ordinal))
+                {
+                    File.Delete(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Texture cache {folder}: old pictures not removed ({e.Message}).");
+        }
     }
 
     private static bool TryLoad(string path, string name, out Texture2D texture)

@@ -39,7 +39,7 @@ public static class BallThumbnails
                 return cached;
         }
         // Painted outside the lock so a picture asked for now never waits for one painted ahead of time.
-        var painted = Paint(look, size);
+        var painted = App.PaintedTextures.GetOrPaint("ball-thumb", $"{look}|{size.ToString(System.Globalization.CultureInfo.InvariantCulture)}", () => Paint(look, size));
         lock (Cache)
         {
             if (!Cache.TryGetValue((look, size), out var tex))

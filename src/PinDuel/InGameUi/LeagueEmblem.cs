@@ -33,7 +33,8 @@ public static class LeagueEmblem
         {
             if (!Cache.TryGetValue(key, out var tex))
             {
-                tex = Paint(key.Item1, key.Item2);
+                var (shape, color) = key;
+                tex = App.PaintedTextures.GetOrPaint("league-emblem", FormattableString.Invariant($"{shape}|{color.R:R},{color.G:R},{color.B:R},{color.A:R}"), () => Paint(shape, color));
                 Cache[key] = tex;
             }
             return tex;

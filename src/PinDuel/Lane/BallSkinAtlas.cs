@@ -62,14 +62,16 @@ public static class BallSkinAtlas
             GenerateMipmaps = false,
         };
         var painted = new HashSet<int>();
+        var cells = new List<BallData>();
         foreach (var ball in balls)
         {
-            if (ball.Id < 0 || ball.Id >= Columns * Rows || !painted.Add(ball.Id))
+            if (ball.Id >= 0 && ball.Id < Columns * Rows && painted.Add(ball.Id))
             {
-                continue;
+                cells.Add(ball);
             }
-            PaintCell(texture, ball.Id, ball.Look);
         }
+        // Each skin has its own cell, so they are painted side by side (a first start waits for this).
+        Parallel.ForEach(cells, ball => PaintCell(texture, ball.Id, ball.Look));
         for (var id = 0; id < Columns * Rows; id++)
         {
             if (!painted.Contains(id))

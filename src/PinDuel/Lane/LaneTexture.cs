@@ -30,7 +30,8 @@ public static class LaneTexture
         var texture = new Texture2D(width, height, "lane-wood") { Wrap = TextureWrap.Clamp, GenerateMipmaps = true };
         var boardWidth = layout.Width / Boards;
         var length = layout.EndZ - layout.StartZ;
-        for (var j = 0; j < height; j++)
+        // Every texel depends on its place alone, so the rows are painted side by side (a first start waits for this).
+        Parallel.For(0, height, j =>
         {
             var z = layout.EndZ - (j + 0.5f) / height * length;
             for (var i = 0; i < width; i++)
@@ -38,7 +39,7 @@ public static class LaneTexture
                 var x = -layout.Width / 2f + (i + 0.5f) / width * layout.Width;
                 texture.SetPixel(i, j, Sample(layout, x, z, boardWidth));
             }
-        }
+        });
         texture.Apply();
         return texture;
     }

@@ -21,7 +21,7 @@ public static class LaneTextures
     // Painting happens once per install (and again after an update), not at every start.
     private static Texture2D Painted(string name, string key, Func<Texture2D> paint)
     {
-        return TextureCache.GetOrPaint(Path.Combine(Application.PersistentDataPath, "cache"), name, key, paint);
+        return PaintedTextures.GetOrPaint(name, key, paint);
     }
 
     public static Texture2D LaneWood(LaneLayout layout)

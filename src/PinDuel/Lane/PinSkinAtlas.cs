@@ -29,7 +29,8 @@ public static class PinSkinAtlas
     public static Texture2D Build()
     {
         var texture = new Texture2D(Columns * CellWidth, Rows * CellHeight, "pin-skins") { GenerateMipmaps = true };
-        for (var index = 0; index < Columns * Rows; index++)
+        // Each skin has its own cell, so they are painted side by side (a first start waits for this).
+        Parallel.For(0, Columns * Rows, index =>
         {
             var (body, stripe) = Skins[index < Skins.Length ? index : 0];
             var column = index / Rows;
@@ -45,7 +46,7 @@ public static class PinSkinAtlas
                     texture.SetPixel(x0 + i, y0 + j, Sample(u, v, body, stripe));
                 }
             }
-        }
+        });
         texture.Apply();
         return texture;
     }

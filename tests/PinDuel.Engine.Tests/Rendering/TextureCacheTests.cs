@@ -45,4 +45,31 @@ public class TextureCacheTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Fact]
+    public void Painting_removes_the_pictures_an_earlier_build_left_and_nothing_else()
+    {
+        var folder = Directory.CreateTempSubdirectory("pinduel-texcache-").FullName;
+        try
+        {
+            static Texture2D Paint() => new(2, 2, "dot");
+            File.WriteAllBytes(Path.Combine(folder, "lane-wood-0123456789abcdef01234567.rgba"), [0]);
+            File.WriteAllBytes(Path.Combine(folder, "lane-wood-deadbeef-0123456789abcdef01234567.rgba"), [0]);
+            File.WriteAllBytes(Path.Combine(folder, "notes.txt"), [0]);
+
+            TextureCache.GetOrPaint(folder, "dot", "a", Paint);
+            var kept = Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+            Assert.Equal(2, kept.Count);
+            Assert.StartsWith("dot-", kept[0], StringComparison.Ordinal);
+            Assert.Equal("notes.txt", kept[1]);
+
+            // A later paint in the same run keeps what this build wrote.
+            TextureCache.GetOrPaint(folder, "dot", "b", Paint);
+            Assert.Equal(2, Directory.GetFiles(folder, "*.rgba").Length);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }
