@@ -126,7 +126,8 @@ public sealed class LaneLookWindowTests
             notes.Add($"the wood before the pins is burnt out ({burnt} of {wood.Count} pixels white)");
         var mean = Luma(Mean(wood));
         var spread = MathF.Sqrt(wood.Average(c => (Luma(c) - mean) * (Luma(c) - mean)));
-        if (spread < 0.015f)
+        // Grain measures 0.014-0.018 depending on where the rolling ball is; a plain board is far below.
+        if (spread < 0.010f)
             notes.Add($"the wood before the pins is flat (luma spread {spread:F3})");
     }
 
