@@ -12,9 +12,23 @@ public static class SigV4
     public const string Algorithm = "AWS4-HMAC-SHA256";
     public const string EmptyPayloadHash = "e3b0c44298fc1c149afbf4c8996fb92427ae41e4649b934ca495991b7852b855";
 
+    private static readonly System.Buffers.SearchValues<char> Unreserved =
+        System.Buffers.SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_.~");
+
+    private static readonly System.Buffers.SearchValues<char> UnreservedOrSlash =
+        System.Buffers.SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_.~/");
+
+    private static readonly System.Buffers.SearchValues<char> UnreservedOrEquals =
+        System.Buffers.SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_.~=");
+
     /// <summary>RFC 3986 encoding as SigV4 wants it: unreserved characters stay, everything else is %XX of its UTF-8 bytes.</summary>
     public static string UriEncode(string value, bool keepSlash)
     {
+        // The usual path and query need no escape at all: the text is its own encoding.
+        if (!value.AsSpan().ContainsAnyExcept(keepSlash ? UnreservedOrSlash : Unreserved))
+        {
+            return value;
+        }
         var sb = new StringBuilder(value.Length + 8);
         foreach (var b in Encoding.UTF8.GetBytes(value))
         {
@@ -47,6 +61,12 @@ public static class SigV4
         if (rawQuery.Length == 0)
         {
             return "";
+        }
+        // One "name=value" of unreserved characters (Qualifier=6) is already canonical.
+        var equals = rawQuery.IndexOf('=');
+        if (equals > 0 && equals == rawQuery.LastIndexOf('=') && !rawQuery.AsSpan().ContainsAnyExcept(UnreservedOrEquals))
+        {
+            return rawQuery;
         }
         var pairs = new List<(string Key, string Value)>();
         foreach (var part in rawQuery.Split('&'))

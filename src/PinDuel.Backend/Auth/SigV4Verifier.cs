@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
-using System.Text;
 
 namespace PinDuel.Backend.Auth;
 
@@ -28,20 +27,27 @@ public sealed class SigV4Verifier(ICredentialSource credentials, string? service
         }
 
         string? credential = null, signedHeaders = null, signature = null;
-        foreach (var part in authorization[(SigV4.Algorithm.Length + 1)..].Split(','))
+        var parameters = authorization.AsSpan(SigV4.Algorithm.Length + 1);
+        foreach (var range in parameters.Split(','))
         {
-            var item = part.Trim();
+            var item = parameters[range].Trim();
             var eq = item.IndexOf('=');
             if (eq <= 0)
             {
                 continue;
             }
-            var value = item[(eq + 1)..];
-            switch (item[..eq])
+            var name = item[..eq];
+            if (name.SequenceEqual("Credential"))
             {
-                case "Credential": credential = value; break;
-                case "SignedHeaders": signedHeaders = value; break;
-                case "Signature": signature = value; break;
+                credential = item[(eq + 1)..].ToString();
+            }
+            else if (name.SequenceEqual("SignedHeaders"))
+            {
+                signedHeaders = item[(eq + 1)..].ToString();
+            }
+            else if (name.SequenceEqual("Signature"))
+            {
+                signature = item[(eq + 1)..].ToString();
             }
         }
         if (credential is null || signedHeaders is null || signature is null)
@@ -104,7 +110,8 @@ public sealed class SigV4Verifier(ICredentialSource credentials, string? service
         }
         var canonical = SigV4.CanonicalRequestHash(request.Method, SigV4.CanonicalUri(request.RawPath),
             SigV4.CanonicalQuery(request.RawQuery), headers, request.PayloadHash);
-        var stringToSign = SigV4.StringToSign(amzDate, $"{date}/{region}/{scopeService}/aws4_request", canonical);
+        // The scope is the credential after the access key: date/region/service/aws4_request.
+        var stringToSign = SigV4.StringToSign(amzDate, credential[(accessKeyId.Length + 1)..], canonical);
         var signingKey = SigningKey(check.SecretKey!, date, region, scopeService);
         var expected = SigV4.Signature(signingKey, stringToSign);
         // Hex digits compared as they are; a signature of another length or with other characters never matches.

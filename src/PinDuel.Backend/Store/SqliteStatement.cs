@@ -110,11 +110,6 @@ internal sealed class SqliteStatement : IDisposable
 
     private int BindText(int index, string text)
     {
-        if (text.Length == 0)
-        {
-            // An empty span has no address, and SQLite reads a text without one as NULL.
-            return raw.sqlite3_bind_text(_statement, index, "");
-        }
         // SQLite copies the bytes (SQLITE_TRANSIENT), so a stack buffer serves the usual short values.
         var max = Encoding.UTF8.GetMaxByteCount(text.Length);
         var bytes = max <= 1024 ? stackalloc byte[1024] : new byte[max];
