@@ -127,7 +127,7 @@ foreach (float quality in qualities)
     {
         // Processor time is the steadier measure on a shared machine; wall time is printed beside it.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"         physics per throw: game {1000 * cpu / shots:F2} ms cpu ({1000 * wall.Average():F2} wall), bare Jitter2 {1000 * bareCpu / shots:F2} ms cpu ({1000 * bareWall.Average():F2} wall), ratio {cpu / bareCpu:F2}x cpu, {wall.Sum() / bareWall.Sum():F2}x wall, {results.Average(r => r.StepSplit):F2} library steps per step (load {loadDuring})"));
+            $"         physics per throw: game {1000 * cpu / shots:F2} ms cpu ({1000 * wall.Average():F2} wall), bare Jitter2 {1000 * bareCpu / shots:F2} ms cpu ({1000 * bareWall.Average():F2} wall, {simulated / bareWall.Sum():F0}x real time), ratio {cpu / bareCpu:F2}x cpu, {wall.Sum() / bareWall.Sum():F2}x wall, {results.Average(r => r.StepSplit):F2} library steps per step (load {loadDuring})"));
     }
     if (verbose)
     {

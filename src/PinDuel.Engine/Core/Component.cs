@@ -14,8 +14,11 @@ public abstract class Component
 {
     private readonly List<Routine> _routines = [];
     private bool _enabled = true;
+    private UpdatePasses? _passes;
 
     public GameObject GameObject { get; internal set; } = null!;
+
+    internal UpdatePasses Passes => _passes ??= UpdatePassesOf.Get(GetType());
 
     public Transform Transform => GameObject.Transform;
 

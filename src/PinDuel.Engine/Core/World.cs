@@ -164,7 +164,7 @@ internal static class World
         for (var i = 0; i < steps; i++)
         {
             GameTime.InFixedStep = true;
-            ForEachActive(static c => c.FixedUpdate());
+            ForEachActive(static c => c.FixedUpdate(), UpdatePasses.Fixed);
             foreach (var s in FixedSystems.ToArray())
             {
                 s.FixedStep(GameTime.FixedDeltaTime);
@@ -172,10 +172,10 @@ internal static class World
             GameTime.InFixedStep = false;
         }
 
-        ForEachActive(static c => c.Update());
+        ForEachActive(static c => c.Update(), UpdatePasses.Frame);
         StepRoutines();
         Tweener.Update(GameTime.DeltaTime);
-        ForEachActive(static c => c.LateUpdate());
+        ForEachActive(static c => c.LateUpdate(), UpdatePasses.Late);
         foreach (var s in FrameSystems.ToArray())
         {
             s.FrameEnd();
@@ -247,16 +247,25 @@ internal static class World
         }
     }
 
-    private static void ForEachActive(Action<Component> call)
+    private static void ForEachActive(Action<Component> call, UpdatePasses pass)
     {
-        // Snapshot by count: components added during the pass wait for their Start next frame.
+        // Snapshot by count: components added during the pass wait for their Start next frame. Components that do
+        // not override this call are passed over without a look at their object.
         var count = Components.Count;
         for (var i = 0; i < count && i < Components.Count; i++)
         {
             var c = Components[i];
-            if (c.Started && c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            if ((c.Passes & pass) != 0 && c.Started && c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
             {
-                Guard(c, () => call(c));
+                try
+                {
+                    call(c);
+                }
+                catch (Exception e)
+                {
+                    // One broken component must not stop the frame for everyone else.
+                    ComponentErrors.Report(c, e);
+                }
             }
         }
     }

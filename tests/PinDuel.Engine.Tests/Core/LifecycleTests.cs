@@ -21,6 +21,40 @@ public class LifecycleTests
         Assert.Equal(["p.Pause(True)", "p.OnDestroy"], Probe.Calls.Skip(5));
     }
 
+    [Fact]
+    public void UpdatesOverriddenInABaseClassRunForTheDerivedOneToo()
+    {
+        using var host = new HeadlessHost();
+        var derived = GameObject.Create<CountsOnlyLate>("d");
+        var plain = GameObject.Create<CountsEveryPass>("p");
+
+        host.RunFrames(3, 1f / 60f);
+
+        Assert.Equal((3, 3, 3), (derived.Fixed, derived.Frames, derived.Late));
+        Assert.Equal((3, 3, 3), (plain.Fixed, plain.Frames, plain.Late));
+    }
+
+    private class CountsEveryPass : Component
+    {
+        public int Fixed { get; private set; }
+
+        public int Frames { get; private set; }
+
+        public int Late { get; protected set; }
+
+        protected internal override void FixedUpdate() => Fixed++;
+
+        protected internal override void Update() => Frames++;
+
+        protected internal override void LateUpdate() => Late++;
+    }
+
+    // Overrides one pass itself and inherits the other two.
+    private sealed class CountsOnlyLate : CountsEveryPass
+    {
+        protected internal override void LateUpdate() => Late++;
+    }
+
     [Theory]
     [InlineData(1f / 60f, 60, 60)]
     [InlineData(1f / 30f, 30, 60)]
