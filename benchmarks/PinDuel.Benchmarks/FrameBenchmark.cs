@@ -35,7 +35,20 @@ public static class FrameBenchmark
             return;
         }
         var shots = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_SHOTS");
+        var part = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_PART");
         Log.WriteToConsole = false;
+        if (part != "menus")
+        {
+            Match(shots);
+        }
+        if (part != "match")
+        {
+            Menus(shots);
+        }
+    }
+
+    private static void Match(string? shots)
+    {
         var load = new LoadSampler();
         var game = new FrameTimes();
         var bare = new FrameTimes();
@@ -72,12 +85,16 @@ public static class FrameBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frames: work ratio game/bare {game.WorkMedian / bare.WorkMedian:0.00} (median), {game.WorkP99 / bare.WorkP99:0.00} (p99); load average {load}"));
 
+    }
+
+    private static void Menus(string? shots)
+    {
         var idleLoad = new LoadSampler();
         double idleGame = 0, idleBare = 0, idleFps = 0;
         for (var round = 0; round < Rounds; round++)
         {
             var snaps = new List<FrameSnapshot>();
-            var (cores, fps) = MenusIdle(snaps, round == 0 ? shots : null);
+            var (cores, fps, msaa) = MenusIdle(snaps, round == 0 ? shots : null);
             idleLoad.Sample();
             var b = BareFrameProgram.Run(snaps, Width, Height, msaa, Fps, TimeSpan.FromSeconds(2), Measure, SnapshotEvery);
             idleLoad.Sample();
@@ -172,7 +189,7 @@ public static class FrameBenchmark
         return times;
     }
 
-    private static (double Cores, double Fps) MenusIdle(List<FrameSnapshot> snaps, string? shots)
+    private static (double Cores, double Fps, bool Msaa) MenusIdle(List<FrameSnapshot> snaps, string? shots)
     {
         var dir = NewProfile();
         SceneCatalog.RegisterAll();
@@ -216,7 +233,7 @@ public static class FrameBenchmark
         };
         host.Run(GameShell.FirstScene);
         Forget(dir);
-        return (cores, fps);
+        return (cores, fps, host.Multisampling);
     }
 
     private static void Forget(string dir)

@@ -67,12 +67,18 @@ public static partial class StartupBenchmark
                     var fresh = 0;
                     var first = new Start($"{label}: window, first frame (first start: fresh profile, textures painted)", "bare window", "",
                         () => FirstFrame(game, ["--frames", "1", "--data-dir", Path.Combine(warm + "-fresh", (fresh++).ToString(CultureInfo.InvariantCulture))], env));
+                    // What a returning player sees first, short of the loader scene.
+                    var menus = new Start($"{label}: window, first frame of the menus scene (a later start)", "bare window", "",
+                        () => FirstFrame(game, ["--frames", "1", "--scene", "Menus", "--data-dir", warm], env));
                     rows.Add((again, bare));
                     rows.Add((first, bare));
+                    rows.Add((menus, bare));
                     starts.Add(again);
                     starts.Add(first);
+                    starts.Add(menus);
                     // A later start finds the profile and the painted textures of an earlier one.
                     _ = FirstFrame(game, ["--frames", "1", "--data-dir", warm], env);
+                    _ = FirstFrame(game, ["--frames", "1", "--scene", "Menus", "--data-dir", warm], env);
                 }
             }
             if (!window)

@@ -39,7 +39,8 @@ public sealed class WindowHost
 
     // After this long without input, ambient animation is drawn at the lower rate.
     private static readonly TimeSpan QuietAfter = TimeSpan.FromSeconds(0.5);
-    private static readonly TimeSpan AmbientFrame = TimeSpan.FromSeconds(1.0 / 20);
+    // Each drawn frame costs a software rasteriser a whole picture (the copy, the swap): every fourth frame at 45.
+    private static readonly TimeSpan AmbientFrame = TimeSpan.FromSeconds(1.0 / 12);
 
     // Sleeping wakes a little late; the last moment of a frame's wait is spent yielding.
     private static readonly TimeSpan SpinMargin = TimeSpan.FromMilliseconds(0.3);
@@ -316,20 +317,25 @@ public sealed class WindowHost
         Raylib.BeginDrawing();
         var bar = Window.BarColor;
         var (r, g, b, _) = bar.ToBytes();
-        Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, (byte)255));
+        var keptUi = Window.SkipUnchangedFrames && !Multisampling && Camera.AllCameras.Count == 0;
+        if (!keptUi || area.W != Raylib.GetRenderWidth() || area.H != Raylib.GetRenderHeight())
+        {
+            // The kept picture covers a game area that fills the window: nothing is left to clear.
+            Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, (byte)255));
+        }
         Rlgl.DrawRenderBatchActive();
         var windowHeight = Raylib.GetRenderHeight();
         // GL counts rows from the bottom of the window.
         var glY = windowHeight - area.Y - area.H;
         try
         {
-            if (Window.SkipUnchangedFrames && !Multisampling && Camera.AllCameras.Count == 0)
+            if (keptUi)
             {
                 DrawKeptUi(ui, area, glY, change, (r, g, b));
             }
             else
             {
-                scene.Draw(area.X, glY, area.W, area.H);
+                scene.Draw(area.X, glY, area.W, area.H, OpaqueBands.Find(UiDrawList.Commands, area.W, area.H));
                 ui.Draw(UiDrawList.Commands, area.X, glY, area.W, area.H);
             }
         }

@@ -20,7 +20,12 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
     /// Draws the cameras that target textures into them, then the others into the game area (x, y from the
     /// window's bottom-left, in framebuffer pixels).
     /// </summary>
-    public void Draw(int areaX, int areaY, int areaWidth, int areaHeight)
+    /// <param name="areaX">The game area's left edge.</param>
+    /// <param name="areaY">The game area's bottom edge.</param>
+    /// <param name="areaWidth">The game area's width.</param>
+    /// <param name="areaHeight">The game area's height.</param>
+    /// <param name="shown">The rows of the area the 3D view can be seen in (from its bottom); the rest is covered.</param>
+    public void Draw(int areaX, int areaY, int areaWidth, int areaHeight, (int Bottom, int Top) shown)
     {
         var cameras = Camera.AllCameras;
         foreach (var camera in cameras)
@@ -40,7 +45,7 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
         {
             if (camera.TargetTexture is null)
             {
-                DrawCamera(camera, areaX, areaY, areaWidth, areaHeight);
+                DrawCamera(camera, areaX, areaY, areaWidth, areaHeight, (areaY + shown.Bottom, areaY + shown.Top));
             }
         }
         Rlgl.DisableShader();
@@ -52,7 +57,7 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
     }
 
-    private void DrawCamera(Camera camera, int areaX, int areaY, int areaWidth, int areaHeight)
+    private void DrawCamera(Camera camera, int areaX, int areaY, int areaWidth, int areaHeight, (int Y0, int Y1)? shown = null)
     {
         var r = camera.Rect;
         var x = areaX + (int)MathF.Round(r.X * areaWidth);
@@ -73,11 +78,18 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
             return;
         }
         _pass++;
+        if (shown is { } rows && (rows.Y0 > y || rows.Y1 < y + h))
+        {
+            var y0 = Math.Max(y, rows.Y0);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y0, w, Math.Max(0, Math.Min(y + h, rows.Y1) - y0));
+        }
         foreach (var item in items)
         {
             DrawItem(view, item);
         }
         Rlgl.DisableShader();
+        Rlgl.DisableScissorTest();
     }
 
     private static void Clear(Camera camera, int x, int y, int w, int h)
