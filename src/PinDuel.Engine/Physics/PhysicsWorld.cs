@@ -375,8 +375,7 @@ public sealed class PhysicsWorld : IDisposable
                 var normal = distance > 1e-6f ? towards / distance : Vector3.Normalize(b.Position - a.Position + new Vector3(0, 1e-6f, 0));
                 // Apart, a swinging end may still reach the other within the step; touching, the contact holds them
                 // and only how fast the nearest parts press on counts.
-                float speed = Vector3.Dot(PointVelocity(a, pa) - PointVelocity(b, pb), normal);
-                if (gap > 0) speed = MathF.Min(speed + a.Spin + b.Spin, SwingBound(a, b, pa, pb, normal, speed));
+                float speed = Vector3.Dot(PointVelocity(a, pa) - PointVelocity(b, pb), normal) + (gap > 0 ? a.Spin + b.Spin : 0f);
                 if (speed > threshold && gap < speed * _fixedStep) closing = MathF.Max(closing, speed);
             }
             if (speedA <= threshold) continue;
@@ -389,13 +388,9 @@ public sealed class PhysicsWorld : IDisposable
                 var towards = onBox - onCore;
                 float distance = towards.Length();
                 if (distance < 1e-6f) continue;
-                // A tumbling body's far end can swing through a floor it lies on: the fastest its surface can come
-                // on within the step counts, from how fast the ends of its core come on now (the speed along the
-                // core is linear between them), the spin about the core, and how much the turning can add.
+                // A tumbling body's far end can swing through a floor it lies on: the spin always counts here.
                 float gap = distance - a.CoreRadius;
-                var normal = towards / distance;
-                float speed = Vector3.Dot(PointVelocity(a, onCore), normal);
-                if (!a.Round) speed = MathF.Min(speed + a.Spin, MathF.Max(speed, EndsClosing(a, Vector3.Zero, normal)) + TurnAllowance(a));
+                float speed = Vector3.Dot(PointVelocity(a, onCore), towards) / distance + a.Spin;
                 if (speed > threshold && gap < speed * _fixedStep) closing = MathF.Max(closing, speed);
             }
         }
@@ -484,29 +479,6 @@ public sealed class PhysicsWorld : IDisposable
         var (centreB, axisB) = _poses[b.Poses + sample];
         ClosestPoints(centreA + axisA * partA.Bottom, centreA + axisA * partA.Top, centreB + axisB * partB.Bottom, centreB + axisB * partB.Top, out var pa, out var pb);
         return Vector3.Distance(pa, pb) - partA.Radius - partB.Radius;
-    }
-
-    // The fastest a round body and a tumbling one can close in within the step: the tumbling one's surface comes on at
-    // most as fast as the faster end of its core does now (the speed along the core is linear between its ends), plus
-    // its spin about the core and what its turning can add.
-    private float SwingBound(in Motion a, in Motion b, Vector3 pa, Vector3 pb, Vector3 normal, float nearest)
-    {
-        if (a.Round == b.Round) return float.MaxValue;
-        return a.Round
-            ? MathF.Max(nearest, EndsClosing(b, PointVelocity(a, pa), -normal)) + TurnAllowance(b)
-            : MathF.Max(nearest, EndsClosing(a, PointVelocity(b, pb), normal)) + TurnAllowance(a);
-    }
-
-    // How fast the ends of a body's core come on along the normal, against a point moving at the other velocity.
-    private static float EndsClosing(in Motion m, Vector3 other, Vector3 normal) =>
-        MathF.Max(Vector3.Dot(PointVelocity(m, m.CoreA) - other, normal), Vector3.Dot(PointVelocity(m, m.CoreB) - other, normal));
-
-    // The spin about the core, and how much faster than now a turning surface point can come on within the step.
-    private float TurnAllowance(in Motion m)
-    {
-        float w = m.Omega.Length();
-        float reach = MathF.Max(Vector3.Distance(m.CoreA, m.Position), Vector3.Distance(m.CoreB, m.Position)) + m.CoreRadius;
-        return w * m.CoreRadius + 0.5f * w * w * reach * _fixedStep;
     }
 
     private static Vector3 PointVelocity(in Motion m, Vector3 point) => m.Velocity + Vector3.Cross(m.Omega, point - m.Position);

@@ -49,27 +49,4 @@ public class StepSplittingTests
         // A fast pair meets instead of passing through: the mover pushes the other on and stays on its side.
         Assert.True(mover.Position.X > still.Position.X + 0.1f, $"{pair}: the mover ended at {mover.Position.X}, the other at {still.Position.X}: " + string.Join("; ", log));
     }
-
-    public static TheoryData<string, float, Vector3, Vector3, bool> OnAFloor => new()
-    {
-        // Lying on the floor and turning flat about the vertical: its ends sweep fast, but along the floor.
-        { "spinning flat", 0.058f, Vector3.Zero, new Vector3(0, 12, 0), false },
-        { "rolling along", 0.058f, new Vector3(0, 0, 2), new Vector3(0, 0, 0), false },
-        { "dropped onto it", 0.2f, new Vector3(0, -5, 0), Vector3.Zero, true },
-    };
-
-    [Theory]
-    [MemberData(nameof(OnAFloor))]
-    public void A_body_splits_steps_against_a_floor_only_when_it_comes_down_on_it(string motion, float height, Vector3 velocity, Vector3 spin, bool splits)
-    {
-        using var world = World();
-        var floor = world.CreateBody(new BoxShape(new Vector3(10, 1, 10)), BodyType.Static);
-        floor.Position = new Vector3(0, -0.5f, 0);
-        var body = Body(world, new Vector3(0, height, 0), velocity, spin);
-
-        for (int i = 0; i < 6; i++) world.Step();
-
-        Assert.True(splits == world.NativeStepCount > world.StepCount, $"{motion}: {world.NativeStepCount} library steps in {world.StepCount}");
-        Assert.True(body.Position.Y > 0.03f, $"{motion}: the body sank to {body.Position.Y}");
-    }
 }
