@@ -65,29 +65,51 @@ public sealed class FunctionInvoker
             throw new InvalidRequestException($"There is no function \"{name}\".");
         }
         var body = await function.HandleAsync(request, context);
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer))
+        return Write(writer =>
         {
             writer.WriteStartObject();
             writer.WritePropertyName("body");
             body(writer);
             writer.WriteEndObject();
-        }
-        return buffer.WrittenSpan.ToArray();
+        });
     }
 
-    public static byte[] ErrorPayload(string errorType, string message)
+    public static byte[] ErrorPayload(string errorType, string message) => Write(writer =>
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer))
+        writer.WriteStartObject();
+        writer.WriteString("errorType", errorType);
+        writer.WriteString("errorMessage", message);
+        writer.WriteStartArray("stackTrace");
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+    });
+
+    // One buffer and one writer per thread, reset for each answer: the answer is written in one go, without a wait.
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? _buffer;
+
+    [ThreadStatic]
+    private static Utf8JsonWriter? _writer;
+
+    private static byte[] Write(Action<Utf8JsonWriter> write)
+    {
+        var buffer = _buffer ??= new ArrayBufferWriter<byte>(1024);
+        buffer.ResetWrittenCount();
+        var writer = _writer ??= new Utf8JsonWriter(buffer);
+        writer.Reset(buffer);
+        try
         {
-            writer.WriteStartObject();
-            writer.WriteString("errorType", errorType);
-            writer.WriteString("errorMessage", message);
-            writer.WriteStartArray("stackTrace");
-            writer.WriteEndArray();
-            writer.WriteEndObject();
+            write(writer);
+            writer.Flush();
+            return buffer.WrittenSpan.ToArray();
         }
-        return buffer.WrittenSpan.ToArray();
+        finally
+        {
+            // An answer never keeps a large buffer alive on the thread.
+            if (buffer.Capacity > 64 * 1024)
+            {
+                _buffer = null;
+            }
+        }
     }
 }

@@ -180,8 +180,11 @@ public sealed class LambdaInvokeEndpoint(
     private static readonly Action<ILogger, string, Exception?> FunctionFailed =
         LoggerMessage.Define<string>(LogLevel.Error, new EventId(1, "FunctionFailed"), "Function {Function} failed");
 
-    private Action<Exception> Fault(string function) =>
-        e => FunctionFailed(logger, function, e);
+    // One fault handler per function, made once rather than for every request.
+    private readonly Dictionary<string, Action<Exception>> _faults = invoker.Names.ToDictionary(
+        name => name, name => (Action<Exception>)(e => FunctionFailed(logger, name, e)), StringComparer.Ordinal);
+
+    private Action<Exception> Fault(string function) => _faults[function];
 
     private static async Task<(string, string?, string)> Refuse(HttpContext context, string function, int status, string type,
         string message, Action<Utf8JsonWriter>? extra = null, bool statusWord = false)
