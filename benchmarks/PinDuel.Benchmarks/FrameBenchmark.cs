@@ -49,7 +49,7 @@ public static class FrameBenchmark
 
     private static void Match(string? shots)
     {
-        var load = new LoadSampler();
+        var load = new LoadAverage();
         var game = new FrameTimes();
         var bare = new FrameTimes();
         double gameCpu = 0, bareCpu = 0;
@@ -89,7 +89,7 @@ public static class FrameBenchmark
 
     private static void Menus(string? shots)
     {
-        var idleLoad = new LoadSampler();
+        var idleLoad = new LoadAverage();
         double idleGame = 0, idleBare = 0, idleFps = 0;
         for (var round = 0; round < Rounds; round++)
         {

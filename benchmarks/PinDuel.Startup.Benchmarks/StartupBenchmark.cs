@@ -91,7 +91,7 @@ public static partial class StartupBenchmark
                 _ = s.Measure();
             }
             Console.WriteLine($"{options.Runs} rounds of {starts.Count} starts, in a rotating order; {Environment.ProcessorCount} cores; {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}");
-            using var load = new LoadAverage();
+            using var load = new LoadAverage(TimeSpan.FromSeconds(2));
             for (var round = 0; round < options.Runs; round++)
             {
                 for (var k = 0; k < starts.Count; k++)
