@@ -1,6 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using PinDuel.Engine.Physics;
 using PinDuel.Lane;
 
 namespace PinDuel.Lane.Benchmarks;
@@ -22,14 +23,10 @@ internal sealed class PairSurfaces : INarrowPhaseFilter
 
     public PairSurfaces(LaneTuning t)
     {
-        Set(Ball, Lane, t.BallLaneFriction, 0f);
-        Set(Ball, Pin, t.BallPinFriction, t.BallPinRestitution);
-        Set(Ball, Wall, t.WallFriction, t.WallRestitution);
-        Set(Ball, Pit, t.PitFriction, t.PitRestitution);
-        Set(Pin, Pin, t.PinPinFriction, t.PinPinRestitution);
-        Set(Pin, Lane, t.PinDeckFriction, t.PinDeckRestitution);
-        Set(Pin, Wall, t.WallFriction, t.WallRestitution);
-        Set(Pin, Pit, t.PitFriction, t.PitRestitution);
+        // The game's own pair table, so the bare world cannot drift from it.
+        var m = new LaneMaterials(t);
+        var index = new Dictionary<PhysicsMaterial, int> { [m.Ball] = Ball, [m.Pin] = Pin, [m.Lane] = Lane, [m.Wall] = Wall, [m.Pit] = Pit };
+        m.RegisterPairs((x, y, friction, restitution) => Set(index[x], index[y], friction, restitution));
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

@@ -26,10 +26,7 @@ public sealed class DesktopWindowTests
         Directory.CreateDirectory(Shots);
         LocalizationManager.ResetInstance();
         var dir = Directory.CreateTempSubdirectory("pinduel-window-desktop-").FullName;
-        var record = PlayerData.CreateReset();
-        record.tutorialStep = 2;
-        record.GDPRWasAccepted = true;
-        File.WriteAllBytes(Path.Combine(dir, "PlayerData.dat"), SaveFileWriter.Write(record));
+        TestSaves.WritePlayerPastTutorials(dir, r => r.GDPRWasAccepted = true);
         using var keys = XPointer.Open();
         SceneCatalog.RegisterAll();
         var notes = new List<string>();
