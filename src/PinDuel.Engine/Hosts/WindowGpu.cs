@@ -125,14 +125,21 @@ internal sealed class WindowGpu : IDisposable
     {
         if (!_supported.TryGetValue(shader, out var features))
         {
-            var fragment = shader.FragmentSource;
-            features = fragment.Contains("#ifdef SOLID", StringComparison.Ordinal) ? ProgramFeatures.Solid : 0;
-            if (fragment.Contains("#ifndef VARIANT", StringComparison.Ordinal))
-            {
-                features |= ProgramFeatures.Variant | ProgramFeatures.Specular | ProgramFeatures.Reflect | ProgramFeatures.Rim
-                    | ProgramFeatures.Fog | ProgramFeatures.SharpSpecular | ProgramFeatures.PointCount;
-            }
+            features = SupportedBy(shader);
             _supported[shader] = features;
+        }
+        return features;
+    }
+
+    /// <summary>The build switches found in <paramref name="shader"/>'s fragment source.</summary>
+    internal static ProgramFeatures SupportedBy(ShaderDefinition shader)
+    {
+        var fragment = shader.FragmentSource;
+        var features = fragment.Contains("#ifdef SOLID", StringComparison.Ordinal) ? ProgramFeatures.Solid : 0;
+        if (fragment.Contains("#ifndef VARIANT", StringComparison.Ordinal))
+        {
+            features |= ProgramFeatures.Variant | ProgramFeatures.Specular | ProgramFeatures.Reflect | ProgramFeatures.Rim
+                | ProgramFeatures.Fog | ProgramFeatures.SharpSpecular | ProgramFeatures.PointCount;
         }
         return features;
     }
