@@ -544,6 +544,9 @@ public sealed class SqliteGameStore : IGameStore
         private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private bool _dropped;
 
+        // Made on the request's thread: the writer's time is what every send waits for.
+        private readonly string _bodies = events.Count == 0 ? "" : "[" + string.Join(',', events) + "]";
+
         public Task Task => _done.Task;
 
         public override void Run()
@@ -553,7 +556,7 @@ public sealed class SqliteGameStore : IGameStore
             if (!_dropped && events.Count > 0)
             {
                 var side = match.Side(isGuest);
-                side.Rows.Enqueue((store.AppendLog(match.MatchId, isGuest ? 1 : 0, first + 1, events), first + events.Count));
+                side.Rows.Enqueue((store.AppendLog(match.MatchId, isGuest ? 1 : 0, first + 1, _bodies), first + events.Count));
                 side.Logged = first + events.Count;
             }
         }
@@ -763,13 +766,13 @@ public sealed class SqliteGameStore : IGameStore
     // before it commits, a few statements of many rows each; their ids are counted here.
     private readonly List<(long Id, string MatchId, int Sender, long First, string Bodies)> _appends = [];
     private long _nextLogId = 1;
-    private const int AppendRows = 16;
+    private const int AppendRows = 32;
     private readonly string?[] _appendSql = new string?[AppendRows + 1];
 
-    private long AppendLog(string matchId, int sender, long first, IReadOnlyList<string> events)
+    private long AppendLog(string matchId, int sender, long first, string bodies)
     {
         var id = _nextLogId++;
-        _appends.Add((id, matchId, sender, first, "[" + string.Join(',', events) + "]"));
+        _appends.Add((id, matchId, sender, first, bodies));
         return id;
     }
 
