@@ -83,15 +83,48 @@ public sealed class LoadClient(HttpClient http)
         }
     }
 
-    /// <summary>The event requests of one second of play: a batch of two position events sent, one poll.</summary>
-    public static string SendPayload(Player p)
+    /// <summary>
+    /// A batch of two position events, numbered as the game numbers them: the back end's "storedEvents" says where the
+    /// next batch starts (an endpoint that does not say is counted on, as the game does).
+    /// </summary>
+    public async Task SendAsync(Player p, Stats stats)
     {
-        var t = p.AddTicks(2);
-        return $$"""{"matchId":"{{p.MatchId}}","userId":"{{p.UserId}}","isGuest":{{(p.IsGuest ? "true" : "false")}},"events":[{{Event(t - 1)}},{{Event(t)}}]}""";
+        var ids = _ids.GetOrAdd(p, _ => new EventIds());
+        var answer = await InvokeAsync(p, "sendEvent", SendPayload(p, ids.Stored + 1), stats);
+        ids.Stored = answer.ValueKind == JsonValueKind.Object && answer.TryGetProperty("storedEvents", out var stored)
+            ? stored.GetInt64()
+            : ids.Stored + 2;
     }
 
-    public static string GetPayload(Player p) =>
-        $$"""{"matchId":"{{p.MatchId}}","userId":"{{p.UserId}}","isGuest":{{(p.IsGuest ? "true" : "false")}},"opponentId":"{{p.OpponentId}}"}""";
+    /// <summary>A poll that acknowledges what the player has, as the game polls.</summary>
+    public async Task PollAsync(Player p, Stats stats)
+    {
+        var ids = _ids.GetOrAdd(p, _ => new EventIds());
+        var answer = await InvokeAsync(p, "getEvent", GetPayload(p, ids.LastReceived), stats);
+        if (answer.ValueKind == JsonValueKind.Object && answer.TryGetProperty("firstEventId", out var first)
+            && answer.TryGetProperty("opponentEvents", out var events))
+        {
+            ids.LastReceived = Math.Max(ids.LastReceived, first.GetInt64() + events.GetArrayLength() - 1);
+        }
+    }
+
+    // Each endpoint numbers a player's events on its own.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<Player, EventIds> _ids = new();
+
+    private sealed class EventIds
+    {
+        public long Stored { get; set; }
+        public long LastReceived { get; set; }
+    }
+
+    private static string SendPayload(Player p, long firstEventId)
+    {
+        var t = p.AddTicks(2);
+        return $$"""{"matchId":"{{p.MatchId}}","userId":"{{p.UserId}}","isGuest":{{(p.IsGuest ? "true" : "false")}},"events":[{{Event(t - 1)}},{{Event(t)}}],"firstEventId":{{firstEventId}}}""";
+    }
+
+    private static string GetPayload(Player p, long ackEventId) =>
+        $$"""{"matchId":"{{p.MatchId}}","userId":"{{p.UserId}}","isGuest":{{(p.IsGuest ? "true" : "false")}},"opponentId":"{{p.OpponentId}}","ackEventId":{{ackEventId}}}""";
 
     private static string Event(int ticks) =>
         $$"""{"Type":0,"ShotIndex":0,"BallPosition":0.125,"ShotInfo":{"xDirection":0,"yDirection":0,"zDirection":0,"position":0,"power":0,"effect":0,"StandsAfter":[],"StandsBefore":[],"Missed":false},"Ticks":{{ticks}}}""";

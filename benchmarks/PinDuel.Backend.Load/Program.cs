@@ -133,8 +133,8 @@ for (var round = 0; round < slices; round++)
     {
         while (!stop.IsCancellationRequested)
         {
-            await client.InvokeAsync(p, "sendEvent", LoadClient.SendPayload(p), flatOut);
-            await client.InvokeAsync(p, "getEvent", LoadClient.GetPayload(p), flatOut);
+            await client.SendAsync(p, flatOut);
+            await client.PollAsync(p, flatOut);
         }
     }, slice);
     flatOutBytes += GC.GetTotalAllocatedBytes() - allocated;
@@ -148,8 +148,8 @@ for (var round = 0; round < slices; round++)
     {
         while (!stop.IsCancellationRequested)
         {
-            await emptyClient.InvokeAsync(p, "sendEvent", LoadClient.SendPayload(p), ceiling);
-            await emptyClient.InvokeAsync(p, "getEvent", LoadClient.GetPayload(p), ceiling);
+            await emptyClient.SendAsync(p, ceiling);
+            await emptyClient.PollAsync(p, ceiling);
         }
     }, slice);
     ceilingBytes += GC.GetTotalAllocatedBytes() - allocated;
@@ -206,7 +206,7 @@ static async Task PlayPacedAsync(LoadClient target, LoadClient.Player p, Stats s
             {
                 return;
             }
-            await target.InvokeAsync(p, send ? "sendEvent" : "getEvent", send ? LoadClient.SendPayload(p) : LoadClient.GetPayload(p), stats);
+            await (send ? target.SendAsync(p, stats) : target.PollAsync(p, stats));
         }
     }
 }

@@ -129,6 +129,10 @@ foreach (float quality in qualities)
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"         physics per throw: game {1000 * cpu / shots:F2} ms cpu ({1000 * wall.Average():F2} wall), bare Jitter2 {1000 * bareCpu / shots:F2} ms cpu ({1000 * bareWall.Average():F2} wall, {simulated / bareWall.Sum():F0}x real time), ratio {cpu / bareCpu:F2}x cpu, {wall.Sum() / bareWall.Sum():F2}x wall, {results.Average(r => r.StepSplit):F2} library steps per step (load {loadDuring})"));
     }
+    if (!scene)
+    {
+        Console.WriteLine($"         extra library steps per step after the release: {SplitBreakdown(results)}");
+    }
     if (verbose)
     {
         for (int i = 0; i < shots; i++)
@@ -147,6 +151,23 @@ foreach (float quality in qualities)
 }
 Console.WriteLine($"load at the end {LoadAverage()}");
 return totalFaults == 0 ? 0 : 1;
+
+// Where the step splitting's extra library steps go: by what asked for them, then by the part of the throw.
+static string SplitBreakdown(IReadOnlyList<LaneThrowResult> results)
+{
+    var phases = Enum.GetValues<ThrowPhase>();
+    var causes = Enum.GetValues<PinDuel.Engine.Physics.StepSplitCause>().Skip(1).ToArray();
+    double steps = results.Sum(r => phases.Sum(p => r.Splits.Steps(p)));
+    if (steps == 0)
+    {
+        return "none";
+    }
+    string Share(Func<LaneThrowResult, int> extra) => string.Create(CultureInfo.InvariantCulture, $"{results.Sum(extra) / steps:F3}");
+    var byCause = causes.Select(c => $"{c} {Share(r => phases.Sum(p => r.Splits.ExtraSteps(p, c)))}");
+    var byPhase = phases.Select(p => string.Create(CultureInfo.InvariantCulture,
+        $"{p} {Share(r => causes.Sum(c => r.Splits.ExtraSteps(p, c)))} ({100 * results.Sum(r => r.Splits.Steps(p)) / steps:F0} % of the steps)"));
+    return $"{string.Join(", ", byCause)}; {string.Join(", ", byPhase)}";
+}
 
 // The machine is shared: the speed ratios mean little without the load they were measured under.
 static string LoadAverage()

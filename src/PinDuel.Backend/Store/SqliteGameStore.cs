@@ -10,9 +10,11 @@ namespace PinDuel.Backend.Store;
 /// anyway; here requests queue without holding a thread each, and the thread runs whatever has queued in one
 /// transaction, which turns a thousand small commits into a few large ones. A refusal is decided before its
 /// request writes anything, so it never spoils the batch. Answers leave only after their transaction committed and
-/// reached the disk: a second thread syncs the log file after each commit and only then answers the batch, while
+/// reached the disk: syncing threads sync the log file after each commit and only then answer the batch, while
 /// the writer runs the next one. (SQLite's own synchronous FULL syncs on the writer, which then waits for the disk
 /// at every batch; NORMAL alone would lose the last acknowledged commits on a power cut or a crash of the machine.)
+/// Matches being played are held in memory (<see cref="LiveMatch"/>): polls never wait for the writer, and a send
+/// writes one row of the event log.
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
@@ -36,15 +38,26 @@ public sealed class SqliteGameStore : IGameStore
             guest_seen_ms INTEGER, guest_left INTEGER NOT NULL DEFAULT 0,
             guest_sent INTEGER NOT NULL DEFAULT 0, guest_delivered INTEGER NOT NULL DEFAULT 0) WITHOUT ROWID;
         CREATE INDEX IF NOT EXISTS matches_waiting ON matches (created_ms) WHERE waiting = 1;
-        CREATE TABLE IF NOT EXISTS events (
-            match_id TEXT NOT NULL, sender INTEGER NOT NULL, seq INTEGER NOT NULL, body TEXT NOT NULL,
-            PRIMARY KEY (match_id, sender, seq)) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS event_log (
+            id INTEGER PRIMARY KEY, match_id TEXT NOT NULL, sender INTEGER NOT NULL, first_seq INTEGER NOT NULL,
+            bodies TEXT NOT NULL);
+        """;
+
+    // Files of earlier versions kept one row per event under (match, side, number); the log takes them as rows of one.
+    private const string Migration = """
+        INSERT INTO event_log (match_id, sender, first_seq, bodies)
+            SELECT match_id, sender, seq, '[' || body || ']' FROM events ORDER BY match_id, sender, seq;
+        DROP TABLE events;
         """;
 
     private readonly SqliteConnection _connection;
     private readonly Dictionary<string, SqliteStatement> _statements = new(StringComparer.Ordinal);
     private const int MaxBatch = 256;
     private readonly ConcurrentQueue<WorkItem> _queue = new();
+
+    // Matches with both players, by id: added and removed by the writer only, read by every request.
+    private readonly ConcurrentDictionary<string, LiveMatch> _live = new(StringComparer.Ordinal);
+    private Timer? _flushes;
 
     // The writer sleeps on this when the queue is empty; the request that finds it asleep wakes it directly. (A
     // wake-up that went through the thread pool waited behind every queued request continuation under load.)
@@ -54,12 +67,18 @@ public sealed class SqliteGameStore : IGameStore
     private volatile bool _stopped;
     private SqliteTransaction? _transaction;
     private Thread? _worker;
-    private Thread? _syncer;
+    private Thread[] _syncers = [];
 
     // Batches committed but not yet on the disk, oldest first; the syncer answers them after syncing the log.
-    private readonly ConcurrentQueue<List<WorkItem>> _committed = new();
-    private readonly SemaphoreSlim _committedSignal = new(0);
-    private volatile bool _writerDone;
+    // Each sync covers what was committed when it began, so a batch committed during a sync need not wait for it
+    // to end: another thread syncs again at once.
+    private const int Syncers = 2;
+    private readonly Queue<(long Commit, List<WorkItem> Batch)> _committed = new();
+    private readonly object _committedLock = new();
+    private readonly Lock _logLock = new();
+    private long _commits;
+    private long _covered;
+    private bool _writerDone;
     private SafeFileHandle? _log;
     private Timer? _checkpoints;
     private SqliteConnection? _checkpointConnection;
@@ -94,15 +113,32 @@ public sealed class SqliteGameStore : IGameStore
         using var command = _connection.CreateCommand();
         command.CommandText = Schema;
         command.ExecuteNonQuery();
+        using (var transaction = _connection.BeginTransaction())
+        {
+            command.Transaction = transaction;
+            command.CommandText = "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'events'";
+            if (command.ExecuteScalar() is not null)
+            {
+                command.CommandText = Migration;
+                command.ExecuteNonQuery();
+            }
+            transaction.Commit();
+        }
+        ReadLog();
         _worker = new Thread(Work) { IsBackground = true, Name = "pinduel-sqlite" };
         _worker.Start();
-        _syncer = new Thread(Sync) { IsBackground = true, Name = "pinduel-sync" };
-        _syncer.Start();
+        _syncers = Enumerable.Range(0, Syncers).Select(_ => new Thread(Sync) { IsBackground = true, Name = "pinduel-sync" }).ToArray();
+        foreach (var syncer in _syncers)
+        {
+            syncer.Start();
+        }
         // Checkpoints copy the log into the database and sync the file: a second connection does that every
         // second without blocking the writer, instead of the writer stalling on it every thousand pages.
         _checkpointConnection = new SqliteConnection(_connection.ConnectionString);
         _checkpointConnection.Open();
         _checkpoints = new Timer(_ => Checkpoint("PASSIVE"), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        // Cursors and presence of the held matches reach the table once a second, not with every poll.
+        _flushes = new Timer(_ => QueueFlush(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         return Task.CompletedTask;
     }
 
@@ -194,6 +230,13 @@ public sealed class SqliteGameStore : IGameStore
                 // A host that comes back after a silence is matchable again.
                 Execute("UPDATE matches SET host_seen_ms = $t, waiting = CASE WHEN guest_id IS NULL THEN 1 ELSE 0 END WHERE match_id = $m",
                     ("$t", now.ToUnixTimeMilliseconds()), ("$m", matchId));
+                if (_live.TryGetValue(matchId, out var held))
+                {
+                    lock (held)
+                    {
+                        held.Host.SeenMs = Math.Max(held.Host.SeenMs, now.ToUnixTimeMilliseconds());
+                    }
+                }
                 return new CheckOutcome(guest);
             });
     }
@@ -204,47 +247,352 @@ public sealed class SqliteGameStore : IGameStore
         return 0;
     });
 
-    public Task<SendOutcome> SendEventsAsync(string matchId, string userId, bool isGuest, IReadOnlyList<string> events,
+    public async Task<SendOutcome> SendEventsAsync(string matchId, string userId, bool isGuest, IReadOnlyList<string> events,
         long? firstEventId, DateTimeOffset now, TimeSpan goneAfter, int maxPending)
     {
         var nowMs = now.ToUnixTimeMilliseconds();
-        var (side, other) = isGuest ? ("guest", "host") : ("host", "guest");
-        return Run(() =>
+        while (true)
         {
-            var fresh = events;
-            if (firstEventId is { } first
-                && Scalar($"SELECT {side}_sent FROM matches WHERE match_id = $m AND {side}_id = $u", ("$m", matchId), ("$u", userId)) is long stored)
+            var (match, stored) = await LiveOrStoredAsync(matchId,
+                () => SendStored(matchId, userId, isGuest, events, firstEventId));
+            if (match is null)
             {
-                fresh = NewEvents(events, first, stored);
+                return stored!;
             }
-            // The usual case in one statement; when it matches nothing, find out why without writing.
-            using (var reader = Reader($"""
-                UPDATE matches SET {side}_sent = {side}_sent + $n, {side}_seen_ms = $t
-                WHERE match_id = $m AND {side}_id = $u AND {side}_left = 0 AND guest_id IS NOT NULL
-                  AND {side}_sent - {side}_delivered + $n <= $max
-                RETURNING {side}_sent, {other}_left, {other}_seen_ms
-                """, ("$n", fresh.Count), ("$t", nowMs), ("$m", matchId), ("$u", userId), ("$max", maxPending)))
+            Task written;
+            SendOutcome outcome;
+            lock (match)
             {
-                if (reader.Read())
+                if (match.Gone)
                 {
-                    var sent = reader.GetInt64(0);
-                    var opponent = new Side("", reader.GetInt64(1) != 0, reader.GetInt64(2), 0, 0);
-                    reader.Close();
-                    if (fresh.Count > 0)
+                    continue;
+                }
+                var self = match.Side(isGuest);
+                if (self.UserId != userId)
+                {
+                    throw NotThisSide(isGuest);
+                }
+                var fresh = firstEventId is { } first ? NewEvents(events, first, self.Sent) : events;
+                if (self.Left)
+                {
+                    fresh = [];
+                }
+                else if (self.Sent - self.Delivered + fresh.Count > maxPending)
+                {
+                    throw TooManyWaiting(maxPending);
+                }
+                else
+                {
+                    self.Sent += fresh.Count;
+                    self.Waiting.AddRange(fresh);
+                    self.SeenMs = nowMs;
+                    match.Dirty = true;
+                }
+                outcome = new SendOutcome(!self.Left && match.Side(!isGuest).IsOn(nowMs, goneAfter), self.Sent);
+                // Queued under the lock, so that the writer gets a side's events in the order of their numbers.
+                written = Enqueue(new EventsWrite(this, match, isGuest, self.Sent - fresh.Count, fresh));
+            }
+            // A batch with nothing new waits too: what it is told is stored may still be on its way to the disk.
+            await written;
+            return outcome;
+        }
+    }
+
+    public async Task<ReceiveOutcome> ReceiveEventsAsync(string matchId, string userId, bool isGuest, string? opponentId,
+        long? ackEventId, DateTimeOffset now, TimeSpan goneAfter, int maxEvents)
+    {
+        var nowMs = now.ToUnixTimeMilliseconds();
+        while (true)
+        {
+            var (match, stored) = await LiveOrStoredAsync(matchId,
+                () => ReceiveStored(matchId, userId, isGuest, opponentId));
+            if (match is null)
+            {
+                return stored!;
+            }
+            Task? written = null;
+            ReceiveOutcome outcome;
+            lock (match)
+            {
+                if (match.Gone)
+                {
+                    continue;
+                }
+                var self = match.Side(isGuest);
+                if (self.UserId != userId)
+                {
+                    throw NotThisSide(isGuest);
+                }
+                var other = match.Side(!isGuest);
+                if (!string.IsNullOrEmpty(opponentId) && opponentId != other.UserId)
+                {
+                    throw new AccessDeniedException("opponentId is not the opponent in this match.");
+                }
+                if (self.Left)
+                {
+                    return new ReceiveOutcome([], false);
+                }
+                // Only events on the disk are handed out, so that none the opponent has seen is lost in a crash.
+                var cursor = ackEventId is { } ack
+                    ? Math.Max(other.Delivered, Math.Min(other.Durable, ack))
+                    : Math.Min(other.Durable, other.Delivered + maxEvents);
+                var moved = (int)(cursor - other.Delivered);
+                List<string> events;
+                long first;
+                if (ackEventId is null)
+                {
+                    events = other.Waiting.GetRange(0, moved);
+                    first = other.Delivered + 1;
+                }
+                else
+                {
+                    var ready = (int)Math.Min(maxEvents, other.Durable - cursor);
+                    events = ready > 0 ? other.Waiting.GetRange(moved, ready) : [];
+                    first = cursor + 1;
+                }
+                other.Waiting.RemoveRange(0, moved);
+                other.Delivered = cursor;
+                self.SeenMs = nowMs;
+                match.Dirty = true;
+                outcome = new ReceiveOutcome(events, other.IsOn(nowMs, goneAfter), first);
+                if (ackEventId is null && moved > 0)
+                {
+                    // An older client is handed each event once: the moved cursor is on the disk before it hears of them.
+                    written = Run(() =>
                     {
-                        InsertEvents(matchId, isGuest ? 1 : 0, sent - fresh.Count, fresh);
-                    }
-                    return new SendOutcome(opponent.IsOn(nowMs, goneAfter), sent);
+                        FlushMatch(match);
+                        return 0;
+                    });
                 }
             }
-            var row = ReadSides(matchId, userId, isGuest);
-            if (row.Self.Left || row.Opponent is null)
+            if (written is not null)
             {
-                return new SendOutcome(false, row.Self.Sent);
+                await written;
             }
-            throw new InvalidRequestException(
-                $"More than {maxPending} events would wait for the opponent; the opponent is not fetching them.");
-        });
+            return outcome;
+        }
+    }
+
+    private static AccessDeniedException NotThisSide(bool isGuest) => new(isGuest
+        ? "userId is not the guest of this match."
+        : "userId is not the host of this match.");
+
+    private static InvalidRequestException TooManyWaiting(int maxPending) =>
+        new($"More than {maxPending} events would wait for the opponent; the opponent is not fetching them.");
+
+    /// <summary>
+    /// The match as held in memory, loaded from the table on first use once it has both players; otherwise (no such
+    /// match, no guest yet) <paramref name="stored"/> answers from the table in the same turn of the writer.
+    /// </summary>
+    private Task<(LiveMatch? Live, T? Stored)> LiveOrStoredAsync<T>(string matchId, Func<T> stored) =>
+        _live.TryGetValue(matchId, out var held)
+            ? Task.FromResult<(LiveMatch?, T?)>((held, default))
+            : Run<(LiveMatch?, T?)>(() => LoadLive(matchId) is { } live ? (live, default) : (null, stored()));
+
+    private LiveMatch? LoadLive(string matchId)
+    {
+        if (_live.TryGetValue(matchId, out var held))
+        {
+            return held;
+        }
+        string hostId, guestId;
+        bool hostLeft, guestLeft;
+        long hostSeen, hostSent, hostDelivered, guestSeen, guestSent, guestDelivered;
+        using (var reader = Reader("""
+            SELECT host_id, host_left, host_seen_ms, host_sent, host_delivered,
+                   guest_id, guest_left, guest_seen_ms, guest_sent, guest_delivered
+            FROM matches WHERE match_id = $m
+            """, ("$m", matchId)))
+        {
+            if (!reader.Read() || reader.IsDBNull(5))
+            {
+                return null;
+            }
+            (hostId, hostLeft, hostSeen, hostSent, hostDelivered) =
+                (reader.GetString(0), reader.GetInt64(1) != 0, reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4));
+            (guestId, guestLeft, guestSeen, guestSent, guestDelivered) = (reader.GetString(5), reader.GetInt64(6) != 0,
+                reader.IsDBNull(7) ? 0 : reader.GetInt64(7), reader.GetInt64(8), reader.GetInt64(9));
+        }
+        var match = new LiveMatch(matchId,
+            LoadSide(matchId, 0, hostId, hostLeft, hostSeen, hostSent, hostDelivered),
+            LoadSide(matchId, 1, guestId, guestLeft, guestSeen, guestSent, guestDelivered));
+        _live[matchId] = match;
+        return match;
+    }
+
+    // The count in the table may lag behind the log written before it (it is written a second later): the log says.
+    private LiveSide LoadSide(string matchId, int sender, string userId, bool left, long seenMs, long sent, long delivered)
+    {
+        var waiting = new List<string>();
+        var rows = new Queue<(long, long)>();
+        var last = delivered;
+        var gap = false;
+        if (_recovered.Remove((matchId, sender), out var logged))
+        {
+            foreach (var (row, first, bodies) in logged)
+            {
+                rows.Enqueue((row, first + bodies.Count - 1));
+                gap |= first > last + 1;
+                for (var i = (int)Math.Max(0, last + 1 - first); !gap && i < bodies.Count; i++)
+                {
+                    waiting.Add(bodies[i]);
+                    last++;
+                }
+            }
+        }
+        sent = Math.Max(sent, last);
+        if (gap || last != sent)
+        {
+            // Events missing from the log (a damaged file): numbering goes on after them rather than handing out wrong ids.
+            waiting.Clear();
+            delivered = sent;
+        }
+        var side = new LiveSide(userId, left, seenMs, sent, delivered, waiting);
+        foreach (var row in rows)
+        {
+            side.Rows.Enqueue(row);
+        }
+        return side;
+    }
+
+    // The log rows of every match at start, by match and side: a match is read from them when it is first used. The log
+    // holds only events not yet acknowledged, so this is small; reading it once spares the log an index.
+    private readonly Dictionary<(string MatchId, int Sender), List<(long Row, long First, List<string> Bodies)>> _recovered = [];
+
+    private void ReadLog()
+    {
+        _recovered.Clear();
+        using (var reader = Reader("SELECT id, match_id, sender, first_seq, bodies FROM event_log ORDER BY id"))
+        {
+            while (reader.Read())
+            {
+                var key = (reader.GetString(1), reader.GetInt32(2));
+                if (!_recovered.TryGetValue(key, out var rows))
+                {
+                    _recovered[key] = rows = [];
+                }
+                rows.Add((reader.GetInt64(0), reader.GetInt64(3), SplitBodies(reader.GetString(4))));
+            }
+        }
+        _nextLogId = (Scalar("SELECT MAX(id) FROM event_log") as long? ?? 0) + 1;
+    }
+
+    private static List<string> SplitBodies(string bodies)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(bodies);
+        return document.RootElement.EnumerateArray().Select(e => e.GetRawText()).ToList();
+    }
+
+    /// <summary>Writes a held match's cursors and presence to the table and deletes the acknowledged events (writer thread).</summary>
+    private void FlushMatch(LiveMatch match)
+    {
+        long hostDelivered, hostSeen, guestDelivered, guestSeen;
+        lock (match)
+        {
+            if (!match.Dirty || match.Gone)
+            {
+                return;
+            }
+            match.Dirty = false;
+            (hostDelivered, hostSeen, guestDelivered, guestSeen) =
+                (match.Host.Delivered, match.Host.SeenMs, match.Guest.Delivered, match.Guest.SeenMs);
+        }
+        Execute("""
+            UPDATE matches SET host_sent = MAX(host_sent, $hs), host_delivered = MAX(host_delivered, $hd),
+                host_seen_ms = MAX(host_seen_ms, $ht), guest_sent = MAX(guest_sent, $gs),
+                guest_delivered = MAX(guest_delivered, $gd), guest_seen_ms = MAX(COALESCE(guest_seen_ms, 0), $gt)
+            WHERE match_id = $m
+            """, ("$hs", match.Host.Logged), ("$hd", hostDelivered), ("$ht", hostSeen),
+            ("$gs", match.Guest.Logged), ("$gd", guestDelivered), ("$gt", guestSeen), ("$m", match.MatchId));
+        foreach (var (side, delivered) in ((LiveSide, long)[])[(match.Host, hostDelivered), (match.Guest, guestDelivered)])
+        {
+            while (side.Rows.TryPeek(out var row) && row.Last <= delivered)
+            {
+                Execute("DELETE FROM event_log WHERE id = $i", ("$i", side.Rows.Dequeue().Row));
+            }
+        }
+    }
+
+    private void FlushLive()
+    {
+        foreach (var match in _live.Values)
+        {
+            FlushMatch(match);
+        }
+    }
+
+    /// <summary>
+    /// Forgets every held match (writer thread): after a failed write memory may be ahead of the table. They are read
+    /// again from the log as it is now.
+    /// </summary>
+    private void DropLive()
+    {
+        ReadLog();
+        foreach (var (matchId, match) in _live)
+        {
+            lock (match)
+            {
+                match.Gone = true;
+            }
+            _live.TryRemove(matchId, out _);
+        }
+    }
+
+    /// <summary>One send's events, written by the writer; its answer waits until they are on the disk.</summary>
+    private sealed class EventsWrite(SqliteGameStore store, LiveMatch match, bool isGuest, long first, IReadOnlyList<string> events)
+        : WorkItem
+    {
+        // The answer is written on the syncing thread that completes this, straight after the sync: a turn through
+        // the thread pool's queue cost a send as long as its sync under load. The syncer holds no lock then, and the
+        // other one syncs meanwhile.
+        private readonly TaskCompletionSource _done = new();
+        private bool _dropped;
+
+        // Made on the request's thread: the writer's time is what every send waits for.
+        private readonly string _bodies = events.Count == 0 ? "" : "[" + string.Join(',', events) + "]";
+
+        public Task Task => _done.Task;
+
+        public override void Run()
+        {
+            // Dropped after an earlier write failed: its numbers may follow events the table does not have.
+            _dropped = match.Gone;
+            if (!_dropped && events.Count > 0)
+            {
+                var side = match.Side(isGuest);
+                side.Rows.Enqueue((store.AppendLog(match.MatchId, isGuest ? 1 : 0, first + 1, _bodies), first + events.Count));
+                side.Logged = first + events.Count;
+            }
+        }
+
+        public override void Complete()
+        {
+            if (_dropped)
+            {
+                _done.TrySetException(new IOException("An earlier write of this match failed; the batch was not stored."));
+                return;
+            }
+            lock (match)
+            {
+                var side = match.Side(isGuest);
+                side.Durable = Math.Max(side.Durable, first + events.Count);
+            }
+            _done.TrySetResult();
+        }
+
+        // Failures are told from the writer too, which must never run a caller's code.
+        public override void Fail(Exception error) => ThreadPool.QueueUserWorkItem(_ => _done.TrySetException(error));
+    }
+
+    // A match that is not held has no guest yet (or does not exist): nothing is stored, the refusals are as for a held one.
+    private SendOutcome SendStored(string matchId, string userId, bool isGuest, IReadOnlyList<string> events, long? firstEventId)
+    {
+        var row = ReadSides(matchId, userId, isGuest);
+        if (firstEventId is { } first)
+        {
+            _ = NewEvents(events, first, row.Self.Sent);
+        }
+        return new SendOutcome(false, row.Self.Sent);
     }
 
     /// <summary>The events of a batch that the side has not stored yet, given the id of its first event.</summary>
@@ -259,83 +607,14 @@ public sealed class SqliteGameStore : IGameStore
         return known == 0 ? events : known >= events.Count ? [] : events.Skip((int)known).ToList();
     }
 
-    public Task<ReceiveOutcome> ReceiveEventsAsync(string matchId, string userId, bool isGuest, string? opponentId,
-        long? ackEventId, DateTimeOffset now, TimeSpan goneAfter, int maxEvents)
+    private ReceiveOutcome ReceiveStored(string matchId, string userId, bool isGuest, string? opponentId)
     {
-        var nowMs = now.ToUnixTimeMilliseconds();
-        var (side, other) = isGuest ? ("guest", "host") : ("host", "guest");
-        return Run(() =>
+        var row = ReadSides(matchId, userId, isGuest);
+        if (row.Opponent is not null && !string.IsNullOrEmpty(opponentId) && opponentId != row.Opponent.UserId)
         {
-            // Acknowledged: the cursor moves to what the caller says it has. Not acknowledged (an older client): it
-            // moves over what this answer hands out. Either way the rows up to it are deleted in this transaction.
-            var cursor = ackEventId is null
-                ? $"MIN({other}_sent, {other}_delivered + $max)"
-                : $"MAX({other}_delivered, MIN({other}_sent, $ack))";
-            long delivered;
-            Side opponent;
-            using (var reader = Reader($"""
-                UPDATE matches SET {other}_delivered = {cursor}, {side}_seen_ms = $t
-                WHERE match_id = $m AND {side}_id = $u AND {side}_left = 0 AND guest_id IS NOT NULL
-                  AND ($o = '' OR {other}_id = $o)
-                RETURNING {other}_delivered, {other}_left, {other}_seen_ms, {other}_sent
-                """, ("$max", maxEvents), ("$ack", ackEventId ?? 0), ("$t", nowMs), ("$m", matchId), ("$u", userId),
-                ("$o", opponentId ?? "")))
-            {
-                if (!reader.Read())
-                {
-                    reader.Close();
-                    return Diagnose();
-                }
-                delivered = reader.GetInt64(0);
-                opponent = new Side("", reader.GetInt64(1) != 0, reader.GetInt64(2), reader.GetInt64(3), delivered);
-            }
-            var sender = isGuest ? 0 : 1;
-            var events = new List<string>();
-            var first = delivered + 1;
-            if (ackEventId is null)
-            {
-                first = 0;
-                using (var reader = Reader("SELECT seq, body FROM events WHERE match_id = $m AND sender = $s AND seq <= $d ORDER BY seq",
-                    ("$m", matchId), ("$s", sender), ("$d", delivered)))
-                {
-                    while (reader.Read())
-                    {
-                        first = first == 0 ? reader.GetInt64(0) : first;
-                        events.Add(reader.GetString(1));
-                    }
-                }
-                first = first == 0 ? delivered + 1 : first;
-            }
-            if (events.Count > 0 || ackEventId is not null)
-            {
-                Execute("DELETE FROM events WHERE match_id = $m AND sender = $s AND seq <= $d",
-                    ("$m", matchId), ("$s", sender), ("$d", delivered));
-            }
-            if (ackEventId is not null && opponent.Sent > delivered)
-            {
-                using var reader = Reader("SELECT body FROM events WHERE match_id = $m AND sender = $s AND seq > $d ORDER BY seq LIMIT $max",
-                    ("$m", matchId), ("$s", sender), ("$d", delivered), ("$max", maxEvents));
-                while (reader.Read())
-                {
-                    events.Add(reader.GetString(0));
-                }
-            }
-            return new ReceiveOutcome(events, opponent.IsOn(nowMs, goneAfter), first);
-        });
-
-        ReceiveOutcome Diagnose()
-        {
-            var row = ReadSides(matchId, userId, isGuest);
-            if (row.Opponent is null)
-            {
-                return new ReceiveOutcome([], false);
-            }
-            if (!string.IsNullOrEmpty(opponentId) && opponentId != row.Opponent.UserId)
-            {
-                throw new AccessDeniedException("opponentId is not the opponent in this match.");
-            }
-            return new ReceiveOutcome([], false);
+            throw new AccessDeniedException("opponentId is not the opponent in this match.");
         }
+        return new ReceiveOutcome([], false);
     }
 
     public Task SetTrophiesAsync(string userId, string name, int trophies, DateTimeOffset now) => Run(() =>
@@ -382,20 +661,72 @@ public sealed class SqliteGameStore : IGameStore
 
     public Task PurgeAsync(DateTimeOffset before) => Run(() =>
     {
-        var cutoff = ("$c", (object)before.ToUnixTimeMilliseconds());
+        // Presence of the held matches first: the table may be up to a second behind them.
+        FlushLive();
+        var cutoffMs = before.ToUnixTimeMilliseconds();
+        foreach (var (matchId, match) in _live)
+        {
+            lock (match)
+            {
+                if (match.Host.SeenMs < cutoffMs && match.Guest.SeenMs < cutoffMs)
+                {
+                    match.Gone = true;
+                    _live.TryRemove(matchId, out _);
+                }
+            }
+        }
+        var cutoff = ("$c", (object)cutoffMs);
         Execute("""
-            DELETE FROM events WHERE match_id IN (SELECT match_id FROM matches
+            DELETE FROM event_log WHERE match_id IN (SELECT match_id FROM matches
                 WHERE host_seen_ms < $c AND COALESCE(guest_seen_ms, 0) < $c)
             """, cutoff);
+        foreach (var key in _recovered.Keys.Where(k => Scalar("""
+            SELECT 1 FROM matches WHERE match_id = $m AND (host_seen_ms >= $c OR COALESCE(guest_seen_ms, 0) >= $c)
+            """, ("$m", k.MatchId), cutoff) is null).ToList())
+        {
+            _recovered.Remove(key);
+        }
         return Execute("DELETE FROM matches WHERE host_seen_ms < $c AND COALESCE(guest_seen_ms, 0) < $c", cutoff);
     });
 
-    public ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
+        // A caller that went on from a send's answer runs on a syncing thread, which closing must wait for.
+        if (Thread.CurrentThread == _worker || _syncers.Contains(Thread.CurrentThread))
+        {
+            await Task.Run(Close).ConfigureAwait(false);
+            return;
+        }
+        Close();
+    }
+
+    private void Close()
+    {
+        if (_flushes is not null && !_closed)
+        {
+            using var stopped = new ManualResetEvent(false);
+            _flushes.Dispose(stopped);
+            stopped.WaitOne();
+            try
+            {
+                Run(() =>
+                {
+                    FlushLive();
+                    return 0;
+                }).Wait();
+            }
+            catch (AggregateException e)
+            {
+                Console.Error.WriteLine("SQLite store: writing the held matches failed: " + e.InnerException?.Message);
+            }
+        }
         _closed = true;
         _wake.Release();
         _worker?.Join();
-        _syncer?.Join();
+        foreach (var syncer in _syncers)
+        {
+            syncer.Join();
+        }
         _log?.Dispose();
         if (_checkpoints is not null)
         {
@@ -412,8 +743,6 @@ public sealed class SqliteGameStore : IGameStore
         _statements.Clear();
         _connection.Dispose();
         _wake.Dispose();
-        _committedSignal.Dispose();
-        return ValueTask.CompletedTask;
     }
 
     private sealed record Side(string UserId, bool Left, long SeenMs, long Sent, long Delivered)
@@ -447,26 +776,42 @@ public sealed class SqliteGameStore : IGameStore
         return new Sides(self, isGuest ? host : guest);
     }
 
-    private readonly Dictionary<int, string> _insertSql = [];
+    // One row per send, appended at the end of the log: a batch of sends fills a few pages at its end instead of
+    // touching one page per match all over a table ordered by match. The rows of a batch go in together, just
+    // before it commits, a few statements of many rows each; their ids are counted here.
+    private readonly List<(long Id, string MatchId, int Sender, long First, string Bodies)> _appends = [];
+    private long _nextLogId = 1;
+    private const int AppendRows = 32;
+    private readonly string?[] _appendSql = new string?[AppendRows + 1];
 
-    // One statement for the whole batch: rows ($m, $s, first + 1, event 0), ($m, $s, first + 2, event 1), …
-    private void InsertEvents(string matchId, int sender, long first, IReadOnlyList<string> events)
+    private long AppendLog(string matchId, int sender, long first, string bodies)
     {
-        if (!_insertSql.TryGetValue(events.Count, out var sql))
+        var id = _nextLogId++;
+        _appends.Add((id, matchId, sender, first, bodies));
+        return id;
+    }
+
+    private void WriteAppends()
+    {
+        for (var at = 0; at < _appends.Count; at += AppendRows)
         {
-            sql = "INSERT INTO events (match_id, sender, seq, body) VALUES "
-                + string.Join(", ", Enumerable.Range(0, events.Count).Select(i => $"($m, $s, $q + {i + 1}, $b{i})"));
-            _insertSql[events.Count] = sql;
+            var count = Math.Min(AppendRows, _appends.Count - at);
+            var sql = _appendSql[count] ??= "INSERT INTO event_log (id, match_id, sender, first_seq, bodies) VALUES "
+                + string.Join(", ", Enumerable.Range(0, count).Select(i => $"($i{i}, $m{i}, $s{i}, $f{i}, $b{i})"));
+            var parameters = new (string, object)[count * 5];
+            for (var i = 0; i < count; i++)
+            {
+                var (id, matchId, sender, first, bodies) = _appends[at + i];
+                var n = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                parameters[i * 5] = ("$i" + n, id);
+                parameters[i * 5 + 1] = ("$m" + n, matchId);
+                parameters[i * 5 + 2] = ("$s" + n, sender);
+                parameters[i * 5 + 3] = ("$f" + n, first);
+                parameters[i * 5 + 4] = ("$b" + n, bodies);
+            }
+            Execute(sql, parameters);
         }
-        var parameters = new (string, object)[events.Count + 3];
-        parameters[0] = ("$m", matchId);
-        parameters[1] = ("$s", sender);
-        parameters[2] = ("$q", first);
-        for (var i = 0; i < events.Count; i++)
-        {
-            parameters[i + 3] = ("$b" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), events[i]);
-        }
-        Execute(sql, parameters);
+        _appends.Clear();
     }
 
     private void LeaveCurrentMatch(string userId)
@@ -482,6 +827,14 @@ public sealed class SqliteGameStore : IGameStore
             WHERE match_id = $m
             """, ("$u", userId), ("$m", matchId));
         Execute("UPDATE users SET match_id = NULL WHERE user_id = $u", ("$u", userId));
+        if (_live.TryGetValue(matchId, out var held))
+        {
+            lock (held)
+            {
+                held.Host.Left |= held.Host.UserId == userId;
+                held.Guest.Left |= held.Guest.UserId == userId;
+            }
+        }
     }
 
     private void Checkpoint(string mode)
@@ -548,8 +901,20 @@ public sealed class SqliteGameStore : IGameStore
 
     private Task<T> Run<T>(Func<T> work)
     {
-        ObjectDisposedException.ThrowIf(_closed, this);
         var item = new WorkItem<T>(work);
+        Enqueue(item);
+        return item.Task;
+    }
+
+    private Task Enqueue(EventsWrite item)
+    {
+        Enqueue((WorkItem)item);
+        return item.Task;
+    }
+
+    private void Enqueue(WorkItem item)
+    {
+        ObjectDisposedException.ThrowIf(_closed, this);
         _queue.Enqueue(item);
         if (_stopped)
         {
@@ -559,7 +924,6 @@ public sealed class SqliteGameStore : IGameStore
         {
             _wake.Release();
         }
-        return item.Task;
     }
 
     /// <summary>Waits until work is queued; false once the store is closed and the queue drained.</summary>
@@ -612,9 +976,13 @@ public sealed class SqliteGameStore : IGameStore
                         // Every refusal is decided before its operation writes anything, so the batch goes on.
                     }
                 }
+                WriteAppends();
                 _transaction.Commit();
-                _committed.Enqueue(batch);
-                _committedSignal.Release();
+                lock (_committedLock)
+                {
+                    _committed.Enqueue((++_commits, batch));
+                    Monitor.Pulse(_committedLock);
+                }
             }
             catch (Exception e)
             {
@@ -630,6 +998,15 @@ public sealed class SqliteGameStore : IGameStore
                 {
                     item.Fail(e);
                 }
+                _appends.Clear();
+                try
+                {
+                    DropLive();
+                }
+                catch (SqliteException again)
+                {
+                    Console.Error.WriteLine("SQLite store: reading the event log again failed: " + again.Message);
+                }
             }
             finally
             {
@@ -639,30 +1016,31 @@ public sealed class SqliteGameStore : IGameStore
         }
         _stopped = true;
         FailQueued();
-        _writerDone = true;
-        _committedSignal.Release();
+        lock (_committedLock)
+        {
+            _writerDone = true;
+            Monitor.PulseAll(_committedLock);
+        }
     }
 
-    /// <summary>Syncs the log once for every batch committed meanwhile, then lets their answers go, in commit order.</summary>
+    /// <summary>Syncs the log for every batch committed so far, then lets their answers go.</summary>
     private void Sync()
     {
-        var ready = new List<List<WorkItem>>();
+        var ready = new List<WorkItem>();
         while (true)
         {
-            var finished = _writerDone;
-            ready.Clear();
-            while (_committed.TryDequeue(out var batch))
+            long upTo;
+            lock (_committedLock)
             {
-                ready.Add(batch);
-            }
-            if (ready.Count == 0)
-            {
-                if (finished)
+                while (_commits == _covered && !_writerDone)
+                {
+                    Monitor.Wait(_committedLock);
+                }
+                if (_commits == _covered)
                 {
                     return;
                 }
-                _committedSignal.Wait();
-                continue;
+                upTo = _covered = _commits;
             }
             Exception? failure = null;
             try
@@ -673,19 +1051,29 @@ public sealed class SqliteGameStore : IGameStore
             {
                 failure = e;
             }
-            foreach (var batch in ready)
+            ready.Clear();
+            lock (_committedLock)
             {
-                foreach (var item in batch)
+                // A later sync may have answered these already: it covered them too.
+                while (_committed.TryPeek(out var next) && next.Commit <= upTo)
                 {
-                    if (failure is null)
-                    {
-                        item.Complete();
-                    }
-                    else
-                    {
-                        item.Fail(failure);
-                    }
+                    ready.AddRange(_committed.Dequeue().Batch);
                 }
+            }
+            foreach (var item in ready)
+            {
+                if (failure is null)
+                {
+                    item.Complete();
+                }
+                else
+                {
+                    item.Fail(failure);
+                }
+            }
+            if (failure is not null)
+            {
+                QueueDrop();
             }
         }
     }
@@ -693,6 +1081,18 @@ public sealed class SqliteGameStore : IGameStore
     // The log file stays the same file while the store's connections are open: SQLite rewrites it from the start
     // after a checkpoint, and removes it only when the last connection closes.
     private void SyncLog()
+    {
+        lock (_logLock)
+        {
+            OpenLog();
+        }
+        if (_log is not null)
+        {
+            LogFileSync.Flush(_log);
+        }
+    }
+
+    private void OpenLog()
     {
         if (_log is null)
         {
@@ -703,7 +1103,36 @@ public sealed class SqliteGameStore : IGameStore
             }
             _log = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         }
-        RandomAccess.FlushToDisk(_log);
+    }
+
+    private void QueueFlush()
+    {
+        try
+        {
+            _ = Run(() =>
+            {
+                FlushLive();
+                return 0;
+            });
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    private void QueueDrop()
+    {
+        try
+        {
+            _ = Run(() =>
+            {
+                DropLive();
+                return 0;
+            });
+        }
+        catch (ObjectDisposedException)
+        {
+        }
     }
 
     // A request that raced with closing the store is refused rather than left waiting for ever.

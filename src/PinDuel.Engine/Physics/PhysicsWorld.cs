@@ -120,6 +120,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Steps of the physics library taken so far: more than <see cref="StepCount"/> when fast bodies split steps.</summary>
     public long NativeStepCount { get; private set; }
 
+    /// <summary>What decided how finely the last step was split.</summary>
+    public StepSplitCause LastSplitCause { get; private set; }
+
     /// <summary>Live bodies in creation order.</summary>
     public IReadOnlyList<PhysicsBody> Bodies => _bodies;
 
@@ -317,6 +320,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private int CountDivisions()
     {
+        LastSplitCause = StepSplitCause.None;
         if (!(MaxCcdTravel > 0) || MaxStepDivisions <= 1) return 1;
         // Only bodies whose nearest parts close in on each other faster than the allowed travel per step, and that
         // are near enough to meet within the step, need the finer checks. Gaps are measured between the capsules
@@ -348,7 +352,8 @@ public sealed class PhysicsWorld : IDisposable
             fastest = MathF.Max(fastest, motion.Velocity.Length() + spin);
             if (!round) AddPoses(position, motion.Velocity, axis, omega);
         }
-        float closing = 0;
+        // The fastest closing of each kind, to tell what decided the split.
+        float roundPairs = 0, staticContacts = 0, staticApproaches = 0;
         for (int i = 0; i < _moving.Count; i++)
         {
             var a = _moving[i];
@@ -376,7 +381,7 @@ public sealed class PhysicsWorld : IDisposable
                 // Apart, a swinging end may still reach the other within the step; touching, the contact holds them
                 // and only how fast the nearest parts press on counts.
                 float speed = Vector3.Dot(PointVelocity(a, pa) - PointVelocity(b, pb), normal) + (gap > 0 ? a.Spin + b.Spin : 0f);
-                if (speed > threshold && gap < speed * _fixedStep) closing = MathF.Max(closing, speed);
+                if (speed > threshold && gap < speed * _fixedStep) roundPairs = MathF.Max(roundPairs, speed);
             }
             if (speedA <= threshold) continue;
             foreach (var box in _staticBoxes)
@@ -391,16 +396,26 @@ public sealed class PhysicsWorld : IDisposable
                 // A tumbling body's far end can swing through a floor it lies on: the spin always counts here.
                 float gap = distance - a.CoreRadius;
                 float speed = Vector3.Dot(PointVelocity(a, onCore), towards) / distance + a.Spin;
-                if (speed > threshold && gap < speed * _fixedStep) closing = MathF.Max(closing, speed);
+                if (!(speed > threshold && gap < speed * _fixedStep)) continue;
+                if (gap <= 0) staticContacts = MathF.Max(staticContacts, speed);
+                else staticApproaches = MathF.Max(staticApproaches, speed);
             }
         }
-        int divisions = Math.Clamp((int)MathF.Ceiling(closing * _fixedStep / MaxCcdTravel), 1, MaxStepDivisions);
+        float decisive = MathF.Max(staticApproaches, MathF.Max(roundPairs, staticContacts));
+        int divisions = Math.Clamp((int)MathF.Ceiling(decisive * _fixedStep / MaxCcdTravel), 1, MaxStepDivisions);
+        if (divisions > 1)
+        {
+            LastSplitCause = decisive == roundPairs ? StepSplitCause.RoundPair
+                : decisive == staticContacts ? StepSplitCause.StaticContact : StepSplitCause.StaticApproach;
+        }
         // The checks fall at whole parts of the step, so more parts are not always better for one tumbling pair:
         // take the fewest, from those the rest need, that suit every one.
+        int needed = divisions;
         for (; divisions < MaxStepDivisions; divisions++)
         {
             if (SuitsTumblingPairs(dt / divisions)) break;
         }
+        if (divisions > needed) LastSplitCause = StepSplitCause.TumblingPair;
         return divisions;
     }
 

@@ -27,5 +27,8 @@ public sealed record LaneThrowResult
     /// <summary>Physics library steps per world step (above 1 when fast bodies split steps).</summary>
     public float StepSplit { get; init; } = 1f;
 
+    /// <summary>Where the extra library steps went (empty when the throw was not stepped by the simulator).</summary>
+    public StepSplitTally Splits { get; init; } = new();
+
     public bool IsStrike => Stands.Count == 0 && PinsDown == 10;
 }

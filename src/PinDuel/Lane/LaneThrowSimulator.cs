@@ -77,6 +77,7 @@ public sealed class LaneThrowSimulator(LaneLayout? layout = null, LaneTuning? tu
         tracker.Throw(throwTime);
 
         float limit = throwTime + tracker.Timeout + CountDelay + 1f;
+        var splits = new StepSplitTally();
         while ((float)world.Time < limit)
         {
             float now = (float)world.Time;
@@ -87,7 +88,10 @@ public sealed class LaneThrowSimulator(LaneLayout? layout = null, LaneTuning? tu
                 ball.Drag = HeavyDrag;
             }
             var before = ball.Position;
+            long native = world.NativeStepCount;
             world.Step();
+            var phase = StepSplitTally.PhaseAt(tracker.Reported == ThrowHit.None ? float.NaN : (float)world.Time - tracker.ReportTime);
+            splits.Add(phase, world.LastSplitCause, (int)(world.NativeStepCount - native));
             tracker.Step(ball.Position, ball.Velocity, (float)world.Time);
             CheckFaults(ball, before, shot.BallRadius, pins, touched, faults, (float)world.Time - throwTime);
             AfterStep?.Invoke(lane, ball, pins, (float)world.Time - throwTime);
@@ -105,6 +109,7 @@ public sealed class LaneThrowSimulator(LaneLayout? layout = null, LaneTuning? tu
             Faults = faults,
             SimulatedTime = (float)world.Time,
             StepSplit = world.StepCount == 0 ? 1f : world.NativeStepCount / (float)world.StepCount,
+            Splits = splits,
         };
     }
 

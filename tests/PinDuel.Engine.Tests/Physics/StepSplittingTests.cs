@@ -49,4 +49,52 @@ public class StepSplittingTests
         // A fast pair meets instead of passing through: the mover pushes the other on and stays on its side.
         Assert.True(mover.Position.X > still.Position.X + 0.1f, $"{pair}: the mover ended at {mover.Position.X}, the other at {still.Position.X}: " + string.Join("; ", log));
     }
+
+    public static TheoryData<string, StepSplitCause> Causes => new()
+    {
+        { "sphere", StepSplitCause.RoundPair },
+        { "floor", StepSplitCause.StaticApproach },
+        { "pair", StepSplitCause.TumblingPair },
+        { "rest", StepSplitCause.None },
+    };
+
+    [Theory]
+    [MemberData(nameof(Causes))]
+    public void A_split_step_names_what_asked_for_it(string setup, StepSplitCause expected)
+    {
+        using var world = World();
+        switch (setup)
+        {
+            case "sphere":
+                Body(world, Vector3.Zero, Vector3.Zero, Vector3.Zero);
+                var sphere = world.CreateBody(new SphereShape(0.11f), BodyType.Dynamic, 6.5f);
+                sphere.SplitFastSteps = true;
+                sphere.Position = new Vector3(0.6f, 0, 0);
+                sphere.Velocity = new Vector3(-7, 0, 0);
+                break;
+            case "floor":
+                world.CreateBody(new BoxShape(new Vector3(2, 0.5f, 2)), BodyType.Static).Position = new Vector3(0, -0.25f, 0);
+                Body(world, new Vector3(0, 0.15f, 0), new Vector3(0, -6, 0), Vector3.Zero);
+                break;
+            case "pair":
+                // Side by side, turning the other way round each other: their heads swing together.
+                Body(world, Vector3.Zero, Vector3.Zero, new Vector3(0, 30, 0));
+                Body(world, new Vector3(0.2f, 0, 0), Vector3.Zero, new Vector3(0, -30, 0));
+                break;
+            default:
+                Body(world, Vector3.Zero, Vector3.Zero, Vector3.Zero);
+                break;
+        }
+
+        var seen = StepSplitCause.None;
+        for (int i = 0; i < 6 && seen == StepSplitCause.None; i++)
+        {
+            long before = world.NativeStepCount;
+            world.Step();
+            seen = world.LastSplitCause;
+            Assert.Equal(seen != StepSplitCause.None, world.NativeStepCount - before > 1);
+        }
+
+        Assert.Equal(expected, seen);
+    }
 }

@@ -1,0 +1,135 @@
+using Microsoft.Data.Sqlite;
+using PinDuel.Backend.Store;
+
+namespace PinDuel.Backend.Tests;
+
+/// <summary>
+/// The SQLite store holds played matches in memory with the file as their log: what it acknowledged must come back
+/// from the file alone, after a crash (a snapshot of the committed file), a clean stop, or from a file of the
+/// earlier one-row-per-event form.
+/// </summary>
+public sealed class SqliteStoreRestartTests : IDisposable
+{
+    private static readonly TimeSpan GoneAfter = TimeSpan.FromSeconds(20);
+    private readonly string _dir = Directory.CreateTempSubdirectory("pinduel-store-restart-").FullName;
+    private readonly DateTimeOffset _now = DateTimeOffset.UnixEpoch.AddDays(20_000);
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public async Task EveryAcknowledgedSendIsInTheFileTheMomentItIsAnsweredAndIsServedAgainWithItsIds()
+    {
+        var path = Path.Combine(_dir, "live.db");
+        var crashed = Path.Combine(_dir, "crashed.db");
+        string matchId;
+        await using (var store = await OpenAsync(path))
+        {
+            matchId = await PairAsync(store);
+            Assert.Equal(3, (await Send(store, matchId, 1, 1, 2, 3)).StoredEvents);
+            Assert.Equal((1L, "1,2,3"), Ticks(await Poll(store, matchId, 0)));
+            Assert.Equal((3L, "3"), Ticks(await Poll(store, matchId, 2)));
+            Assert.Equal(5, (await Send(store, matchId, 4, 4, 5)).StoredEvents);
+            // A crash right after the answers: only what was committed is left (the cursors may lag a second).
+            using var source = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+            using var copy = new SqliteConnection($"Data Source={crashed};Pooling=False");
+            source.Open();
+            copy.Open();
+            source.BackupDatabase(copy);
+        }
+
+        await using (var restarted = await OpenAsync(crashed))
+        {
+            Assert.Equal((3L, "3,4,5"), Ticks(await Poll(restarted, matchId, 2)));
+            // The sender's lost answer: the batch again, with one more. Only the new one is stored.
+            Assert.Equal(6, (await Send(restarted, matchId, 4, 4, 5, 6)).StoredEvents);
+            Assert.Equal((6L, "6"), Ticks(await Poll(restarted, matchId, 5)));
+            Assert.Equal((7L, ""), Ticks(await Poll(restarted, matchId, 6)));
+        }
+
+        // A clean stop writes the cursor too: nothing acknowledged comes back even to a poll that acknowledges nothing.
+        await using (var again = await OpenAsync(crashed))
+        {
+            Assert.Equal((7L, ""), Ticks(await Poll(again, matchId, 0)));
+            Assert.Equal(7, (await Send(again, matchId, 7, 7)).StoredEvents);
+            Assert.Equal((7L, "7"), Ticks(await Poll(again, matchId, 6)));
+        }
+    }
+
+    [Fact]
+    public async Task AFileWithOneRowPerEventIsTakenOverWithItsEventsAndCursor()
+    {
+        var path = Path.Combine(_dir, "old.db");
+        string matchId;
+        await using (var store = await OpenAsync(path))
+        {
+            matchId = await PairAsync(store);
+        }
+        using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            // Events 1 and 2 of the host were delivered and deleted; 3 to 5 wait.
+            command.CommandText = """
+                DROP TABLE event_log;
+                CREATE TABLE events (
+                    match_id TEXT NOT NULL, sender INTEGER NOT NULL, seq INTEGER NOT NULL, body TEXT NOT NULL,
+                    PRIMARY KEY (match_id, sender, seq)) WITHOUT ROWID;
+                UPDATE matches SET host_sent = 5, host_delivered = 2 WHERE match_id = $m;
+                INSERT INTO events VALUES ($m, 0, 5, '{"Ticks":5}'), ($m, 0, 3, '{"Ticks":3}'), ($m, 0, 4, '{"Ticks":4}');
+                """;
+            command.Parameters.AddWithValue("$m", matchId);
+            command.ExecuteNonQuery();
+        }
+
+        await using (var store = await OpenAsync(path))
+        {
+            Assert.Equal((3L, "3,4,5"), Ticks(await Poll(store, matchId, 0)));
+            Assert.Equal(6, (await Send(store, matchId, 6, 6)).StoredEvents);
+            Assert.Equal((6L, "6"), Ticks(await Poll(store, matchId, 5)));
+        }
+        using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE name = 'events'";
+            Assert.Equal(0L, command.ExecuteScalar());
+        }
+    }
+
+    private static async Task<SqliteGameStore> OpenAsync(string path)
+    {
+        var store = new SqliteGameStore(path);
+        await store.InitializeAsync(CancellationToken.None);
+        return store;
+    }
+
+    private async Task<string> PairAsync(SqliteGameStore store)
+    {
+        var hosted = await store.StartMatchmakingAsync(new PlayerCard("host", "Host", 1), _now, TimeSpan.FromSeconds(15));
+        var joined = await store.StartMatchmakingAsync(new PlayerCard("guest", "Guest", 2), _now, TimeSpan.FromSeconds(15));
+        Assert.Equal(hosted.MatchId, joined.MatchId);
+        return joined.MatchId;
+    }
+
+    // The host sends, the guest polls: events are the ticks as tiny JSON objects.
+    private Task<SendOutcome> Send(SqliteGameStore store, string matchId, long firstEventId, params int[] ticks) =>
+        store.SendEventsAsync(matchId, "host", false, ticks.Select(t => $$"""{"Ticks":{{t}}}""").ToList(), firstEventId, _now,
+            GoneAfter, 1024);
+
+    private Task<ReceiveOutcome> Poll(SqliteGameStore store, string matchId, long ackEventId) =>
+        store.ReceiveEventsAsync(matchId, "guest", true, "host", ackEventId, _now, GoneAfter, 256);
+
+    private static (long First, string Ticks) Ticks(ReceiveOutcome outcome) =>
+        (outcome.FirstEventId, string.Join(',', outcome.Events.Select(e => System.Text.Json.JsonDocument.Parse(e).RootElement
+            .GetProperty("Ticks").GetInt32())));
+}
