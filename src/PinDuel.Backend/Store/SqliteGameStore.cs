@@ -10,9 +10,11 @@ namespace PinDuel.Backend.Store;
 /// anyway; here requests queue without holding a thread each, and the thread runs whatever has queued in one
 /// transaction, which turns a thousand small commits into a few large ones. A refusal is decided before its
 /// request writes anything, so it never spoils the batch. Answers leave only after their transaction committed and
-/// reached the disk: a second thread syncs the log file after each commit and only then answers the batch, while
+/// reached the disk: syncing threads sync the log file after each commit and only then answer the batch, while
 /// the writer runs the next one. (SQLite's own synchronous FULL syncs on the writer, which then waits for the disk
 /// at every batch; NORMAL alone would lose the last acknowledged commits on a power cut or a crash of the machine.)
+/// Matches being played are held in memory (<see cref="LiveMatch"/>): polls never wait for the writer, and a send
+/// writes one row of the event log.
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
@@ -69,11 +71,10 @@ public sealed class SqliteGameStore : IGameStore
 
     // Batches committed but not yet on the disk, oldest first; the syncer answers them after syncing the log.
     // Each sync covers what was committed when it began, so a batch committed during a sync need not wait for it
-    // to end: another thread syncs again at once. Answers still go in commit order.
+    // to end: another thread syncs again at once.
     private const int Syncers = 2;
     private readonly Queue<(long Commit, List<WorkItem> Batch)> _committed = new();
     private readonly object _committedLock = new();
-    private readonly Lock _answerLock = new();
     private readonly Lock _logLock = new();
     private long _commits;
     private long _covered;
@@ -541,8 +542,14 @@ public sealed class SqliteGameStore : IGameStore
     private sealed class EventsWrite(SqliteGameStore store, LiveMatch match, bool isGuest, long first, IReadOnlyList<string> events)
         : WorkItem
     {
-        private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        // The answer is written on the syncing thread that completes this, straight after the sync: a turn through
+        // the thread pool's queue cost a send as long as its sync under load. The syncer holds no lock then, and the
+        // other one syncs meanwhile.
+        private readonly TaskCompletionSource _done = new();
         private bool _dropped;
+
+        // Made on the request's thread: the writer's time is what every send waits for.
+        private readonly string _bodies = events.Count == 0 ? "" : "[" + string.Join(',', events) + "]";
 
         public Task Task => _done.Task;
 
@@ -553,7 +560,7 @@ public sealed class SqliteGameStore : IGameStore
             if (!_dropped && events.Count > 0)
             {
                 var side = match.Side(isGuest);
-                side.Rows.Enqueue((store.AppendLog(match.MatchId, isGuest ? 1 : 0, first + 1, events), first + events.Count));
+                side.Rows.Enqueue((store.AppendLog(match.MatchId, isGuest ? 1 : 0, first + 1, _bodies), first + events.Count));
                 side.Logged = first + events.Count;
             }
         }
@@ -573,7 +580,8 @@ public sealed class SqliteGameStore : IGameStore
             _done.TrySetResult();
         }
 
-        public override void Fail(Exception error) => _done.TrySetException(error);
+        // Failures are told from the writer too, which must never run a caller's code.
+        public override void Fail(Exception error) => ThreadPool.QueueUserWorkItem(_ => _done.TrySetException(error));
     }
 
     // A match that is not held has no guest yet (or does not exist): nothing is stored, the refusals are as for a held one.
@@ -681,7 +689,18 @@ public sealed class SqliteGameStore : IGameStore
         return Execute("DELETE FROM matches WHERE host_seen_ms < $c AND COALESCE(guest_seen_ms, 0) < $c", cutoff);
     });
 
-    public ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync()
+    {
+        // A caller that went on from a send's answer runs on a syncing thread, which closing must wait for.
+        if (Thread.CurrentThread == _worker || _syncers.Contains(Thread.CurrentThread))
+        {
+            await Task.Run(Close).ConfigureAwait(false);
+            return;
+        }
+        Close();
+    }
+
+    private void Close()
     {
         if (_flushes is not null && !_closed)
         {
@@ -724,7 +743,6 @@ public sealed class SqliteGameStore : IGameStore
         _statements.Clear();
         _connection.Dispose();
         _wake.Dispose();
-        return ValueTask.CompletedTask;
     }
 
     private sealed record Side(string UserId, bool Left, long SeenMs, long Sent, long Delivered)
@@ -763,13 +781,13 @@ public sealed class SqliteGameStore : IGameStore
     // before it commits, a few statements of many rows each; their ids are counted here.
     private readonly List<(long Id, string MatchId, int Sender, long First, string Bodies)> _appends = [];
     private long _nextLogId = 1;
-    private const int AppendRows = 16;
+    private const int AppendRows = 32;
     private readonly string?[] _appendSql = new string?[AppendRows + 1];
 
-    private long AppendLog(string matchId, int sender, long first, IReadOnlyList<string> events)
+    private long AppendLog(string matchId, int sender, long first, string bodies)
     {
         var id = _nextLogId++;
-        _appends.Add((id, matchId, sender, first, "[" + string.Join(',', events) + "]"));
+        _appends.Add((id, matchId, sender, first, bodies));
         return id;
     }
 
@@ -1005,7 +1023,7 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    /// <summary>Syncs the log for every batch committed so far, then lets their answers go, in commit order.</summary>
+    /// <summary>Syncs the log for every batch committed so far, then lets their answers go.</summary>
     private void Sync()
     {
         var ready = new List<WorkItem>();
@@ -1033,27 +1051,24 @@ public sealed class SqliteGameStore : IGameStore
             {
                 failure = e;
             }
-            lock (_answerLock)
+            ready.Clear();
+            lock (_committedLock)
             {
-                ready.Clear();
-                lock (_committedLock)
+                // A later sync may have answered these already: it covered them too.
+                while (_committed.TryPeek(out var next) && next.Commit <= upTo)
                 {
-                    // A later sync may have answered these already: it covered them too.
-                    while (_committed.TryPeek(out var next) && next.Commit <= upTo)
-                    {
-                        ready.AddRange(_committed.Dequeue().Batch);
-                    }
+                    ready.AddRange(_committed.Dequeue().Batch);
                 }
-                foreach (var item in ready)
+            }
+            foreach (var item in ready)
+            {
+                if (failure is null)
                 {
-                    if (failure is null)
-                    {
-                        item.Complete();
-                    }
-                    else
-                    {
-                        item.Fail(failure);
-                    }
+                    item.Complete();
+                }
+                else
+                {
+                    item.Fail(failure);
                 }
             }
             if (failure is not null)

@@ -112,9 +112,22 @@ internal sealed class SqliteStatement : IDisposable
     {
         // SQLite copies the bytes (SQLITE_TRANSIENT), so a stack buffer serves the usual short values.
         var max = Encoding.UTF8.GetMaxByteCount(text.Length);
-        var bytes = max <= 1024 ? stackalloc byte[1024] : new byte[max];
-        var n = Encoding.UTF8.GetBytes(text, bytes);
-        return raw.sqlite3_bind_text(_statement, index, bytes[..n]);
+        if (max <= 1024)
+        {
+            Span<byte> bytes = stackalloc byte[1024];
+            var n = Encoding.UTF8.GetBytes(text, bytes);
+            return raw.sqlite3_bind_text(_statement, index, bytes[..n]);
+        }
+        var rented = System.Buffers.ArrayPool<byte>.Shared.Rent(max);
+        try
+        {
+            var n = Encoding.UTF8.GetBytes(text, rented);
+            return raw.sqlite3_bind_text(_statement, index, rented.AsSpan(0, n));
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+        }
     }
 
     private void Check(int rc)
