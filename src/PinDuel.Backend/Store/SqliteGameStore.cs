@@ -138,7 +138,7 @@ public sealed class SqliteGameStore : IGameStore
         _checkpointConnection.Open();
         _checkpoints = new Timer(_ => Checkpoint("PASSIVE"), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         // Cursors and presence of the held matches reach the table once a second, not with every poll.
-        _flushes = new Timer(_ => QueueFlush(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        _flushes = new Timer(_ => QueueOnWriter(FlushLive), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         return Task.CompletedTask;
     }
 
@@ -1073,7 +1073,7 @@ public sealed class SqliteGameStore : IGameStore
             }
             if (failure is not null)
             {
-                QueueDrop();
+                QueueOnWriter(DropLive);
             }
         }
     }
@@ -1105,28 +1105,14 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    private void QueueFlush()
+    /// <summary>Queues housekeeping for the writer that nobody waits for; after closing there is none left to do.</summary>
+    private void QueueOnWriter(Action work)
     {
         try
         {
             _ = Run(() =>
             {
-                FlushLive();
-                return 0;
-            });
-        }
-        catch (ObjectDisposedException)
-        {
-        }
-    }
-
-    private void QueueDrop()
-    {
-        try
-        {
-            _ = Run(() =>
-            {
-                DropLive();
+                work();
                 return 0;
             });
         }
