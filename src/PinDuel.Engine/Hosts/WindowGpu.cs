@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using PinDuel.Engine.Rendering;
 using Raylib_cs;
@@ -16,8 +17,8 @@ internal sealed class WindowGpu : IDisposable
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, (RenderTexture2D Fbo, long LastUsed)> _targets = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<ShaderDefinition, GpuProgram?> _programs = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<ShaderDefinition, GpuProgram?> _solidPrograms = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(ShaderDefinition, ProgramFeatures), GpuProgram?> _programs = [];
+    private readonly Dictionary<ShaderDefinition, ProgramFeatures> _supported = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _reported = [];
     private long _frame;
 
@@ -119,30 +120,77 @@ internal sealed class WindowGpu : IDisposable
         return gpu.Texture;
     }
 
-    /// <summary>
-    /// The compiled program of <paramref name="shader"/>; with <paramref name="solid"/> its build without the dissolve
-    /// step (when the shader has one), for materials that are not dissolving.
-    /// </summary>
-    public GpuProgram? Program(ShaderDefinition shader, bool solid = false)
+    /// <summary>The build switches <paramref name="shader"/>'s sources have.</summary>
+    public ProgramFeatures Supported(ShaderDefinition shader)
     {
-        solid &= shader.FragmentSource.Contains("#ifdef SOLID", StringComparison.Ordinal);
-        var programs = solid ? _solidPrograms : _programs;
-        if (programs.TryGetValue(shader, out var program))
+        if (!_supported.TryGetValue(shader, out var features))
+        {
+            features = SupportedBy(shader);
+            _supported[shader] = features;
+        }
+        return features;
+    }
+
+    /// <summary>The build switches found in <paramref name="shader"/>'s fragment source.</summary>
+    internal static ProgramFeatures SupportedBy(ShaderDefinition shader)
+    {
+        var fragment = shader.FragmentSource;
+        var features = fragment.Contains("#ifdef SOLID", StringComparison.Ordinal) ? ProgramFeatures.Solid : 0;
+        if (fragment.Contains("#ifndef VARIANT", StringComparison.Ordinal))
+        {
+            features |= ProgramFeatures.Variant | ProgramFeatures.Specular | ProgramFeatures.Reflect | ProgramFeatures.Rim
+                | ProgramFeatures.Fog | ProgramFeatures.SharpSpecular | ProgramFeatures.PointCount;
+        }
+        return features;
+    }
+
+    /// <summary>
+    /// The compiled program of <paramref name="shader"/> built with <paramref name="features"/> (those its sources
+    /// have): each build is compiled once, on first use.
+    /// </summary>
+    public GpuProgram? Program(ShaderDefinition shader, ProgramFeatures features = ProgramFeatures.None)
+    {
+        features &= Supported(shader);
+        if (_programs.TryGetValue((shader, features), out var program))
         {
             return program;
         }
-        var fragment = solid ? WithDefine(shader.FragmentSource, "SOLID") : shader.FragmentSource;
+        // The switches only reach the fragment stage: every build shares the same vertex stage, so the same
+        // triangles cover the same pixels whichever build draws them.
+        var fragment = shader.FragmentSource;
+        foreach (var (flag, define) in Defines)
+        {
+            if ((features & flag) != 0)
+            {
+                fragment = WithDefine(fragment, define);
+            }
+        }
+        if (features.PointLights() is { } points)
+        {
+            fragment = WithDefine(fragment, "POINTS " + points.ToString(CultureInfo.InvariantCulture));
+        }
         var s = Raylib.LoadShaderFromMemory(shader.VertexSource, fragment);
         if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
         {
             ReportOnce($"Shader \"{shader.Name}\" did not compile; what uses it is not drawn.");
-            programs[shader] = null;
+            _programs[(shader, features)] = null;
             return null;
         }
         program = new GpuProgram(s, shader);
-        programs[shader] = program;
+        _programs[(shader, features)] = program;
         return program;
     }
+
+    private static readonly (ProgramFeatures Flag, string Define)[] Defines =
+    [
+        (ProgramFeatures.Solid, "SOLID"),
+        (ProgramFeatures.Variant, "VARIANT"),
+        (ProgramFeatures.Specular, "SPECULAR"),
+        (ProgramFeatures.Reflect, "REFLECT"),
+        (ProgramFeatures.Rim, "RIM"),
+        (ProgramFeatures.Fog, "FOG"),
+        (ProgramFeatures.SharpSpecular, "SHARP_SPEC"),
+    ];
 
     // The define goes after the version line, which must stay first.
     private static string WithDefine(string source, string name)
@@ -176,7 +224,7 @@ internal sealed class WindowGpu : IDisposable
             Raylib.UnloadRenderTexture(t.Fbo);
         }
         _targets.Clear();
-        foreach (var p in _programs.Values.Concat(_solidPrograms.Values))
+        foreach (var p in _programs.Values)
         {
             if (p is not null)
             {
@@ -184,7 +232,6 @@ internal sealed class WindowGpu : IDisposable
             }
         }
         _programs.Clear();
-        _solidPrograms.Clear();
     }
 
     private static RlTexture Load(Texture2D texture)
@@ -407,5 +454,8 @@ internal sealed class WindowGpu : IDisposable
 
         /// <summary>The frame the scene-wide inputs were last set for this camera pass.</summary>
         public int PassStamp { get; set; } = -1;
+
+        /// <summary>Which of the pass's point lights were last handed to this program (bit per light).</summary>
+        public int PointMask { get; set; } = -1;
     }
 }

@@ -14,7 +14,18 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
 
     private readonly float[] _pointPos = new float[Light.MaxPointLights * 4];
     private readonly float[] _pointColor = new float[Light.MaxPointLights * 4];
+    private readonly float[] _drawPointPos = new float[Light.MaxPointLights * 4];
+    private readonly float[] _drawPointColor = new float[Light.MaxPointLights * 4];
+    private readonly Vector4[] _pointReach = new Vector4[Light.MaxPointLights];
+    private int _pointCount;
+    private Vector3 _cameraPos;
     private int _pass;
+
+    /// <summary>
+    /// Lit materials draw with builds of their shader that hold only what they use (see <see cref="LitBuild"/>);
+    /// off, every material takes the build with every term, for tests that compare the two.
+    /// </summary>
+    internal static bool Variants { get; set; } = true;
 
     /// <summary>
     /// Draws the cameras that target textures into them, then the others into the game area (x, y from the
@@ -78,6 +89,7 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
             return;
         }
         _pass++;
+        GatherPointLights(view);
         if (shown is { } rows && (rows.Y0 > y || rows.Y1 < y + h))
         {
             var y0 = Math.Max(y, rows.Y0);
@@ -120,7 +132,11 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
     private unsafe void DrawItem(RenderView view, DrawItem item)
     {
         var material = item.Material;
-        var program = gpu.Program(material.Definition, solid: !(material.HasProperty("_Cutoff") && material.GetFloat("_Cutoff") > 0f));
+        var supported = gpu.Supported(material.Definition);
+        var reach = (supported & ProgramFeatures.Variant) != 0 && Variants ? LitBuild.Reach(item) : null;
+        var points = reach is { } b ? LitBuild.LightsReaching(_pointReach.AsSpan(0, _pointCount), b) : (1 << _pointCount) - 1;
+        var features = Variants ? LitBuild.For(material, supported, reach, _cameraPos, BitOperations.PopCount((uint)points)) : LitBuild.Plain(material);
+        var program = gpu.Program(material.Definition, features);
         if (program is null)
         {
             return;
@@ -138,6 +154,7 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
             program.PassStamp = _pass;
             SetSceneInputs(program, view);
         }
+        SetPointLights(program, points);
         var model = item.Model;
         Rlgl.SetUniformMatrix(program.Model, Matrix4x4.Transpose(model));
         if (program.NormalMatrix >= 0)
@@ -201,15 +218,9 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
         }
     }
 
-    private unsafe void SetSceneInputs(WindowGpu.GpuProgram program, RenderView view)
+    /// <summary>The point lights of a camera pass: the nearest to the camera, as many as the shaders take.</summary>
+    private void GatherPointLights(RenderView view)
     {
-        Rlgl.SetUniformMatrix(program.ViewProj, Matrix4x4.Transpose(view.ViewProjection));
-        SetVec3(program.CameraPos, view.Position);
-        var sun = Light.Sun;
-        SetVec3(program.LightDir, sun?.Transform.Forward ?? -Vector3.UnitY);
-        SetVec3(program.LightColor, sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity);
-        SetVec3(program.AmbientSky, Rgb(RenderSettings.AmbientSkyColor));
-        SetVec3(program.AmbientGround, Rgb(RenderSettings.AmbientGroundColor));
         var points = Light.AllLights.Where(l => l.Type == LightType.Point)
             .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, view.Position))
             .Take(Light.MaxPointLights).ToArray();
@@ -219,27 +230,64 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
             var c = Rgb(points[i].Color) * points[i].Intensity;
             (_pointPos[i * 4], _pointPos[i * 4 + 1], _pointPos[i * 4 + 2], _pointPos[i * 4 + 3]) = (p.X, p.Y, p.Z, points[i].Range);
             (_pointColor[i * 4], _pointColor[i * 4 + 1], _pointColor[i * 4 + 2], _pointColor[i * 4 + 3]) = (c.X, c.Y, c.Z, 1f);
+            _pointReach[i] = new Vector4(p, points[i].Range);
         }
-        var count = points.Length;
+        _pointCount = points.Length;
+        _cameraPos = view.Position;
+    }
+
+    /// <summary>Hands the program the pass's point lights picked by <paramref name="mask"/>, unless it has them.</summary>
+    private unsafe void SetPointLights(WindowGpu.GpuProgram program, int mask)
+    {
+        if (program.PointMask == mask || (program.PointCount < 0 && program.PointPos < 0))
+        {
+            return;
+        }
+        program.PointMask = mask;
+        var count = 0;
+        for (var i = 0; i < _pointCount; i++)
+        {
+            if ((mask & (1 << i)) == 0)
+            {
+                continue;
+            }
+            Array.Copy(_pointPos, i * 4, _drawPointPos, count * 4, 4);
+            Array.Copy(_pointColor, i * 4, _drawPointColor, count * 4, 4);
+            count++;
+        }
+        // A build for a fixed number of lights has no count to set.
         if (program.PointCount >= 0)
         {
             Rlgl.SetUniform(program.PointCount, &count, (int)ShaderUniformDataType.Int, 1);
         }
-        if (count > 0)
+        if (count == 0)
         {
-            fixed (float* pp = _pointPos)
-            fixed (float* pc = _pointColor)
+            return;
+        }
+        fixed (float* pp = _drawPointPos)
+        fixed (float* pc = _drawPointColor)
+        {
+            if (program.PointPos >= 0)
             {
-                if (program.PointPos >= 0)
-                {
-                    Rlgl.SetUniform(program.PointPos, pp, (int)ShaderUniformDataType.Vec4, count);
-                }
-                if (program.PointColor >= 0)
-                {
-                    Rlgl.SetUniform(program.PointColor, pc, (int)ShaderUniformDataType.Vec4, count);
-                }
+                Rlgl.SetUniform(program.PointPos, pp, (int)ShaderUniformDataType.Vec4, count);
+            }
+            if (program.PointColor >= 0)
+            {
+                Rlgl.SetUniform(program.PointColor, pc, (int)ShaderUniformDataType.Vec4, count);
             }
         }
+    }
+
+    private static unsafe void SetSceneInputs(WindowGpu.GpuProgram program, RenderView view)
+    {
+        Rlgl.SetUniformMatrix(program.ViewProj, Matrix4x4.Transpose(view.ViewProjection));
+        SetVec3(program.CameraPos, view.Position);
+        var sun = Light.Sun;
+        SetVec3(program.LightDir, sun?.Transform.Forward ?? -Vector3.UnitY);
+        SetVec3(program.LightColor, sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity);
+        SetVec3(program.AmbientSky, Rgb(RenderSettings.AmbientSkyColor));
+        SetVec3(program.AmbientGround, Rgb(RenderSettings.AmbientGroundColor));
+        program.PointMask = -1;
         if (program.Fog >= 0)
         {
             var fog = new Vector4(RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, RenderSettings.Fog ? 1f : 0f, 0f);

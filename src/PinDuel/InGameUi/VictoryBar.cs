@@ -62,6 +62,15 @@ public sealed class VictoryBar : Component
         effect.Texture = UiSprites.Band;
         effect.RaycastTarget = false;
         UiStyle.Place(effect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(39, 60), new Vector2(0, 0));
+        // Every mark shows as an empty socket under its fill, so no wins yet still reads as a bar of wins to come.
+        var sockets = Ui.Rect("Sockets", root.Transform);
+        sockets.Stretch();
+        for (var i = 0; i < segments; i++)
+        {
+            var socket = UiStyle.RoundedPanel("Socket" + (i + 1), sockets.Transform, UiStyle.BoxStrong, 3f);
+            socket.RaycastTarget = false;
+            UiStyle.Place(socket, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 20), new Vector2(14 + i * 11, 0));
+        }
         var fills = Ui.Rect("Fills", root.Transform);
         fills.Stretch();
         for (var i = 0; i < segments; i++)

@@ -229,6 +229,8 @@ public static class LeaguesView
         mm.PlayOffButton = playOff.GameObject;
         var countdown = UiStyle.Text("Countdown", loading.Transform, "", 13f, UiStyle.TextDim);
         UiStyle.Place(countdown, new Vector2(0.5f, 0.5f), new Vector2(320, 20), new Vector2(0, -146));
+        countdown.BestFit = true;
+        countdown.MinFontSize = 10f;
         mm.CountdownLabel = countdown;
 
         var cancel = UiStyle.DarkButton("Cancel", loading.Transform, new Vector2(170, 46), "cancel", 17f);

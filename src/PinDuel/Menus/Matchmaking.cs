@@ -147,7 +147,8 @@ public sealed class Matchmaking : Component
     public void Cancel()
     {
         _offeredAt = -1f;
-        GameObject.SetActive(false);
+        // The canvas hides the screen on the way home. Hiding this view itself would outlast that: it sits inside
+        // the screen, and the next search would show the screen with an empty view and no way out.
         OnCancel?.Invoke();
     }
 

@@ -20,5 +20,8 @@ public class VictoryBarTests
         Assert.Equal(effect, bar.Effect!.GameObject.ActiveSelf);
         Assert.Equal(width, bar.Effect.SizeDelta.X);
         Assert.Equal(60f, bar.Effect.SizeDelta.Y);
+        // The marks still to win show as empty sockets, also before the first win.
+        var sockets = bar.Transform.Find("Sockets")!.Children;
+        Assert.Equal(5, sockets.Count(s => s.GameObject.ActiveInHierarchy));
     }
 }

@@ -132,6 +132,28 @@ public sealed class MatchmakingTests
     }
 
     [Fact]
+    public void After_a_cancelled_search_the_next_search_shows_its_screen_and_still_offers_the_bot()
+    {
+        using var rig = OpenLeagues();
+        var (canvas, mm) = (rig.Canvas, rig.Canvas.Matchmaking!);
+        canvas.SelectLeague(1);
+        rig.Host.RunFor(0.5f);
+        Click(mm.Loading!.Transform.Find("Cancel")!);
+        Assert.Equal(MenuScreen.Home, canvas.Screens!.Current);
+        rig.Host.RunFor(1f);
+
+        canvas.PlayButton();
+        rig.Host.RunFor(0.5f);
+        canvas.SelectLeague(1);
+        Assert.Equal(MenuScreen.Matchmaking, canvas.Screens.Current);
+        Assert.True(mm.IsShown, "the matchmaking screen is empty: its view stayed hidden after the cancel");
+        Assert.True(mm.Loading.ActiveInHierarchy);
+        Assert.True(rig.Host.RunUntil(() => SceneManager.ActiveScene == SceneNames.InGame, 8f), "the second search never led to a match");
+        rig.Manager.QuitLevel();
+        rig.Host.RunFor(1f);
+    }
+
+    [Fact]
     public void A_player_who_joins_while_the_bot_is_on_offer_is_presented_with_the_online_badge_and_played()
     {
         using var backend = new BackendProcess();

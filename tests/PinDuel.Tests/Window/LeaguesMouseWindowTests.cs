@@ -15,7 +15,8 @@ namespace PinDuel.Tests.Window;
 
 /// <summary>
 /// The way into a match with a mouse through the X server: home, Play, a swipe along the league cards, a locked
-/// league's notice, league 1, the search, both players presented, and the match against the bot with its mark.
+/// league's notice, league 1, the search (cancelled and started again), both players presented, and the match against
+/// the bot with its mark.
 /// </summary>
 public sealed class LeaguesMouseWindowTests
 {
@@ -52,8 +53,10 @@ public sealed class LeaguesMouseWindowTests
             return RectTransform.Of(t.GameObject).ScreenRect.Center;
         }
 
-        WindowSteps Click(WindowSteps steps, string name, string path) => steps
-            .Do("point at " + name, () => mouse.MoveTo(Root(Centre(path))))
+        WindowSteps Click(WindowSteps steps, string name, string path) => ClickAt(steps, name, () => Centre(path));
+
+        WindowSteps ClickAt(WindowSteps steps, string name, Func<Vector2> at) => steps
+            .Do("point at " + name, () => mouse.MoveTo(Root(at())))
             .Wait(2)
             .Do("press " + name, mouse.Press)
             .Wait(2)
@@ -125,6 +128,19 @@ public sealed class LeaguesMouseWindowTests
             {
                 Assert.True(menus!.Matchmaking!.IsShown);
                 Shot("6-searching");
+            });
+        // A player who cancels and searches again finds the search screen as before, not an empty one.
+        ClickAt(steps, "Cancel", () => RectTransform.Of(menus!.Matchmaking!.Loading!.Transform.Find("Cancel")!.GameObject).ScreenRect.Center)
+            .Then("home again", f => f > 15 && menus!.Screens!.Current == MenuScreen.Home);
+        Click(steps, "Play again", "PlayButton")
+            .Then("the league screen shows again", f => f > 30 && menus!.Leagues is { IsActiveAndEnabled: true });
+        Click(steps, "league 1's Play again", "League1/Card/Play")
+            .Then("the search shows again", f => f > 15)
+            .Do("searching again", () =>
+            {
+                Shot("6b-searching-again");
+                var mm = menus!.Matchmaking!;
+                Assert.True(mm.IsShown && mm.Loading!.ActiveInHierarchy, "the second search shows an empty screen");
             })
             .Then("the players are presented", f => menus!.Matchmaking!.Loaded!.ActiveSelf && f > 90)
             .Do("presented", () =>

@@ -37,11 +37,14 @@ public static class ChestPopupView
         startButton.OnClick += () => popup.Option(1);
 
         var openNow = Group(card, "OpenNow", Localization.LocalizationKeys.ChestTimeLeft, out var openTime);
-        var nowButton = UiStyle.Button("Button", openNow.Transform, new Vector2(190, 46), Icons.GemColor, "", UiStyle.TextOnAccent, 17f);
-        UiStyle.Place(nowButton, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(190, 46), Vector2.Zero);
+        // Wider than the other two: the caption shares the button with the gem price.
+        var nowButton = UiStyle.Button("Button", openNow.Transform, new Vector2(240, 46), Icons.GemColor, "", UiStyle.TextOnAccent, 17f);
+        UiStyle.Place(nowButton, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(240, 46), Vector2.Zero);
         var nowCaption = nowButton.Transform.Find("Label")!.GameObject.GetComponent<Label>()!;
         nowCaption.Align = HorizontalAlign.Left;
-        nowCaption.RectTransform.Stretch(14, 0, 70, 0);
+        nowCaption.RectTransform.Stretch(14, 0, 76, 0);
+        nowCaption.BestFit = true;
+        nowCaption.MinFontSize = 11f;
         var localized = nowCaption.GameObject.AddComponent<Localization.LocalizedText>();
         localized.Key = Localization.LocalizationKeys.OpenNow;
         localized.UpperCase = true;

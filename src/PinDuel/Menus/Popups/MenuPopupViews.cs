@@ -59,9 +59,11 @@ public static class MenuPopupViews
         BuildSoundRow(card, popup);
 
         var linkArea = Ui.Image("PrivacyLink", card.Transform, new Color(1f, 1f, 1f, 0f));
-        UiStyle.Place(linkArea, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(200, 26), new Vector2(0, 78));
+        UiStyle.Place(linkArea, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(250, 26), new Vector2(0, 78));
         var linkText = UiStyle.LocalizedLabel("Label", linkArea.Transform, "privacy_policy", 13f, UiStyle.Accent, bold: true);
         linkText.OutlineColor = null;
+        linkText.BestFit = true;
+        linkText.MinFontSize = 10f;
         var link = linkArea.GameObject.AddComponent<Button>();
         link.PressScale = 0.95f;
         link.OnClick += popup.OpenPrivacyPolicy;
