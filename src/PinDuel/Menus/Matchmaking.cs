@@ -122,7 +122,11 @@ public sealed class Matchmaking : Component
         {
             var left = SearchSeconds - (GameTime.Time - _offeredAt);
             if (CountdownLabel is not null && GameManager.Instance is { } manager)
-                CountdownLabel.Text = manager.Text("mm_bot_countdown", Math.Max(0, (int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture));
+            {
+                // With no server answering nobody can join: the hint says why the bot is coming instead.
+                var key = manager.OnlineUnavailable ? "mm_no_server_countdown" : "mm_bot_countdown";
+                CountdownLabel.Text = manager.Text(key, Math.Max(0, (int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture));
+            }
             if (left <= 0f)
             {
                 _offeredAt = -1f;

@@ -64,6 +64,25 @@ public sealed class HouseAdTests : IDisposable
     }
 
     [Fact]
+    public void The_advert_shows_a_ball_the_player_has_yet_to_find()
+    {
+        using var rig = MenusRig.Open();
+        var balls = rig.Manager.Catalog.Balls;
+        var missing = balls[^1];
+        foreach (var ball in balls.Take(balls.Count - 1))
+            rig.Manager.Economy.AddBallCards(ball.Id, 1);
+        var service = Assert.IsType<HouseAdService>(AdServices.Second);
+        for (var i = 0; i < 6; i++)
+        {
+            service.ShowInterstitial(AdServices.DefaultLocation);
+            var panel = service.Showing!;
+            Assert.Equal(rig.Manager.Text("house_ad_title", missing.Name), panel.Transform.Find("Title")!.GameObject.GetComponent<Label>()!.Text);
+            panel.Close();
+            rig.Host.RunFor(0.2f);
+        }
+    }
+
+    [Fact]
     public void An_interstitial_uses_the_same_panel_and_pays_nothing()
     {
         using var rig = MenusRig.Open();

@@ -132,6 +132,28 @@ public sealed class MatchmakingTests
     }
 
     [Fact]
+    public void With_no_server_answering_the_bot_on_offer_is_not_promised_a_player_who_might_join()
+    {
+        using var rig = MenusRig.Open(r => r.gameWasRated = true);
+        var nobody = new Uri($"http://127.0.0.1:{FreePort.Next()}/").ToString();
+        rig.Manager.OnlineSettings = new OnlineSettings { LambdaEndpoint = nobody, IdentityEndpoint = nobody };
+        rig.Host.RunFor(0.5f);
+        rig.Canvas.PlayButton();
+        rig.Host.RunFor(1f);
+        var mm = rig.Canvas.Matchmaking!;
+        rig.Canvas.SelectLeague(1);
+        RunUntil(rig, () => mm.PlayOffOffered);
+        rig.Host.RunFor(0.5f);
+
+        Assert.True(rig.Manager.OnlineUnavailable);
+        Assert.StartsWith("No game server answered: playing the bot in ", mm.CountdownLabel!.Text, StringComparison.Ordinal);
+        Click(mm.PlayOffButton!.Transform);
+        Assert.True(rig.Host.RunUntil(() => SceneManager.ActiveScene == SceneNames.InGame, 5f), "the bot match never started");
+        rig.Manager.QuitLevel();
+        rig.Host.RunFor(1f);
+    }
+
+    [Fact]
     public void After_a_cancelled_search_the_next_search_shows_its_screen_and_still_offers_the_bot()
     {
         using var rig = OpenLeagues();

@@ -120,8 +120,13 @@ public sealed class HouseAdPanel : Component
         UiStyle.Place(rays, new Vector2(0.5f, 0.58f), new Vector2(0.5f, 0.5f), new Vector2(440, 440), Vector2.Zero);
         panel.Rays = rays;
 
-        var balls = GameCatalog.Current?.Balls;
-        var ball = balls is { Count: > 0 } ? balls[Rng.Range(0, balls.Count)] : null;
+        // A ball the player has yet to find; one already in the collection is no news.
+        var catalog = GameCatalog.Current?.Balls ?? [];
+        var economy = App.GameManager.Instance?.Economy;
+        var balls = catalog.Where(b => economy?.IsBallUnlocked(b.Id) != true).ToList();
+        if (balls.Count == 0)
+            balls = [.. catalog];
+        var ball = balls.Count > 0 ? balls[Rng.Range(0, balls.Count)] : null;
         var showcase = Ui.Rect("Showcase", root);
         UiStyle.Place(showcase, new Vector2(0.5f, 0.58f), new Vector2(0.5f, 0.5f), new Vector2(190, 190), Vector2.Zero);
         var picture = Ui.Rect("Ball", showcase.Transform).GameObject.AddComponent<RawImage>();
