@@ -13,6 +13,9 @@ public static class LaneDecor
     // Lanes across the hall's far wall, enough to fill a wide window.
     private const int HallLanes = 9;
 
+    // Rows of the lane's surface along its length.
+    private const int LaneRows = 40;
+
     private static readonly Color Metal = Color.FromHex("#59606E");
     private static readonly Color Capping = Color.FromHex("#1D2233");
     private static readonly Color Kickback = Color.FromHex("#242B40");
@@ -35,7 +38,11 @@ public static class LaneDecor
         }
         var length = l.DeckEndZ + l.ApproachLength;
         var centreZ = l.DeckEndZ - length / 2f;
-        Piece(parent, "Lane Surface", MeshFactory.Plane(l.LaneHalfWidth * 2f, length, 1, 40), wood, new Vector3(0f, 0f, centreZ));
+        // In runs of rows between where the lamps' pools end, so each run is lit only by the lamps that reach it.
+        foreach (var (first, count) in LaneRuns(l, centreZ, length))
+        {
+            Piece(parent, "Lane Surface", LaneMeshes.PlaneRows(l.LaneHalfWidth * 2f, length, 1, LaneRows, first, count), wood, new Vector3(0f, 0f, centreZ));
+        }
 
         // Neighbouring lanes make the hall feel wide; their wood is the same, only darker.
         var pitch = (l.ChannelOuterX + 0.25f) * 2f;
@@ -141,10 +148,50 @@ public static class LaneDecor
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.95f, 0.88f);
         light.Intensity = 0.85f;
-        Point(parent, new Vector3(0f, 1.8f, l.HeadPinZ + 0.2f), new Color(1f, 0.97f, 0.92f), 0.45f, 4f);
-        Point(parent, new Vector3(0f, 2f, l.HeadPinZ - 5f), new Color(0.9f, 0.95f, 1f), 0.45f, 7f);
-        Point(parent, new Vector3(0f, 2f, 6f), new Color(1f, 0.92f, 0.85f), 0.6f, 8f);
-        Point(parent, new Vector3(0f, 1.4f, -1f), new Color(1f, 0.95f, 0.9f), 0.7f, 4f);
+        foreach (var lamp in Lamps(l))
+        {
+            Point(parent, lamp.At, lamp.Color, lamp.Intensity, lamp.Range);
+        }
+    }
+
+    private static (Vector3 At, Color Color, float Intensity, float Range)[] Lamps(LaneLayout l) =>
+    [
+        (new Vector3(0f, 1.8f, l.HeadPinZ + 0.2f), new Color(1f, 0.97f, 0.92f), 0.45f, 4f),
+        (new Vector3(0f, 2f, l.HeadPinZ - 5f), new Color(0.9f, 0.95f, 1f), 0.45f, 7f),
+        (new Vector3(0f, 2f, 6f), new Color(1f, 0.92f, 0.85f), 0.6f, 8f),
+        (new Vector3(0f, 1.4f, -1f), new Color(1f, 0.95f, 0.9f), 0.7f, 4f),
+    ];
+
+    /// <summary>
+    /// The lane's rows cut where a lamp's pool on the floor begins or ends (runs of at least two rows), as first row
+    /// and count.
+    /// </summary>
+    private static List<(int First, int Count)> LaneRuns(LaneLayout l, float centreZ, float length)
+    {
+        var cuts = new SortedSet<int> { 0, LaneRows };
+        foreach (var lamp in Lamps(l))
+        {
+            var reach = MathF.Sqrt(MathF.Max(0f, lamp.Range * lamp.Range - lamp.At.Y * lamp.At.Y));
+            foreach (var z in (ReadOnlySpan<float>)[lamp.At.Z - reach, lamp.At.Z + reach])
+            {
+                var row = (int)MathF.Round((z - centreZ + length / 2f) / length * LaneRows);
+                if (row > 1 && row < LaneRows - 1)
+                {
+                    cuts.Add(row);
+                }
+            }
+        }
+        var runs = new List<(int, int)>();
+        var start = 0;
+        foreach (var cut in cuts.Skip(1))
+        {
+            if (cut - start >= 2 || cut == LaneRows)
+            {
+                runs.Add((start, cut - start));
+                start = cut;
+            }
+        }
+        return runs;
     }
 
     private static void Point(Transform parent, Vector3 position, Color color, float intensity, float range)

@@ -14,6 +14,39 @@ public static class LaneMeshes
     }
 
     /// <summary>A rounded trough along +z: <paramref name="width"/> across, <paramref name="depth"/> deep, its rim at y = 0.</summary>
+    /// <summary>
+    /// Rows <paramref name="first"/> to <paramref name="first"/> + <paramref name="count"/> of the flat grid
+    /// <c>MeshFactory.Plane(width, depth, cellsX, cellsZ)</c>, with its very vertices: runs of one grid meet without
+    /// a seam.
+    /// </summary>
+    public static Mesh PlaneRows(float width, float depth, int cellsX, int cellsZ, int first, int count)
+    {
+        var verts = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        for (var z = first; z <= first + count; z++)
+        {
+            for (var x = 0; x <= cellsX; x++)
+            {
+                float u = (float)x / cellsX, v = (float)z / cellsZ;
+                verts.Add(new Vector3((u - 0.5f) * width, 0, (v - 0.5f) * depth));
+                uvs.Add(new Vector2(u, v));
+            }
+        }
+        var row = cellsX + 1;
+        var indices = new List<int>();
+        for (var z = 0; z < count; z++)
+        {
+            for (var x = 0; x < cellsX; x++)
+            {
+                var a = z * row + x;
+                indices.AddRange([a, a + row + 1, a + 1, a, a + row, a + row + 1]);
+            }
+        }
+        var mesh = new Mesh("plane rows");
+        mesh.Set([.. verts], [.. indices], [.. Enumerable.Repeat(Vector3.UnitY, verts.Count)], [.. uvs]);
+        return mesh;
+    }
+
     public static Mesh Gutter(float width, float depth, float length, int around = 12)
     {
         var verts = new List<Vector3>();

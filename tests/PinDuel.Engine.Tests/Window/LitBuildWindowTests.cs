@@ -17,17 +17,40 @@ public sealed class LitBuildWindowTests
     {
         Directory.CreateDirectory(Shots);
         SceneManager.Register("LitBuilds", Build);
-        Texture2D full, built;
+        Texture2D? full = null, built = null;
+        var host = new WindowHost(new HostOptions { PersistentDataPath = Path.Combine(Shots, "data"), Width = 400, Height = 400 });
+        var frame = 0;
+        // One window, the same scene: a frame with every term in every material, then one with the builds.
+        host.OnFrame += h =>
+        {
+            switch (++frame)
+            {
+                case 3:
+                    WindowSceneRenderer.Variants = false;
+                    h.Screenshot(Path.Combine(Shots, "lit-full.png"));
+                    break;
+                case 5:
+                    full = h.LastCapture;
+                    WindowSceneRenderer.Variants = true;
+                    h.Screenshot(Path.Combine(Shots, "lit-builds.png"));
+                    break;
+                case 7:
+                    built = h.LastCapture;
+                    Application.Quit();
+                    break;
+            }
+        };
         try
         {
-            WindowSceneRenderer.Variants = false;
-            full = Shoot("lit-full.png");
+            host.Run("LitBuilds", 30);
         }
         finally
         {
             WindowSceneRenderer.Variants = true;
         }
-        built = Shoot("lit-builds.png");
+        Assert.NotNull(full);
+        Assert.NotNull(built);
+        Assert.NotSame(full, built);
 
         var (worst, at) = (0f, (X: 0, Y: 0));
         for (var y = 0; y < full.Height; y++)
@@ -47,13 +70,6 @@ public sealed class LitBuildWindowTests
         // A picture worth comparing: the lamp's pool lights the floor well above the floor far from it.
         Assert.True(Luma(full.GetPixel(200, 330)) > Luma(full.GetPixel(70, 390)) + 0.1f,
             $"no lamp pool: {full.GetPixel(200, 330)} against {full.GetPixel(70, 390)}");
-    }
-
-    private static Texture2D Shoot(string name)
-    {
-        var host = new WindowHost(new HostOptions { PersistentDataPath = Path.Combine(Shots, "data"), Width = 400, Height = 400 });
-        host.Run("LitBuilds", 4, Path.Combine(Shots, name));
-        return host.LastCapture!;
     }
 
     private static void Build()
