@@ -66,9 +66,14 @@ public sealed partial class GameManager : Singleton<GameManager>
         get => _playerInfo.PlayerName;
         set
         {
+            var renamed = value != _playerInfo.PlayerName;
             _playerInfo.PlayerName = value;
             OnPlayerNameChange?.Invoke(value);
             _analytics.LogEvent(AnalyticsEvents.NameChanged, new AnalyticsParameters { { "Name", value } });
+            // The ranking shows the name sent with the last trophy report: a session that has reported sends it again
+            // under the new name (without one, the next report carries it).
+            if (renamed && _session is not null)
+                ReportTrophies(value, Leagues.Trophies);
         }
     }
 

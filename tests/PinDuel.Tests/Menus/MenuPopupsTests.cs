@@ -100,6 +100,31 @@ public sealed class MenuPopupsTests(BackendProcess backend) : IClassFixture<Back
     }
 
     [Fact]
+    public void A_renamed_player_is_ranked_under_the_new_name()
+    {
+        using var rig = MenusRig.Open(r => r.name = "Guest");
+        var manager = rig.Manager;
+        manager.OnlineSettings = new OnlineSettings { LambdaEndpoint = backend.Address.ToString(), IdentityEndpoint = backend.Address.ToString() };
+        manager.Leagues.SetLeagueTrophies(1, 40);
+        RunWall(rig, () => manager.RequestsInFlight == 0);
+
+        var settings = OpenSettings(rig);
+        rig.Mouse.Click(settings.InputField!);
+        foreach (var c in "Renamed")
+            Input.TypeCharacter(c);
+        rig.Host.RunFrame();
+        rig.Mouse.Click(Button(settings, "Accept"));
+        Assert.True(rig.Host.RunUntil(() => settings.IsDestroyed, 1f));
+        RunWall(rig, () => manager.RequestsInFlight == 0);
+
+        rig.Canvas.ProfileButton();
+        var popup = Assert.IsType<ProfilePopup>(rig.Canvas.Popups!.Top);
+        RunWall(rig, () => !popup.IsLoading);
+        var own = popup.Rows.Single(r => r.Name.Color == ProfilePopup.OwnRowColor);
+        Assert.Equal(("Renamed", "40"), (own.Name.Text, own.Trophies.Text));
+    }
+
+    [Fact]
     public void A_ranking_that_never_comes_says_no_connection_after_the_connection_lost_time()
     {
         using var rig = MenusRig.Open();
