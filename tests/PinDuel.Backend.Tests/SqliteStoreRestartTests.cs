@@ -106,6 +106,34 @@ public sealed class SqliteStoreRestartTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task ADamagedLogRowIsSkippedAndTheSideNumbersOnAfterIt()
+    {
+        var path = Path.Combine(_dir, "damaged.db");
+        string matchId;
+        await using (var store = await OpenAsync(path))
+        {
+            matchId = await PairAsync(store);
+        }
+        using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = """
+                INSERT INTO event_log (match_id, sender, first_seq, bodies) VALUES ($m, 0, 1, 'not json'), ($m, 0, 2, '[{"Ticks":2}]');
+                """;
+            command.Parameters.AddWithValue("$m", matchId);
+            command.ExecuteNonQuery();
+        }
+
+        await using (var store = await OpenAsync(path))
+        {
+            Assert.Equal((3L, ""), Ticks(await Poll(store, matchId, 0)));
+            Assert.Equal(3, (await Send(store, matchId, 3, 3)).StoredEvents);
+            Assert.Equal((3L, "3"), Ticks(await Poll(store, matchId, 0)));
+        }
+    }
+
     private static async Task<SqliteGameStore> OpenAsync(string path)
     {
         var store = new SqliteGameStore(path);

@@ -138,7 +138,7 @@ public sealed class SqliteGameStore : IGameStore
         _checkpointConnection.Open();
         _checkpoints = new Timer(_ => Checkpoint("PASSIVE"), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         // Cursors and presence of the held matches reach the table once a second, not with every poll.
-        _flushes = new Timer(_ => QueueFlush(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        _flushes = new Timer(_ => QueueOnWriter(FlushLive), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         return Task.CompletedTask;
     }
 
@@ -426,12 +426,14 @@ public sealed class SqliteGameStore : IGameStore
         var waiting = new List<string>();
         var rows = new Queue<(long, long)>();
         var last = delivered;
+        var highest = delivered;
         var gap = false;
         if (_recovered.Remove((matchId, sender), out var logged))
         {
             foreach (var (row, first, bodies) in logged)
             {
                 rows.Enqueue((row, first + bodies.Count - 1));
+                highest = Math.Max(highest, first + bodies.Count - 1);
                 gap |= first > last + 1;
                 for (var i = (int)Math.Max(0, last + 1 - first); !gap && i < bodies.Count; i++)
                 {
@@ -440,7 +442,7 @@ public sealed class SqliteGameStore : IGameStore
                 }
             }
         }
-        sent = Math.Max(sent, last);
+        sent = Math.Max(sent, highest);
         if (gap || last != sent)
         {
             // Events missing from the log (a damaged file): numbering goes on after them rather than handing out wrong ids.
@@ -477,10 +479,21 @@ public sealed class SqliteGameStore : IGameStore
         _nextLogId = (Scalar("SELECT MAX(id) FROM event_log") as long? ?? 0) + 1;
     }
 
+    // A row that is not an array of objects (a damaged file) gives no events: the side's numbering then goes on after it.
     private static List<string> SplitBodies(string bodies)
     {
-        using var document = System.Text.Json.JsonDocument.Parse(bodies);
-        return document.RootElement.EnumerateArray().Select(e => e.GetRawText()).ToList();
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(bodies);
+            return document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Array
+                && document.RootElement.EnumerateArray().All(e => e.ValueKind == System.Text.Json.JsonValueKind.Object)
+                ? document.RootElement.EnumerateArray().Select(e => e.GetRawText()).ToList()
+                : [];
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return [];
+        }
     }
 
     /// <summary>Writes a held match's cursors and presence to the table and deletes the acknowledged events (writer thread).</summary>
@@ -1073,7 +1086,7 @@ public sealed class SqliteGameStore : IGameStore
             }
             if (failure is not null)
             {
-                QueueDrop();
+                QueueOnWriter(DropLive);
             }
         }
     }
@@ -1105,28 +1118,14 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    private void QueueFlush()
+    /// <summary>Queues housekeeping for the writer that nobody waits for; after closing there is none left to do.</summary>
+    private void QueueOnWriter(Action work)
     {
         try
         {
             _ = Run(() =>
             {
-                FlushLive();
-                return 0;
-            });
-        }
-        catch (ObjectDisposedException)
-        {
-        }
-    }
-
-    private void QueueDrop()
-    {
-        try
-        {
-            _ = Run(() =>
-            {
-                DropLive();
+                work();
                 return 0;
             });
         }
