@@ -74,22 +74,15 @@ public sealed class SqliteStoreRestartTests : IDisposable
         {
             matchId = await PairAsync(store);
         }
-        using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
-        {
-            connection.Open();
-            using var command = connection.CreateCommand();
-            // Events 1 and 2 of the host were delivered and deleted; 3 to 5 wait.
-            command.CommandText = """
-                DROP TABLE event_log;
-                CREATE TABLE events (
-                    match_id TEXT NOT NULL, sender INTEGER NOT NULL, seq INTEGER NOT NULL, body TEXT NOT NULL,
-                    PRIMARY KEY (match_id, sender, seq)) WITHOUT ROWID;
-                UPDATE matches SET host_sent = 5, host_delivered = 2 WHERE match_id = $m;
-                INSERT INTO events VALUES ($m, 0, 5, '{"Ticks":5}'), ($m, 0, 3, '{"Ticks":3}'), ($m, 0, 4, '{"Ticks":4}');
-                """;
-            command.Parameters.AddWithValue("$m", matchId);
-            command.ExecuteNonQuery();
-        }
+        // Events 1 and 2 of the host were delivered and deleted; 3 to 5 wait.
+        Execute(path, matchId, """
+            DROP TABLE event_log;
+            CREATE TABLE events (
+                match_id TEXT NOT NULL, sender INTEGER NOT NULL, seq INTEGER NOT NULL, body TEXT NOT NULL,
+                PRIMARY KEY (match_id, sender, seq)) WITHOUT ROWID;
+            UPDATE matches SET host_sent = 5, host_delivered = 2 WHERE match_id = $m;
+            INSERT INTO events VALUES ($m, 0, 5, '{"Ticks":5}'), ($m, 0, 3, '{"Ticks":3}'), ($m, 0, 4, '{"Ticks":4}');
+            """);
 
         await using (var store = await OpenAsync(path))
         {
@@ -115,16 +108,9 @@ public sealed class SqliteStoreRestartTests : IDisposable
         {
             matchId = await PairAsync(store);
         }
-        using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
-        {
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = """
-                INSERT INTO event_log (match_id, sender, first_seq, bodies) VALUES ($m, 0, 1, 'not json'), ($m, 0, 2, '[{"Ticks":2}]');
-                """;
-            command.Parameters.AddWithValue("$m", matchId);
-            command.ExecuteNonQuery();
-        }
+        Execute(path, matchId, """
+            INSERT INTO event_log (match_id, sender, first_seq, bodies) VALUES ($m, 0, 1, 'not json'), ($m, 0, 2, '[{"Ticks":2}]');
+            """);
 
         await using (var store = await OpenAsync(path))
         {
@@ -132,6 +118,17 @@ public sealed class SqliteStoreRestartTests : IDisposable
             Assert.Equal(3, (await Send(store, matchId, 3, 3)).StoredEvents);
             Assert.Equal((3L, "3"), Ticks(await Poll(store, matchId, 0)));
         }
+    }
+
+    // Edits the file behind the store's back, as an older build or a damaged disk would have left it.
+    private static void Execute(string path, string matchId, string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Parameters.AddWithValue("$m", matchId);
+        command.ExecuteNonQuery();
     }
 
     private static async Task<SqliteGameStore> OpenAsync(string path)

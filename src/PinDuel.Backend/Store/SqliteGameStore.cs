@@ -267,11 +267,7 @@ public sealed class SqliteGameStore : IGameStore
                 {
                     continue;
                 }
-                var self = match.Side(isGuest);
-                if (self.UserId != userId)
-                {
-                    throw NotThisSide(isGuest);
-                }
+                var self = OwnSide(match, userId, isGuest);
                 var fresh = firstEventId is { } first ? NewEvents(events, first, self.Sent) : events;
                 if (self.Left)
                 {
@@ -318,11 +314,7 @@ public sealed class SqliteGameStore : IGameStore
                 {
                     continue;
                 }
-                var self = match.Side(isGuest);
-                if (self.UserId != userId)
-                {
-                    throw NotThisSide(isGuest);
-                }
+                var self = OwnSide(match, userId, isGuest);
                 var other = match.Side(!isGuest);
                 if (!string.IsNullOrEmpty(opponentId) && opponentId != other.UserId)
                 {
@@ -371,6 +363,12 @@ public sealed class SqliteGameStore : IGameStore
             }
             return outcome;
         }
+    }
+
+    private static LiveSide OwnSide(LiveMatch match, string userId, bool isGuest)
+    {
+        var side = match.Side(isGuest);
+        return side.UserId == userId ? side : throw NotThisSide(isGuest);
     }
 
     private static AccessDeniedException NotThisSide(bool isGuest) => new(isGuest
