@@ -68,12 +68,7 @@ public sealed class SqliteStoreRestartTests : IDisposable
     [Fact]
     public async Task AFileWithOneRowPerEventIsTakenOverWithItsEventsAndCursor()
     {
-        var path = Path.Combine(_dir, "old.db");
-        string matchId;
-        await using (var store = await OpenAsync(path))
-        {
-            matchId = await PairAsync(store);
-        }
+        var (path, matchId) = await PairedFileAsync("old.db");
         // Events 1 and 2 of the host were delivered and deleted; 3 to 5 wait.
         Execute(path, matchId, """
             DROP TABLE event_log;
@@ -102,12 +97,7 @@ public sealed class SqliteStoreRestartTests : IDisposable
     [Fact]
     public async Task ADamagedLogRowIsSkippedAndTheSideNumbersOnAfterIt()
     {
-        var path = Path.Combine(_dir, "damaged.db");
-        string matchId;
-        await using (var store = await OpenAsync(path))
-        {
-            matchId = await PairAsync(store);
-        }
+        var (path, matchId) = await PairedFileAsync("damaged.db");
         Execute(path, matchId, """
             INSERT INTO event_log (match_id, sender, first_seq, bodies) VALUES ($m, 0, 1, 'not json'), ($m, 0, 2, '[{"Ticks":2}]');
             """);
@@ -136,6 +126,14 @@ public sealed class SqliteStoreRestartTests : IDisposable
         var store = new SqliteGameStore(path);
         await store.InitializeAsync(CancellationToken.None);
         return store;
+    }
+
+    // A file holding one paired match, its store closed.
+    private async Task<(string Path, string MatchId)> PairedFileAsync(string name)
+    {
+        var path = Path.Combine(_dir, name);
+        await using var store = await OpenAsync(path);
+        return (path, await PairAsync(store));
     }
 
     private async Task<string> PairAsync(SqliteGameStore store)

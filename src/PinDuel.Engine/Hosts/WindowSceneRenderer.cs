@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using PinDuel.Engine.Rendering;
 using Raylib_cs;
 using BlendMode = PinDuel.Engine.Rendering.BlendMode;
@@ -16,7 +17,6 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
     private readonly float[] _pointColor = new float[Light.MaxPointLights * 4];
     private readonly float[] _drawPointPos = new float[Light.MaxPointLights * 4];
     private readonly float[] _drawPointColor = new float[Light.MaxPointLights * 4];
-    private readonly Vector4[] _pointReach = new Vector4[Light.MaxPointLights];
     private int _pointCount;
     private Vector3 _cameraPos;
     private int _pass;
@@ -134,7 +134,7 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
         var material = item.Material;
         var supported = gpu.Supported(material.Definition);
         var reach = (supported & ProgramFeatures.Variant) != 0 && Variants ? LitBuild.Reach(item) : null;
-        var points = reach is { } b ? LitBuild.LightsReaching(_pointReach.AsSpan(0, _pointCount), b) : (1 << _pointCount) - 1;
+        var points = reach is { } b ? LitBuild.LightsReaching(MemoryMarshal.Cast<float, Vector4>(_pointPos.AsSpan(0, _pointCount * 4)), b) : (1 << _pointCount) - 1;
         var features = Variants ? LitBuild.For(material, supported, reach, _cameraPos, BitOperations.PopCount((uint)points)) : LitBuild.Plain(material);
         var program = gpu.Program(material.Definition, features);
         if (program is null)
@@ -230,7 +230,6 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
             var c = Rgb(points[i].Color) * points[i].Intensity;
             (_pointPos[i * 4], _pointPos[i * 4 + 1], _pointPos[i * 4 + 2], _pointPos[i * 4 + 3]) = (p.X, p.Y, p.Z, points[i].Range);
             (_pointColor[i * 4], _pointColor[i * 4 + 1], _pointColor[i * 4 + 2], _pointColor[i * 4 + 3]) = (c.X, c.Y, c.Z, 1f);
-            _pointReach[i] = new Vector4(p, points[i].Range);
         }
         _pointCount = points.Length;
         _cameraPos = view.Position;
