@@ -113,54 +113,55 @@ public static class SigV4
 
     /// <summary>
     /// The hex SHA-256 of the canonical request (method, URI, query, signed headers, their names, payload hash),
-    /// hashed as it is written instead of built as one text first.
+    /// written as UTF-8 into the thread's buffer and hashed in one call: one call into the hashing library per piece
+    /// cost more than the hashing.
     /// </summary>
     public static string CanonicalRequestHash(string method, string canonicalUri, string canonicalQuery,
         IReadOnlyList<(string Name, string Value)> signedHeaders, string payloadHash)
     {
-        var sha = ThreadSha256;
-        Append(sha, method);
-        Append(sha, "\n");
-        Append(sha, canonicalUri);
-        Append(sha, "\n");
-        Append(sha, canonicalQuery);
-        Append(sha, "\n");
+        var buffer = _canonical ??= new System.Buffers.ArrayBufferWriter<byte>(1024);
+        buffer.ResetWrittenCount();
+        Write(buffer, method);
+        Write(buffer, "\n");
+        Write(buffer, canonicalUri);
+        Write(buffer, "\n");
+        Write(buffer, canonicalQuery);
+        Write(buffer, "\n");
         foreach (var (name, value) in signedHeaders)
         {
-            Append(sha, name);
-            Append(sha, ":");
-            Append(sha, value);
-            Append(sha, "\n");
+            Write(buffer, name);
+            Write(buffer, ":");
+            Write(buffer, value);
+            Write(buffer, "\n");
         }
-        Append(sha, "\n");
+        Write(buffer, "\n");
         for (var i = 0; i < signedHeaders.Count; i++)
         {
-            Append(sha, i == 0 ? "" : ";");
-            Append(sha, signedHeaders[i].Name);
+            Write(buffer, i == 0 ? "" : ";");
+            Write(buffer, signedHeaders[i].Name);
         }
-        Append(sha, "\n");
-        Append(sha, payloadHash);
+        Write(buffer, "\n");
+        Write(buffer, payloadHash);
+        var sha = ThreadSha256;
+        sha.AppendData(buffer.WrittenSpan);
+        // A request with huge headers does not keep a huge buffer alive on the thread.
+        if (buffer.Capacity > 64 * 1024)
+        {
+            _canonical = null;
+        }
         Span<byte> digest = stackalloc byte[32];
         sha.GetHashAndReset(digest);
         return Convert.ToHexStringLower(digest);
     }
 
-    private static void Append(IncrementalHash hash, ReadOnlySpan<char> text)
+    private static void Write(System.Buffers.ArrayBufferWriter<byte> buffer, ReadOnlySpan<char> text)
     {
-        Span<byte> bytes = stackalloc byte[768];
-        while (text.Length > 0)
-        {
-            var chunk = Math.Min(text.Length, 256);
-            // Never split a surrogate pair between two chunks.
-            if (chunk < text.Length && char.IsHighSurrogate(text[chunk - 1]))
-            {
-                chunk--;
-            }
-            var n = Encoding.UTF8.GetBytes(text[..chunk], bytes);
-            hash.AppendData(bytes[..n]);
-            text = text[chunk..];
-        }
+        var span = buffer.GetSpan(Encoding.UTF8.GetMaxByteCount(text.Length));
+        buffer.Advance(Encoding.UTF8.GetBytes(text, span));
     }
+
+    [ThreadStatic]
+    private static System.Buffers.ArrayBufferWriter<byte>? _canonical;
 
     public static string StringToSign(string amzDate, string scope, string canonicalRequestHash) =>
         Algorithm + "\n" + amzDate + "\n" + scope + "\n" + canonicalRequestHash;

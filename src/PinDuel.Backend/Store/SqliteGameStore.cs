@@ -542,8 +542,6 @@ public sealed class SqliteGameStore : IGameStore
 
     private void FlushLive()
     {
-        // What the batches since the last flush did not get to: the log may not grow behind them.
-        DeleteAcknowledged(int.MaxValue);
         foreach (var match in _live.Values)
         {
             FlushMatch(match);
@@ -551,12 +549,16 @@ public sealed class SqliteGameStore : IGameStore
     }
 
     // Acknowledged rows are deleted a few hundred at a time with each batch, as runs of consecutive ids, rather than
-    // one statement per row inside the flush: a flat-out second acknowledges ten thousand rows, and deleting them in
-    // one go held every send of that moment for up to a fifth of a second. A row whose delete is still to come is
-    // harmless: read again at a start, its events are skipped as delivered.
+    // one statement per row inside the flush: a flat-out second acknowledges ten to thirty thousand rows, and
+    // deleting them in one go held every send of that moment for up to a fifth of a second. A backlog raises each
+    // batch's share, so deletes keep up with any rate of sends. A row whose delete is still to come is harmless:
+    // read again at a start, its events are skipped as delivered.
     private const int DeletesPerBatch = 256;
     private readonly List<long> _acknowledged = [];
     private readonly LinkedList<(long From, long To)> _deletions = new();
+    private long _pendingDeletes;
+
+    private int DeleteBudget => (int)Math.Min(int.MaxValue, Math.Max(DeletesPerBatch, _pendingDeletes / 16));
 
     /// <summary>Rows acknowledged in the batch that just committed join the deletions (its cursors are in the file now).</summary>
     private void QueueDeletions()
@@ -570,15 +572,26 @@ public sealed class SqliteGameStore : IGameStore
         var to = from;
         foreach (var id in _acknowledged.Skip(1))
         {
+            // A row read again after a failed write may be acknowledged twice.
+            if (id == to)
+            {
+                continue;
+            }
             if (id != to + 1)
             {
-                _deletions.AddLast((from, to));
+                Delete(from, to);
                 from = id;
             }
             to = id;
         }
-        _deletions.AddLast((from, to));
+        Delete(from, to);
         _acknowledged.Clear();
+
+        void Delete(long first, long last)
+        {
+            _deletions.AddLast((first, last));
+            _pendingDeletes += last - first + 1;
+        }
     }
 
     private void DeleteAcknowledged(int budget)
@@ -589,6 +602,7 @@ public sealed class SqliteGameStore : IGameStore
             var end = to - from + 1 > budget ? from + budget - 1 : to;
             Execute("DELETE FROM event_log WHERE id >= $a AND id <= $b", ("$a", from), ("$b", end));
             budget -= (int)(end - from + 1);
+            _pendingDeletes -= end - from + 1;
             _deletions.RemoveFirst();
             if (end < to)
             {
@@ -1083,7 +1097,7 @@ public sealed class SqliteGameStore : IGameStore
                         // Every refusal is decided before its operation writes anything, so the batch goes on.
                     }
                 }
-                DeleteAcknowledged(DeletesPerBatch);
+                DeleteAcknowledged(DeleteBudget);
                 WriteAppends();
                 _transaction.Commit();
                 QueueDeletions();
