@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using PinDuel.Engine.Rendering;
 using Raylib_cs;
 using BlendMode = PinDuel.Engine.Rendering.BlendMode;
@@ -14,7 +13,7 @@ namespace PinDuel.Engine;
 /// shades only what moved, changed or blends. A software rasteriser spends most of a frame shading the large
 /// still surfaces; copying them back costs a fraction of that.
 /// </summary>
-internal sealed partial class StillWorld : IDisposable
+internal sealed class StillWorld : IDisposable
 {
     // A thing joins the kept picture once it has stayed unchanged this many frames (a jittering one never does).
     private const int SettleFrames = 3;
@@ -23,10 +22,23 @@ internal sealed partial class StillWorld : IDisposable
     // Kept pictures nobody used for this many frames are given back.
     private const int ReleaseAfter = 300;
 
-    private const int GlDepthBufferBit = 0x100;
-    private const int GlColorBufferBit = 0x4000;
-    private const int GlReadFramebuffer = 0x8CA8;
-    private const int GlDrawFramebuffer = 0x8CA9;
+    private const int GlTextureMinFilter = 0x2801;
+    private const int GlTextureMagFilter = 0x2800;
+    private const int GlNearest = 0x2600;
+
+    // Copies the kept colour and depth, pixel for pixel, into the screen (whose depth was just cleared to the far end).
+    private const string RestoreFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D keptDepth;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+            gl_FragDepth = texture(keptDepth, fragTexCoord).r;
+        }
+        """;
 
     private Dictionary<(Renderer, Material), Entry> _seen = [];
     private Dictionary<(Renderer, Material), Entry> _next = [];
@@ -34,8 +46,9 @@ internal sealed partial class StillWorld : IDisposable
     private readonly List<float> _keptKey = [];
     private readonly HashSet<ItemState> _kept = [];
     private readonly HashSet<ItemState> _settled = [];
-    private RenderTexture2D? _world;
-    private RenderTexture2D? _frame;
+    private Kept? _world;
+    private Shader? _restore;
+    private int _restoreDepth = -1;
     private long _frameNumber;
     private long _builtAt;
     private long _usedAt;
@@ -146,38 +159,73 @@ internal sealed partial class StillWorld : IDisposable
     public void BeginWorld(int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
-        _world = Fit(_world, width, height);
-        _frame = Fit(_frame, width, height);
-        Rlgl.EnableFramebuffer(_world.Value.Id);
+        if (_world is not { } w || w.Width != width || w.Height != height)
+        {
+            // The kept key holds the size, so a picture of the old size is never taken for the new one.
+            _world?.Unload();
+            _world = Kept.Load(width, height);
+        }
+        Rlgl.EnableFramebuffer(_world.Value.Fbo);
         Rlgl.Viewport(0, 0, width, height);
     }
 
-    /// <summary>Copies the kept picture and its depth into the frame's own picture and binds that for drawing.</summary>
-    public void BeginFrame(int width, int height)
+    /// <summary>Goes back to drawing on the screen.</summary>
+    public static void EndWorld()
     {
         Rlgl.DrawRenderBatchActive();
-        var world = _world!.Value;
-        _frame = Fit(_frame, width, height);
-        var frame = _frame.Value;
-        // Copies are cut by the scissor and, for depth, need writing allowed.
-        Rlgl.DisableScissorTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, world.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, frame.Id);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit | GlDepthBufferBit);
-        Rlgl.EnableFramebuffer(frame.Id);
-        Rlgl.Viewport(0, 0, width, height);
-    }
-
-    /// <summary>Copies rows <paramref name="rows"/> of the frame's picture to the screen at (x, y).</summary>
-    public void Present(int x, int y, int width, (int Bottom, int Top) rows)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _frame!.Value.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, rows.Bottom, width, rows.Top, x, y + rows.Bottom, x + width, y + rows.Top, GlColorBufferBit);
         Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>
+    /// Draws the kept colour and depth into the screen's viewport (bound, its depth cleared), rows r0 to r1 of it.
+    /// </summary>
+    public void Restore(int width, int height, int r0, int r1)
+    {
+        var world = _world!.Value;
+        if (_restore is null)
+        {
+            _restore = Raylib.LoadShaderFromMemory(null, RestoreFragment);
+            _restoreDepth = Raylib.GetShaderLocation(_restore.Value, "keptDepth");
+        }
+        var shader = _restore.Value;
+        Rlgl.DrawRenderBatchActive();
+        if (r0 > 0 || r1 < height)
+        {
+            Rlgl.EnableScissorTest();
+        }
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, 0, height, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Raylib.BeginShaderMode(shader);
+        Raylib.SetShaderValueTexture(shader, _restoreDepth, new Raylib_cs.Texture2D { Id = world.Depth, Width = width, Height = height, Mipmaps = 1 });
+        Rlgl.SetTexture(world.Color);
+        Rlgl.Begin(0x0007);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(1, 0);
+        Rlgl.Vertex2f(width, 0);
+        Rlgl.TexCoord2f(1, 1);
+        Rlgl.Vertex2f(width, height);
+        Rlgl.TexCoord2f(0, 1);
+        Rlgl.Vertex2f(0, height);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>Called once a frame after the passes: gives the pictures back when nothing used them for a while.</summary>
@@ -192,38 +240,17 @@ internal sealed partial class StillWorld : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in new[] { _world, _frame })
-        {
-            if (t is { } texture)
-            {
-                Raylib.UnloadRenderTexture(texture);
-            }
-        }
+        _world?.Unload();
         _world = null;
-        _frame = null;
+        if (_restore is { } shader)
+        {
+            Raylib.UnloadShader(shader);
+            _restore = null;
+        }
         _seen.Clear();
         _next.Clear();
         Invalidate();
     }
-
-    private static RenderTexture2D Fit(RenderTexture2D? current, int width, int height)
-    {
-        if (current is { } t && t.Texture.Width == width && t.Texture.Height == height)
-        {
-            return t;
-        }
-        if (current is { } old)
-        {
-            // The kept key holds the size, so a picture of the old size is never taken for the new one.
-            Raylib.UnloadRenderTexture(old);
-        }
-        return Raylib.LoadRenderTexture(width, height);
-    }
-
-    // The binding of this one takes no arguments; the library's own takes the corners (x0, y0, x1, y1) of both
-    // rectangles and copies from the bound read framebuffer to the bound draw one.
-    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 
     private static bool SameKey(List<float> a, List<float> b)
     {
@@ -269,4 +296,34 @@ internal sealed partial class StillWorld : IDisposable
         int Queue, CullMode Cull, Matrix4x4 Model, long Textures);
 
     private readonly record struct Entry(ItemState State, int Still);
+
+    /// <summary>A framebuffer whose colour and depth are both textures, so they can be drawn back.</summary>
+    private readonly record struct Kept(uint Fbo, uint Color, uint Depth, int Width, int Height)
+    {
+        public static unsafe Kept Load(int width, int height)
+        {
+            var fbo = Rlgl.LoadFramebuffer();
+            var color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+            var depth = Rlgl.LoadTextureDepth(width, height, false);
+            foreach (var t in new[] { color, depth })
+            {
+                Rlgl.TextureParameters(t, GlTextureMinFilter, GlNearest);
+                Rlgl.TextureParameters(t, GlTextureMagFilter, GlNearest);
+            }
+            Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(fbo))
+            {
+                Log.Warning("The kept picture's framebuffer is not complete.");
+            }
+            return new Kept(fbo, color, depth, width, height);
+        }
+
+        public void Unload()
+        {
+            Rlgl.UnloadTexture(Color);
+            // Also deletes the depth attached to it.
+            Rlgl.UnloadFramebuffer(Fbo);
+        }
+    }
 }

@@ -137,11 +137,16 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
             _still.BeginWorld(w, h);
             Clear(camera, 0, 0, w, h);
             DrawItems(view, items, true, 0, 0, w, h, r0, r1);
+            StillWorld.EndWorld();
         }
-        _still.BeginFrame(w, h);
-        DrawItems(view, items, false, 0, 0, w, h, r0, r1);
-        _still.Present(x, y, w, (r0, r1));
         Rlgl.Viewport(x, y, w, h);
+        Clear(camera, x, y, w, h);
+        if (r0 > 0 || r1 < h)
+        {
+            Rlgl.Scissor(x, y + r0, w, r1 - r0);
+        }
+        _still.Restore(w, h, r0, r1);
+        DrawItems(view, items, false, x, y, w, h, r0, r1);
     }
 
     /// <summary>
