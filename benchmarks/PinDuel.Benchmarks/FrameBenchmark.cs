@@ -91,9 +91,12 @@ public static class FrameBenchmark
         PrintStill("frames", game, bare);
     }
 
-    private static void PrintStill(string what, FrameTimes game, FrameTimes bare) =>
+    private static void PrintStill(string what, FrameTimes game, FrameTimes bare)
+    {
+        string Median(double ms) => double.IsNaN(ms) ? "none" : string.Create(CultureInfo.InvariantCulture, $"work median {ms:0.0} ms ({ms / bare.WorkMedian:0.00}× bare)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{what}: {game.StillShare * 100:0.0} % of the game's frames drawn on the kept still world, work median {game.StillWorkMedian:0.0} ms ({game.StillWorkMedian / bare.WorkMedian:0.00}× bare); the others {game.MovingWorkMedian:0.0} ms ({game.MovingWorkMedian / bare.WorkMedian:0.00}× bare)"));
+            $"{what}: {game.StillShare * 100:0.0} % of the game's frames drawn on the kept still world, {Median(game.StillWorkMedian)}; the others {Median(game.MovingWorkMedian)}"));
+    }
 
     /// <summary>
     /// The player's turn left untouched: the camera settles behind the waiting ball, and only the aiming visuals,
