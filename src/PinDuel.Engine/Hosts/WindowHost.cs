@@ -401,33 +401,14 @@ public sealed class WindowHost
         }
         // One opaque quad, pixel for pixel; the picture's rows start at the bottom, as the area's y does.
         Rlgl.Viewport(area.X, glY, area.W, area.H);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, area.W, 0, area.H, -1, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
+        PixelSpace.Push(area.W, area.H);
         Rlgl.DisableColorBlend();
         Rlgl.SetTexture(kept.Texture.Id);
-        Rlgl.Begin(0x0007);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex2f(0, 0);
-        Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex2f(area.W, 0);
-        Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex2f(area.W, area.H);
-        Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex2f(0, area.H);
-        Rlgl.End();
+        PixelSpace.Quad(area.W, area.H);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableColorBlend();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        PixelSpace.Pop();
     }
 
     private unsafe void Capture(List<string> paths)

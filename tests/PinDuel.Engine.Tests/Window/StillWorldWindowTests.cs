@@ -93,35 +93,15 @@ public sealed class StillWorldWindowTests
         Assert.False(fromStill["kept B, moved"], "the frame after the camera moved started from the old view's picture");
         foreach (var (kept, drawn) in new[] { ("kept A", "drawn A"), ("kept B, moved", "drawn B"), ("kept B", "drawn B"), ("kept C, recoloured", "drawn C") })
         {
-            var (worst, at) = Worst(shots[kept]!, shots[drawn]!);
+            var (worst, at) = PixelDifference.Worst(shots[kept]!, shots[drawn]!);
             Assert.True(worst <= 2f / 255f, $"\"{kept}\" differs from \"{drawn}\" by {worst * 255:0} of 255 at {at} (shots in {Shots})");
         }
         // The comparisons mean something: the camera's move and the new colour show.
-        Assert.True(Worst(shots["drawn A"]!, shots["drawn B"]!).Worst > 0.2f, "moving the camera changed nothing");
-        Assert.True(Worst(shots["drawn B"]!, shots["drawn C"]!).Worst > 0.2f, "the post's new colour does not show");
+        Assert.True(PixelDifference.Worst(shots["drawn A"]!, shots["drawn B"]!).Worst > 0.2f, "moving the camera changed nothing");
+        Assert.True(PixelDifference.Worst(shots["drawn B"]!, shots["drawn C"]!).Worst > 0.2f, "the post's new colour does not show");
     }
 
     private static Material Post() => GameObject.Find("Post")!.GetComponent<MeshRenderer>()!.Material!;
-
-    private static (float Worst, (int X, int Y) At) Worst(Texture2D a, Texture2D b)
-    {
-        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        var (worst, at) = (0f, (0, 0));
-        for (var y = 0; y < a.Height; y++)
-        {
-            for (var x = 0; x < a.Width; x++)
-            {
-                var p = a.GetPixel(x, y);
-                var q = b.GetPixel(x, y);
-                var d = MathF.Max(MathF.Abs(p.R - q.R), MathF.Max(MathF.Abs(p.G - q.G), MathF.Abs(p.B - q.B)));
-                if (d > worst)
-                {
-                    (worst, at) = (d, (x, y));
-                }
-            }
-        }
-        return (worst, at);
-    }
 
     private static void Build()
     {
