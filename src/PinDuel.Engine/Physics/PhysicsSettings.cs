@@ -47,6 +47,13 @@ public sealed record PhysicsSettings
     /// </summary>
     public bool ContactShortcuts { get; init; } = true;
 
+    /// <summary>
+    /// Slots the physics library's table of candidate pairs starts with (a power of two; 0 keeps the library's
+    /// 16,384). The library scans the whole table at every step and grows it itself as pairs come, so a small world
+    /// steps faster with a small table (see <see cref="PairTable"/>).
+    /// </summary>
+    public int PairTableSlots { get; init; } = 1024;
+
     /// <summary>Let bodies that have come to rest fall asleep until something touches or wakes them.</summary>
     public bool AllowSleep { get; init; } = true;
 }

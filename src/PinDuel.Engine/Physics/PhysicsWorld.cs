@@ -36,6 +36,7 @@ public sealed class PhysicsWorld : IDisposable
         _world = new JWorld();
         _world.NarrowPhaseFilter = new ContactRecorder(this);
         _shortcuts = new ContactShortcuts(this);
+        PairTable.TryResize(_world, settings.PairTableSlots);
         _fixedStep = settings.FixedStep;
         MaxCcdTravel = settings.MaxCcdTravel;
         MaxStepDivisions = settings.MaxStepDivisions;
@@ -55,6 +56,9 @@ public sealed class PhysicsWorld : IDisposable
         get => _world.BroadPhaseFilter == _shortcuts;
         set => _world.BroadPhaseFilter = value ? _shortcuts : null;
     }
+
+    /// <summary>Slots of the library's table of candidate pairs (see <see cref="PhysicsSettings.PairTableSlots"/>).</summary>
+    internal int PairTableSize => _world.DynamicTree.HashSetInfo.TotalSize;
 
     /// <summary>Shape pairs answered by <see cref="ContactShortcuts"/> instead of the library's test so far.</summary>
     public long ShortcutPairs => _shortcuts.Answered;
