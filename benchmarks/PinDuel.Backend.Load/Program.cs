@@ -103,6 +103,19 @@ Console.WriteLine($"  {all.Length} players paired in {all.Length / 2} matches");
 const int slices = 5;
 var slice = TimeSpan.FromSeconds((double)seconds / slices);
 var load = new LoadAverage();
+// The store's log file should stay bounded however long the flat-out part runs: its largest size is printed.
+var logFile = Path.Combine(dataDir, "pinduel-backend.db-wal");
+long largestLog = 0;
+using var logSampler = new Timer(_ =>
+{
+    try
+    {
+        largestLog = Math.Max(largestLog, new FileInfo(logFile).Length);
+    }
+    catch (IOException)
+    {
+    }
+}, null, TimeSpan.Zero, TimeSpan.FromMilliseconds(100));
 var paced = new Stats();
 var pacedCeiling = new Stats();
 var pacedTime = TimeSpan.Zero;
@@ -178,6 +191,10 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"  GC pauses, share of the flat-out time: back end {flatOutPause / flatOutTime * 100:0} %, empty endpoint {ceilingPause / ceilingTime * 100:0} %"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"  paced p99: back end {paced.Percentile(0.99):0.0} ms, empty endpoint {pacedCeiling.Percentile(0.99):0.0} ms (aim: at most 20 ms at 1,000 players)"));
+if (dynamoDbUrl is null)
+{
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  largest size of the store's log file: {largestLog / 1e6:0.0} MB"));
+}
 Console.WriteLine($"  load average (1 min) during the run: {load}");
 try
 {

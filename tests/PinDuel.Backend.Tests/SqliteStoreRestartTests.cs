@@ -66,6 +66,56 @@ public sealed class SqliteStoreRestartTests : IDisposable
     }
 
     [Fact]
+    public async Task AcknowledgedRowsLeaveTheLogWhileTheMatchGoesOnAndTheOtherSidesRowsBetweenThemStay()
+    {
+        var path = Path.Combine(_dir, "deletes.db");
+        var crashed = Path.Combine(_dir, "deletes-crashed.db");
+        string matchId;
+        await using (var store = await OpenAsync(path))
+        {
+            matchId = await PairAsync(store);
+            // Log rows 1 to 5: host, guest, host, host, guest. The guest acknowledges all of the host's, the host none.
+            await Send(store, matchId, 1, 1);
+            await SendAs(store, matchId, "guest", 1, 101);
+            await Send(store, matchId, 2, 2);
+            await Send(store, matchId, 3, 3, 4);
+            await SendAs(store, matchId, "guest", 2, 102, 103);
+            Assert.Equal((5L, ""), Ticks(await Poll(store, matchId, 4)));
+            // Deletes follow the once-a-second write of the cursors, with later batches: the match goes on meanwhile.
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            for (var next = 4L; LogSenders(path).Contains('0', StringComparison.Ordinal) && DateTime.UtcNow < deadline; next++)
+            {
+                await SendAs(store, matchId, "guest", next, 0);
+                await Task.Delay(20);
+            }
+            var left = LogSenders(path);
+            Assert.DoesNotContain("0", left, StringComparison.Ordinal);
+            Assert.StartsWith("1,1,1", left, StringComparison.Ordinal);
+            using var source = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+            using var copy = new SqliteConnection($"Data Source={crashed};Pooling=False");
+            source.Open();
+            copy.Open();
+            source.BackupDatabase(copy);
+        }
+
+        await using var restarted = await OpenAsync(crashed);
+        var (first, ticks) = Ticks(await restarted.ReceiveEventsAsync(matchId, "host", false, "guest", 0, _now, GoneAfter, 256));
+        Assert.Equal(1L, first);
+        Assert.StartsWith("101,102,103,0", ticks, StringComparison.Ordinal);
+        Assert.Equal((5L, ""), Ticks(await Poll(restarted, matchId, 4)));
+    }
+
+    // The senders (0 host, 1 guest) of the rows left in the log, in order.
+    private static string LogSenders(string path)
+    {
+        using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT group_concat(sender, ',') FROM (SELECT sender FROM event_log ORDER BY id)";
+        return command.ExecuteScalar() as string ?? "";
+    }
+
+    [Fact]
     public async Task AFileWithOneRowPerEventIsTakenOverWithItsEventsAndCursor()
     {
         var (path, matchId) = await PairedFileAsync("old.db");
@@ -148,6 +198,10 @@ public sealed class SqliteStoreRestartTests : IDisposable
     private Task<SendOutcome> Send(SqliteGameStore store, string matchId, long firstEventId, params int[] ticks) =>
         store.SendEventsAsync(matchId, "host", false, ticks.Select(t => $$"""{"Ticks":{{t}}}""").ToList(), firstEventId, _now,
             GoneAfter, 1024);
+
+    private Task<SendOutcome> SendAs(SqliteGameStore store, string matchId, string userId, long firstEventId, params int[] ticks) =>
+        store.SendEventsAsync(matchId, userId, userId == "guest", ticks.Select(t => $$"""{"Ticks":{{t}}}""").ToList(), firstEventId,
+            _now, GoneAfter, 1024);
 
     private Task<ReceiveOutcome> Poll(SqliteGameStore store, string matchId, long ackEventId) =>
         store.ReceiveEventsAsync(matchId, "guest", true, "host", ackEventId, _now, GoneAfter, 256);

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Win32.SafeHandles;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using PinDuel.Backend.Functions;
 
 namespace PinDuel.Backend.Store;
@@ -69,6 +70,15 @@ public sealed class SqliteGameStore : IGameStore
     private Thread? _worker;
     private Thread[] _syncers = [];
 
+    // A synced group's answers are written by the syncer and, for a large group, by helpers beside it: one thread
+    // writing sixty answers in turn kept the last one waiting as long as a sync, and the thread from syncing again.
+    private const int Answerers = 3;
+    private const int AnswersPerThread = 8;
+    private readonly ConcurrentQueue<WorkItem> _answers = new();
+    private readonly SemaphoreSlim _answerWake = new(0);
+    private Thread[] _answerers = [];
+    private volatile bool _answersClosed;
+
     // Batches committed but not yet on the disk, oldest first; the syncer answers them after syncing the log.
     // Each sync covers what was committed when it began, so a batch committed during a sync need not wait for it
     // to end: another thread syncs again at once.
@@ -131,6 +141,11 @@ public sealed class SqliteGameStore : IGameStore
         foreach (var syncer in _syncers)
         {
             syncer.Start();
+        }
+        _answerers = Enumerable.Range(0, Answerers).Select(_ => new Thread(Answering) { IsBackground = true, Name = "pinduel-answer" }).ToArray();
+        foreach (var answerer in _answerers)
+        {
+            answerer.Start();
         }
         // Checkpoints copy the log into the database and sync the file: a second connection does that every
         // second without blocking the writer, instead of the writer stalling on it every thousand pages.
@@ -474,7 +489,8 @@ public sealed class SqliteGameStore : IGameStore
                 rows.Add((reader.GetInt64(0), reader.GetInt64(3), SplitBodies(reader.GetString(4))));
             }
         }
-        _nextLogId = (Scalar("SELECT MAX(id) FROM event_log") as long? ?? 0) + 1;
+        // Never back: ids of rows still to be deleted must not be handed out again.
+        _nextLogId = Math.Max(_nextLogId, (Scalar("SELECT MAX(id) FROM event_log") as long? ?? 0) + 1);
     }
 
     // A row that is not an array of objects (a damaged file) gives no events: the side's numbering then goes on after it.
@@ -519,16 +535,65 @@ public sealed class SqliteGameStore : IGameStore
         {
             while (side.Rows.TryPeek(out var row) && row.Last <= delivered)
             {
-                Execute("DELETE FROM event_log WHERE id = $i", ("$i", side.Rows.Dequeue().Row));
+                _acknowledged.Add(side.Rows.Dequeue().Row);
             }
         }
     }
 
     private void FlushLive()
     {
+        // What the batches since the last flush did not get to: the log may not grow behind them.
+        DeleteAcknowledged(int.MaxValue);
         foreach (var match in _live.Values)
         {
             FlushMatch(match);
+        }
+    }
+
+    // Acknowledged rows are deleted a few hundred at a time with each batch, as runs of consecutive ids, rather than
+    // one statement per row inside the flush: a flat-out second acknowledges ten thousand rows, and deleting them in
+    // one go held every send of that moment for up to a fifth of a second. A row whose delete is still to come is
+    // harmless: read again at a start, its events are skipped as delivered.
+    private const int DeletesPerBatch = 256;
+    private readonly List<long> _acknowledged = [];
+    private readonly LinkedList<(long From, long To)> _deletions = new();
+
+    /// <summary>Rows acknowledged in the batch that just committed join the deletions (its cursors are in the file now).</summary>
+    private void QueueDeletions()
+    {
+        if (_acknowledged.Count == 0)
+        {
+            return;
+        }
+        _acknowledged.Sort();
+        var from = _acknowledged[0];
+        var to = from;
+        foreach (var id in _acknowledged.Skip(1))
+        {
+            if (id != to + 1)
+            {
+                _deletions.AddLast((from, to));
+                from = id;
+            }
+            to = id;
+        }
+        _deletions.AddLast((from, to));
+        _acknowledged.Clear();
+    }
+
+    private void DeleteAcknowledged(int budget)
+    {
+        while (budget > 0 && _deletions.First is { } first)
+        {
+            var (from, to) = first.Value;
+            var end = to - from + 1 > budget ? from + budget - 1 : to;
+            Execute("DELETE FROM event_log WHERE id >= $a AND id <= $b", ("$a", from), ("$b", end));
+            budget -= (int)(end - from + 1);
+            _deletions.RemoveFirst();
+            if (end < to)
+            {
+                _deletions.AddFirst((end + 1, to));
+            }
         }
     }
 
@@ -703,7 +768,7 @@ public sealed class SqliteGameStore : IGameStore
     public async ValueTask DisposeAsync()
     {
         // A caller that went on from a send's answer runs on a syncing thread, which closing must wait for.
-        if (Thread.CurrentThread == _worker || _syncers.Contains(Thread.CurrentThread))
+        if (Thread.CurrentThread == _worker || _syncers.Contains(Thread.CurrentThread) || _answerers.Contains(Thread.CurrentThread))
         {
             await Task.Run(Close).ConfigureAwait(false);
             return;
@@ -723,6 +788,8 @@ public sealed class SqliteGameStore : IGameStore
                 Run(() =>
                 {
                     FlushLive();
+                    QueueDeletions();
+                    DeleteAcknowledged(int.MaxValue);
                     return 0;
                 }).Wait();
             }
@@ -737,6 +804,12 @@ public sealed class SqliteGameStore : IGameStore
         foreach (var syncer in _syncers)
         {
             syncer.Join();
+        }
+        _answersClosed = true;
+        _answerWake.Release(_answerers.Length);
+        foreach (var answerer in _answerers)
+        {
+            answerer.Join();
         }
         _log?.Dispose();
         if (_checkpoints is not null)
@@ -754,6 +827,7 @@ public sealed class SqliteGameStore : IGameStore
         _statements.Clear();
         _connection.Dispose();
         _wake.Dispose();
+        _answerWake.Dispose();
     }
 
     private sealed record Side(string UserId, bool Left, long SeenMs, long Sent, long Delivered)
@@ -857,11 +931,29 @@ public sealed class SqliteGameStore : IGameStore
                 using var command = _checkpointConnection.CreateCommand();
                 command.CommandText = $"PRAGMA wal_checkpoint({mode})";
                 command.ExecuteNonQuery();
+                _catchUp = true;
             }
             catch (SqliteException e)
             {
                 Console.Error.WriteLine("SQLite checkpoint failed: " + e.Message);
             }
+        }
+    }
+
+    // A checkpoint in the background copies the frames that were in the log when it began; while the writer goes on
+    // committing it never catches up, and SQLite starts the log again from its beginning only once every frame is
+    // copied. A log that only grows makes every sync also write the file's new size through the file system's
+    // journal. So the writer copies the few frames committed meanwhile itself, between two batches; its next commit
+    // then rewrites the log from the start.
+    private volatile bool _catchUp;
+
+    private void CatchUpCheckpoint()
+    {
+        _catchUp = false;
+        var rc = raw.sqlite3_wal_checkpoint_v2(_connection.Handle!, null, raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
+        if (rc != raw.SQLITE_OK && rc != raw.SQLITE_BUSY)
+        {
+            Console.Error.WriteLine("SQLite checkpoint on the writer failed: " + raw.sqlite3_errmsg(_connection.Handle!).utf8_to_string());
         }
     }
 
@@ -971,6 +1063,10 @@ public sealed class SqliteGameStore : IGameStore
     {
         while (WaitForWork())
         {
+            if (_catchUp)
+            {
+                CatchUpCheckpoint();
+            }
             var batch = new List<WorkItem>();
             try
             {
@@ -987,8 +1083,10 @@ public sealed class SqliteGameStore : IGameStore
                         // Every refusal is decided before its operation writes anything, so the batch goes on.
                     }
                 }
+                DeleteAcknowledged(DeletesPerBatch);
                 WriteAppends();
                 _transaction.Commit();
+                QueueDeletions();
                 lock (_committedLock)
                 {
                     _committed.Enqueue((++_commits, batch));
@@ -1010,6 +1108,7 @@ public sealed class SqliteGameStore : IGameStore
                     item.Fail(e);
                 }
                 _appends.Clear();
+                _acknowledged.Clear();
                 try
                 {
                     DropLive();
@@ -1071,13 +1170,22 @@ public sealed class SqliteGameStore : IGameStore
                     ready.AddRange(_committed.Dequeue().Batch);
                 }
             }
-            foreach (var item in ready)
+            if (failure is null)
             {
-                if (failure is null)
+                foreach (var item in ready)
                 {
-                    item.Complete();
+                    _answers.Enqueue(item);
                 }
-                else
+                var helpers = Math.Min(_answerers.Length, (ready.Count - 1) / AnswersPerThread);
+                if (helpers > 0)
+                {
+                    _answerWake.Release(helpers);
+                }
+                Answer();
+            }
+            else
+            {
+                foreach (var item in ready)
                 {
                     item.Fail(failure);
                 }
@@ -1086,6 +1194,23 @@ public sealed class SqliteGameStore : IGameStore
             {
                 QueueOnWriter(DropLive);
             }
+        }
+    }
+
+    private void Answer()
+    {
+        while (_answers.TryDequeue(out var item))
+        {
+            item.Complete();
+        }
+    }
+
+    private void Answering()
+    {
+        while (!_answersClosed)
+        {
+            _answerWake.Wait();
+            Answer();
         }
     }
 
