@@ -25,7 +25,7 @@ namespace PinDuel.Engine.Physics;
 /// </summary>
 internal sealed class ContactShortcuts(PhysicsWorld world) : IBroadPhaseFilter
 {
-    // Away from the face's edges by this much, the shallowest way out of the box is always up.
+    // Away from the face's edges by this much, the shallowest way out of the box is always through that face.
     private const float EdgeMargin = 0.03f;
 
     // Deeper than this the pair is left to the library (a deep overlap is a fault the library may resolve sideways).
@@ -184,11 +184,9 @@ internal sealed class ContactShortcuts(PhysicsWorld world) : IBroadPhaseFilter
         return CylinderPoints(centre, axis, cylinder.Height * 0.5f, cylinder.Radius, outward, _points, out nearest);
     }
 
-    /// <summary>
-    /// Contact candidates of a cylinder against a face with the given outward normal: the rim point of each end
-    /// nearest the face, or, for an end lying level on it, four points around its rim.
-    /// </summary>
-    internal static int CylinderPoints(Vector3 centre, Vector3 axis, float halfHeight, float radius, Vector3 outward, Span<Vector3> points, out float nearest)
+    // Contact candidates of a cylinder against a face with the given outward normal: the rim point of each end
+    // nearest the face, or, for an end lying level on it, four points around its rim.
+    private static int CylinderPoints(Vector3 centre, Vector3 axis, float halfHeight, float radius, Vector3 outward, Span<Vector3> points, out float nearest)
     {
         // Towards the face across each end: the part of the inward normal across the axis.
         float along = Vector3.Dot(axis, outward);
