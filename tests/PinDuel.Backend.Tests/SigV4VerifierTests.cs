@@ -77,6 +77,9 @@ public class SigV4VerifierTests
     [InlineData("Basic dXNlcjpwYXNz", "IncompleteSignatureException")]
     [InlineData("AWS4-HMAC-SHA256 Credential=AKIDOTHER/20150830/us-east-1/service/aws4_request, SignedHeaders=host;x-amz-date, Signature=00", "UnrecognizedClientException")]
     [InlineData("AWS4-HMAC-SHA256 Credential=AKIDEXAMPLE/20150830/us-east-1/service/aws4_request, SignedHeaders=x-amz-date, Signature=00", "IncompleteSignatureException")]
+    [InlineData("AWS4-HMAC-SHA256 Credential=AKIDEXAMPLE/20150830/us-east-1/service/aws4_request/more, SignedHeaders=host;x-amz-date, Signature=00", "IncompleteSignatureException")]
+    [InlineData("AWS4-HMAC-SHA256 Credential=/20150830/us-east-1/service/aws4_request, SignedHeaders=host;x-amz-date, Signature=00", "IncompleteSignatureException")]
+    [InlineData("AWS4-HMAC-SHA256 Credential=AKIDEXAMPLE/20150830/us-east-1/service/aws4, SignedHeaders=host;x-amz-date, Signature=00", "IncompleteSignatureException")]
     public void BrokenAuthorizationHeadersAreNamed(string authorization, string errorType)
     {
         var v = Vectors[0];

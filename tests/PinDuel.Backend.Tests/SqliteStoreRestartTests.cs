@@ -40,11 +40,7 @@ public sealed class SqliteStoreRestartTests : IDisposable
             Assert.Equal((3L, "3"), Ticks(await Poll(store, matchId, 2)));
             Assert.Equal(5, (await Send(store, matchId, 4, 4, 5)).StoredEvents);
             // A crash right after the answers: only what was committed is left (the cursors may lag a second).
-            using var source = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
-            using var copy = new SqliteConnection($"Data Source={crashed};Pooling=False");
-            source.Open();
-            copy.Open();
-            source.BackupDatabase(copy);
+            CopyCommitted(path, crashed);
         }
 
         await using (var restarted = await OpenAsync(crashed))
@@ -91,11 +87,7 @@ public sealed class SqliteStoreRestartTests : IDisposable
             var left = LogSenders(path);
             Assert.DoesNotContain("0", left, StringComparison.Ordinal);
             Assert.StartsWith("1,1,1", left, StringComparison.Ordinal);
-            using var source = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
-            using var copy = new SqliteConnection($"Data Source={crashed};Pooling=False");
-            source.Open();
-            copy.Open();
-            source.BackupDatabase(copy);
+            CopyCommitted(path, crashed);
         }
 
         await using var restarted = await OpenAsync(crashed);
@@ -103,6 +95,16 @@ public sealed class SqliteStoreRestartTests : IDisposable
         Assert.Equal(1L, first);
         Assert.StartsWith("101,102,103,0", ticks, StringComparison.Ordinal);
         Assert.Equal((5L, ""), Ticks(await Poll(restarted, matchId, 4)));
+    }
+
+    // The file as a crash of the machine would leave it: what was committed, nothing held in memory.
+    private static void CopyCommitted(string path, string copyPath)
+    {
+        using var source = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        using var copy = new SqliteConnection($"Data Source={copyPath};Pooling=False");
+        source.Open();
+        copy.Open();
+        source.BackupDatabase(copy);
     }
 
     // The senders (0 host, 1 guest) of the rows left in the log, in order.

@@ -190,6 +190,34 @@ public static class SigV4
         return Convert.ToHexStringLower(mac);
     }
 
+    /// <summary>
+    /// Whether <paramref name="signature"/> is the hex signature of the string to sign made of the other parts, compared
+    /// in constant time; nothing is built as a text on the way.
+    /// </summary>
+    public static bool SignatureMatches(HmacSha256Key signingKey, ReadOnlySpan<char> amzDate, ReadOnlySpan<char> scope,
+        ReadOnlySpan<char> canonicalRequestHash, ReadOnlySpan<char> signature)
+    {
+        var max = Encoding.UTF8.GetMaxByteCount(Algorithm.Length + amzDate.Length + scope.Length + canonicalRequestHash.Length + 3);
+        var bytes = max <= 1024 ? stackalloc byte[1024] : new byte[max];
+        var n = 0;
+        foreach (var part in (ReadOnlySpan<string>)[Algorithm, "\n"])
+        {
+            n += Encoding.UTF8.GetBytes(part, bytes[n..]);
+        }
+        n += Encoding.UTF8.GetBytes(amzDate, bytes[n..]);
+        bytes[n++] = (byte)'\n';
+        n += Encoding.UTF8.GetBytes(scope, bytes[n..]);
+        bytes[n++] = (byte)'\n';
+        n += Encoding.UTF8.GetBytes(canonicalRequestHash, bytes[n..]);
+        Span<byte> mac = stackalloc byte[HmacSha256Key.MacBytes];
+        signingKey.Compute(bytes[..n], mac);
+        Span<char> expected = stackalloc char[HmacSha256Key.MacBytes * 2];
+        Convert.TryToHexStringLower(mac, expected, out _);
+        // Hex digits compared as they are; a signature of another length or with other characters never matches.
+        return CryptographicOperations.FixedTimeEquals(
+            System.Runtime.InteropServices.MemoryMarshal.AsBytes(expected), System.Runtime.InteropServices.MemoryMarshal.AsBytes(signature));
+    }
+
     public static string Sha256Hex(string text)
     {
         var max = Encoding.UTF8.GetMaxByteCount(text.Length);

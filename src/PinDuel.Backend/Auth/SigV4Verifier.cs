@@ -56,13 +56,17 @@ public sealed class SigV4Verifier(ICredentialSource credentials, string? service
                 "Authorization header requires 'Credential', 'SignedHeaders' and 'Signature' parameters."));
         }
 
-        var scope = credential.Split('/');
-        if (scope.Length != 5 || scope[4] != "aws4_request" || scope[0].Length == 0)
+        // accessKey/date/region/service/aws4_request, read in place: only the access key becomes a text of its own.
+        var parts = credential.AsSpan();
+        Span<Range> scope = stackalloc Range[6];
+        if (parts.Split(scope, '/') != 5 || !parts[scope[4]].SequenceEqual("aws4_request") || parts[scope[0]].IsEmpty)
         {
             return Fail(AuthFailure.Incomplete("Credential should be scoped to a valid region, service and 'aws4_request'."));
         }
-        var (accessKeyId, date, region, scopeService) = (scope[0], scope[1], scope[2], scope[3]);
-        if (service is not null && scopeService != service)
+        var date = parts[scope[1]];
+        var region = parts[scope[2]];
+        var scopeService = parts[scope[3]];
+        if (service is not null && !scopeService.SequenceEqual(service))
         {
             return Fail(AuthFailure.Incomplete($"Credential should be scoped to correct service: '{service}'."));
         }
@@ -82,7 +86,7 @@ public sealed class SigV4Verifier(ICredentialSource credentials, string? service
         {
             return Fail(AuthFailure.Incomplete("X-Amz-Date must be in the form yyyyMMddTHHmmssZ."));
         }
-        if (!amzDate.StartsWith(date, StringComparison.Ordinal))
+        if (!amzDate.AsSpan().StartsWith(date, StringComparison.Ordinal))
         {
             return Fail(AuthFailure.Mismatch);
         }
@@ -92,6 +96,7 @@ public sealed class SigV4Verifier(ICredentialSource credentials, string? service
                 $"Signature expired: {amzDate} is now earlier than {(now - allowedSkew).ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}."));
         }
 
+        var accessKeyId = credential[scope[0]];
         var check = credentials.Resolve(accessKeyId, request.Header("X-Amz-Security-Token"), now);
         if (check.Failure is not null)
         {
@@ -111,28 +116,32 @@ public sealed class SigV4Verifier(ICredentialSource credentials, string? service
         var canonical = SigV4.CanonicalRequestHash(request.Method, SigV4.CanonicalUri(request.RawPath),
             SigV4.CanonicalQuery(request.RawQuery), headers, request.PayloadHash);
         // The scope is the credential after the access key: date/region/service/aws4_request.
-        var stringToSign = SigV4.StringToSign(amzDate, credential[(accessKeyId.Length + 1)..], canonical);
         var signingKey = SigningKey(check.SecretKey!, date, region, scopeService);
-        var expected = SigV4.Signature(signingKey, stringToSign);
-        // Hex digits compared as they are; a signature of another length or with other characters never matches.
-        if (!CryptographicOperations.FixedTimeEquals(MemoryMarshal.AsBytes(expected.AsSpan()), MemoryMarshal.AsBytes(signature.AsSpan())))
+        if (!SigV4.SignatureMatches(signingKey, amzDate, parts[(accessKeyId.Length + 1)..], canonical, signature))
         {
             return Fail(AuthFailure.Mismatch);
         }
         return new Outcome(true, check.IdentityId, accessKeyId, null);
     }
 
-    private HmacSha256Key SigningKey(string secret, string date, string region, string scopeService)
+    private HmacSha256Key SigningKey(string secret, ReadOnlySpan<char> date, ReadOnlySpan<char> region, ReadOnlySpan<char> scopeService)
     {
         // Looked up by a key written on the stack: the lookup of every request allocates nothing.
         var length = secret.Length + date.Length + region.Length + scopeService.Length + 3;
         var id = length <= 512 ? stackalloc char[length] : new char[length];
         var at = 0;
-        foreach (var part in (ReadOnlySpan<string>)[secret, "\n", date, "/", region, "/", scopeService])
+        foreach (var part in (ReadOnlySpan<string>)[secret, "\n"])
         {
             part.CopyTo(id[at..]);
             at += part.Length;
         }
+        date.CopyTo(id[at..]);
+        at += date.Length;
+        id[at++] = '/';
+        region.CopyTo(id[at..]);
+        at += region.Length;
+        id[at++] = '/';
+        scopeService.CopyTo(id[at..]);
         var lookup = _signingKeys.GetAlternateLookup<ReadOnlySpan<char>>();
         if (lookup.TryGetValue(id, out var signingKey))
         {
@@ -142,7 +151,7 @@ public sealed class SigV4Verifier(ICredentialSource credentials, string? service
         {
             _signingKeys.Clear();
         }
-        signingKey = SigV4.SigningKey(secret, date, region, scopeService);
+        signingKey = SigV4.SigningKey(secret, date.ToString(), region.ToString(), scopeService.ToString());
         _signingKeys[new string(id)] = signingKey;
         return signingKey;
     }

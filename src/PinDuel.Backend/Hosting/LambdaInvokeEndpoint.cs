@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.AspNetCore.WebUtilities;
 using PinDuel.Backend.Auth;
 using PinDuel.Backend.Functions;
 
@@ -86,7 +87,7 @@ public sealed class LambdaInvokeEndpoint(
             return await TooMany(context, shown, retryAfter);
         }
 
-        var queryQualifier = context.Request.Query["Qualifier"].FirstOrDefault();
+        var queryQualifier = QueryValue(rawQuery, "Qualifier");
         if (!FunctionAddress.TryParse(target, out var address))
         {
             return await Refuse(context, shown, 400, "InvalidParameterValueException", "The function name is not valid.");
@@ -164,6 +165,20 @@ public sealed class LambdaInvokeEndpoint(
             await context.Response.Body.WriteAsync(result.Payload);
             return (shortName, user, result.ErrorType ?? "ok");
         }
+    }
+
+    // The first value of a query parameter, read as the request's query collection would (name in any case, decoded)
+    // without building that collection for every call.
+    private static string? QueryValue(string rawQuery, string name)
+    {
+        foreach (var pair in new QueryStringEnumerable(rawQuery))
+        {
+            if (pair.DecodeName().Span.Equals(name, StringComparison.OrdinalIgnoreCase))
+            {
+                return pair.DecodeValue().ToString();
+            }
+        }
+        return null;
     }
 
     private static Task<(string, string?, string)> TooMany(HttpContext context, string function, TimeSpan retryAfter)
