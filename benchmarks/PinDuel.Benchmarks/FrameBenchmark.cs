@@ -37,11 +37,15 @@ public static class FrameBenchmark
         var shots = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_SHOTS");
         var part = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_PART");
         Log.WriteToConsole = false;
-        if (part != "menus")
+        if (part is null or "match")
         {
             Match(shots);
         }
-        if (part != "match")
+        if (part is null or "aim")
+        {
+            Aim(shots);
+        }
+        if (part is null or "menus")
         {
             Menus(shots);
         }
@@ -58,7 +62,7 @@ public static class FrameBenchmark
         for (var round = 0; round < Rounds; round++)
         {
             var snaps = new List<FrameSnapshot>();
-            var g = Game(snaps, out msaa, round == 0 ? shots : null);
+            var g = Game(snaps, out msaa, round == 0 ? shots : null, autoplay: true, WarmUp);
             load.Sample();
             if (snaps.Count == 0)
             {
@@ -84,7 +88,37 @@ public static class FrameBenchmark
             $"frames: bare  period median {bare.PeriodMedian:0.0} ms, p99 {bare.PeriodP99:0.0} ms; work median {bare.WorkMedian:0.0} ms, p99 {bare.WorkP99:0.0} ms; {bareCpu:0.00} cores ({bare.Count} frames)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frames: work ratio game/bare {game.WorkMedian / bare.WorkMedian:0.00} (median), {game.WorkP99 / bare.WorkP99:0.00} (p99); load average {load}"));
+        PrintStill("frames", game, bare);
+    }
 
+    private static void PrintStill(string what, FrameTimes game, FrameTimes bare)
+    {
+        string Median(double ms) => double.IsNaN(ms) ? "none" : string.Create(CultureInfo.InvariantCulture, $"work median {ms:0.0} ms ({ms / bare.WorkMedian:0.00}× bare)");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what}: {game.StillShare * 100:0.0} % of the game's frames drawn on the kept still world, {Median(game.StillWorkMedian)}; the others {Median(game.MovingWorkMedian)}"));
+    }
+
+    /// <summary>
+    /// The player's turn left untouched: the camera settles behind the waiting ball, and only the aiming visuals,
+    /// the pins and the UI change. Against the bare program drawing the same frames.
+    /// </summary>
+    private static void Aim(string? shots)
+    {
+        var load = new LoadAverage();
+        var snaps = new List<FrameSnapshot>();
+        var g = Game(snaps, out var msaa, shots, autoplay: false, TimeSpan.FromSeconds(12));
+        load.Sample();
+        if (snaps.Count == 0)
+        {
+            Console.WriteLine("aim: the match drew nothing");
+            return;
+        }
+        var b = BareFrameProgram.Run(snaps, Width, Height, msaa, Fps, TimeSpan.FromSeconds(2), Measure, SnapshotEvery,
+            shots is not null ? Path.Combine(shots, "bare-aim.png") : null);
+        load.Sample();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"aim: game work median {g.WorkMedian:0.0} ms (period median {g.PeriodMedian:0.0}, p99 {g.PeriodP99:0.0}), bare work median {b.WorkMedian:0.0} ms; ratio {g.WorkMedian / b.WorkMedian:0.00}; {g.Cores:0.00} against {b.Cores:0.00} cores; load average {load}"));
+        PrintStill("aim", g, b);
     }
 
     private static void Menus(string? shots)
@@ -128,11 +162,11 @@ public static class FrameBenchmark
             Audio = false,
         });
 
-    private static FrameTimes Game(List<FrameSnapshot> snaps, out bool msaa, string? shots)
+    private static FrameTimes Game(List<FrameSnapshot> snaps, out bool msaa, string? shots, bool autoplay, TimeSpan warmUp)
     {
         var dir = NewProfile();
         SceneCatalog.RegisterAll();
-        GameRun.Options = new GameOptions { Play = true, Autoplay = true, DataDir = dir, Seed = 7 };
+        GameRun.Options = new GameOptions { Play = true, Autoplay = autoplay, DataDir = dir, Seed = 7 };
         PlayDriver.Register(GameRun.Options, TextWriter.Null);
         var host = NewHost(dir);
         var times = new FrameTimes();
@@ -141,7 +175,8 @@ public static class FrameBenchmark
         TimeSpan? start = null;
         var last = TimeSpan.Zero;
         var skip = false;
-        var nextSnap = WarmUp;
+        var nextSnap = warmUp;
+        var prefix = autoplay ? "game-match" : "game-aim";
         TimeSpan cpuAtStart = default;
         host.OnFrame += h =>
         {
@@ -153,7 +188,7 @@ public static class FrameBenchmark
             }
             start ??= now;
             var t = now - start.Value;
-            if (t >= WarmUp)
+            if (t >= warmUp)
             {
                 if (cpuAtStart == default)
                 {
@@ -161,7 +196,7 @@ public static class FrameBenchmark
                 }
                 else if (!skip)
                 {
-                    times.Add(h.LastFrameWork, now - last);
+                    times.Add(h.LastFrameWork, now - last, h.LastFrameFromStillWorld);
                 }
                 skip = false;
                 if (t >= nextSnap)
@@ -172,11 +207,11 @@ public static class FrameBenchmark
                     skip = true;
                     if (shots is not null && snaps.Count is 1 or 6)
                     {
-                        h.Screenshot(Path.Combine(shots, $"game-match-{snaps.Count}.png"));
+                        h.Screenshot(Path.Combine(shots, $"{prefix}-{snaps.Count}.png"));
                     }
                 }
             }
-            if (t >= WarmUp + Measure)
+            if (t >= warmUp + Measure)
             {
                 times.Cores = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds / Measure.TotalSeconds;
                 Application.Quit();

@@ -5,23 +5,36 @@ internal sealed class FrameTimes
 {
     private readonly List<double> _work = [];
     private readonly List<double> _period = [];
+    private readonly List<double> _still = [];
+    private readonly List<double> _moving = [];
 
     public int Count => _work.Count;
 
     /// <summary>Processor time of the whole process over the measured wall time.</summary>
     public double Cores { get; set; }
 
-    public void Add(TimeSpan work, TimeSpan period)
+    /// <summary>Adds a frame; <paramref name="still"/> when its 3D view started from the kept picture of what stood still.</summary>
+    public void Add(TimeSpan work, TimeSpan period, bool still = false)
     {
         _work.Add(work.TotalMilliseconds);
         _period.Add(period.TotalMilliseconds);
+        (still ? _still : _moving).Add(work.TotalMilliseconds);
     }
 
     public void AddAll(FrameTimes other)
     {
         _work.AddRange(other._work);
         _period.AddRange(other._period);
+        _still.AddRange(other._still);
+        _moving.AddRange(other._moving);
     }
+
+    /// <summary>Share of the frames drawn on the kept picture of what stood still.</summary>
+    public double StillShare => _work.Count == 0 ? 0 : (double)_still.Count / _work.Count;
+
+    public double StillWorkMedian => Percentile(_still, 0.5);
+
+    public double MovingWorkMedian => Percentile(_moving, 0.5);
 
     public double WorkMedian => Percentile(_work, 0.5);
 

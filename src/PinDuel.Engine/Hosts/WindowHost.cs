@@ -68,6 +68,12 @@ public sealed class WindowHost
     /// <summary>Whether the last whole frame was drawn (an unchanged frame is skipped).</summary>
     public bool LastFrameDrawn { get; private set; }
 
+    /// <summary>
+    /// Whether the last whole frame drew its 3D view on a copy of what stood still since an earlier frame, shading
+    /// only what moved (see <see cref="LastFrameWork"/>).
+    /// </summary>
+    public bool LastFrameFromStillWorld { get; private set; }
+
     /// <summary>Whether the window was opened with 4× multisampling (never under software GL).</summary>
     public bool Multisampling { get; private set; }
 
@@ -169,7 +175,7 @@ public sealed class WindowHost
         {
             AudioPlayer.Attach(audio);
         }
-        var scene = new WindowSceneRenderer(gpu);
+        var scene = new WindowSceneRenderer(gpu, Multisampling);
         var ui = new WindowUiRenderer(gpu, fonts);
         try
         {
@@ -217,6 +223,7 @@ public sealed class WindowHost
                     change = FrameChange.Same;
                 }
                 var drawn = false;
+                LastFrameFromStillWorld = false;
                 if (change.Kind == FrameChangeKind.Same)
                 {
                     _unchanged.Skipped();
@@ -226,6 +233,7 @@ public sealed class WindowHost
                 else
                 {
                     DrawFrame(gpu, scene, ui, area, change, last ? screenshotPath : null);
+                    LastFrameFromStillWorld = scene.LastStillMode == StillWorld.Mode.Reuse;
                     if (Window.SkipUnchangedFrames)
                     {
                         _unchanged.Drawn(area, change, kept);
@@ -260,6 +268,7 @@ public sealed class WindowHost
                 _keptUi = null;
             }
             fonts.Dispose();
+            scene.Dispose();
             gpu.Dispose();
             Raylib.CloseWindow();
             Application.IsHeadless = true;
@@ -392,33 +401,14 @@ public sealed class WindowHost
         }
         // One opaque quad, pixel for pixel; the picture's rows start at the bottom, as the area's y does.
         Rlgl.Viewport(area.X, glY, area.W, area.H);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, area.W, 0, area.H, -1, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
+        PixelSpace.Push(area.W, area.H);
         Rlgl.DisableColorBlend();
         Rlgl.SetTexture(kept.Texture.Id);
-        Rlgl.Begin(0x0007);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex2f(0, 0);
-        Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex2f(area.W, 0);
-        Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex2f(area.W, area.H);
-        Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex2f(0, area.H);
-        Rlgl.End();
+        PixelSpace.Quad(area.W, area.H);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableColorBlend();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        PixelSpace.Pop();
     }
 
     private unsafe void Capture(List<string> paths)

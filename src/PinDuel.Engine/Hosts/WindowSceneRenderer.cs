@@ -8,7 +8,7 @@ using Material = PinDuel.Engine.Rendering.Material;
 namespace PinDuel.Engine;
 
 /// <summary>Draws every camera's view of the 3D scene with the project's shaders.</summary>
-internal sealed class WindowSceneRenderer(WindowGpu gpu)
+internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = false) : IDisposable
 {
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
@@ -20,12 +20,24 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
     private int _pointCount;
     private Vector3 _cameraPos;
     private int _pass;
+    private long _frame;
+    private readonly StillWorld _still = new();
+    private readonly List<bool> _kept = [];
 
     /// <summary>
     /// Lit materials draw with builds of their shader that hold only what they use (see <see cref="LitBuild"/>);
     /// off, every material takes the build with every term, for tests that compare the two.
     /// </summary>
     internal static bool Variants { get; set; } = true;
+
+    /// <summary>
+    /// The screen's camera keeps the picture of what stands still (see <see cref="StillWorld"/>); off, every frame
+    /// draws everything, for tests that compare the two. Never with multisampling: the copies have one sample.
+    /// </summary>
+    internal static bool KeepsStillWorld { get; set; } = true;
+
+    /// <summary>How the last frame's screen camera used the kept picture of what stands still.</summary>
+    public StillWorld.Mode LastStillMode { get; private set; }
 
     /// <summary>
     /// Draws the cameras that target textures into them, then the others into the game area (x, y from the
@@ -38,6 +50,8 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
     /// <param name="shown">The rows of the area the 3D view can be seen in (from its bottom); the rest is covered.</param>
     public void Draw(int areaX, int areaY, int areaWidth, int areaHeight, (int Bottom, int Top) shown)
     {
+        _frame++;
+        LastStillMode = StillWorld.Mode.Direct;
         var cameras = Camera.AllCameras;
         foreach (var camera in cameras)
         {
@@ -52,13 +66,18 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableFramebuffer();
         }
+        var still = KeepsStillWorld && !multisampling;
         foreach (var camera in cameras)
         {
             if (camera.TargetTexture is null)
             {
-                DrawCamera(camera, areaX, areaY, areaWidth, areaHeight, (areaY + shown.Bottom, areaY + shown.Top));
+                // Only the first screen camera, and only when it clears: what it keeps must not hold what others drew.
+                var keeps = still && camera.ClearFlags == CameraClearFlags.SolidColor;
+                DrawCamera(camera, areaX, areaY, areaWidth, areaHeight, (areaY + shown.Bottom, areaY + shown.Top), keeps);
+                still = false;
             }
         }
+        _still.EndFrame(_frame);
         Rlgl.DisableShader();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableDepthMask();
@@ -68,15 +87,15 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
     }
 
-    private void DrawCamera(Camera camera, int areaX, int areaY, int areaWidth, int areaHeight, (int Y0, int Y1)? shown = null)
+    public void Dispose() => _still.Dispose();
+
+    private void DrawCamera(Camera camera, int areaX, int areaY, int areaWidth, int areaHeight, (int Y0, int Y1)? shown = null, bool keeps = false)
     {
         var r = camera.Rect;
         var x = areaX + (int)MathF.Round(r.X * areaWidth);
         var y = areaY + (int)MathF.Round(r.Y * areaHeight);
         var w = Math.Max(1, (int)MathF.Round(r.Width * areaWidth));
         var h = Math.Max(1, (int)MathF.Round(r.Height * areaHeight));
-        Rlgl.Viewport(x, y, w, h);
-        Clear(camera, x, y, w, h);
         var view = new RenderView(camera);
         List<DrawItem> items;
         try
@@ -85,23 +104,94 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu)
         }
         catch (Exception e)
         {
+            Rlgl.Viewport(x, y, w, h);
+            Clear(camera, x, y, w, h);
             gpu.ReportOnce($"Cannot gather what {camera} draws: {e.Message}");
             return;
         }
         _pass++;
         GatherPointLights(view);
+        // The rows the view shows, from the bottom of its viewport.
+        var (r0, r1) = (0, h);
         if (shown is { } rows && (rows.Y0 > y || rows.Y1 < y + h))
         {
-            var y0 = Math.Max(y, rows.Y0);
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(x, y0, w, Math.Max(0, Math.Min(y + h, rows.Y1) - y0));
+            r0 = Math.Clamp(rows.Y0 - y, 0, h);
+            r1 = Math.Clamp(rows.Y1 - y, r0, h);
         }
-        foreach (var item in items)
+        var mode = StillWorld.Mode.Direct;
+        if (keeps)
         {
-            DrawItem(view, item);
+            FillKey(camera, view, x, y, w, h, r0, r1);
+            mode = _still.Plan(items, _kept);
+            LastStillMode = mode;
+        }
+        if (mode == StillWorld.Mode.Direct)
+        {
+            Rlgl.Viewport(x, y, w, h);
+            Clear(camera, x, y, w, h);
+            DrawItems(view, items, null, x, y, w, h, r0, r1);
+            return;
+        }
+        if (mode == StillWorld.Mode.Build)
+        {
+            _still.BeginWorld(w, h);
+            Clear(camera, 0, 0, w, h);
+            DrawItems(view, items, true, 0, 0, w, h, r0, r1);
+            StillWorld.EndWorld();
+        }
+        Rlgl.Viewport(x, y, w, h);
+        Clear(camera, x, y, w, h);
+        if (r0 > 0 || r1 < h)
+        {
+            Rlgl.Scissor(x, y + r0, w, r1 - r0);
+        }
+        _still.Restore(w, h, r0, r1);
+        DrawItems(view, items, false, x, y, w, h, r0, r1);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="items"/> in order into a viewport at (x, y), only rows r0 to r1 of it: all of them, or
+    /// only those the kept picture holds (<paramref name="kept"/> true) or does not hold (false).
+    /// </summary>
+    private void DrawItems(RenderView view, List<DrawItem> items, bool? kept, int x, int y, int w, int h, int r0, int r1)
+    {
+        if (r0 > 0 || r1 < h)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y + r0, w, r1 - r0);
+        }
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (kept is not { } k || _kept[i] == k)
+            {
+                DrawItem(view, items[i]);
+            }
         }
         Rlgl.DisableShader();
         Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Everything outside the items themselves that decides the pixels of a camera pass.</summary>
+    private void FillKey(Camera camera, RenderView view, int x, int y, int w, int h, int r0, int r1)
+    {
+        var key = _still.Key;
+        key.Clear();
+        key.AddRange([x, y, w, h, r0, r1, Variants ? 1f : 0f]);
+        var vp = view.ViewProjection;
+        key.AddRange([vp.M11, vp.M12, vp.M13, vp.M14, vp.M21, vp.M22, vp.M23, vp.M24, vp.M31, vp.M32, vp.M33, vp.M34, vp.M41, vp.M42, vp.M43, vp.M44]);
+        key.AddRange([view.Position.X, view.Position.Y, view.Position.Z]);
+        var bg = camera.BackgroundColor;
+        key.AddRange([bg.R, bg.G, bg.B, bg.A]);
+        var sun = Light.Sun;
+        var dir = sun?.Transform.Forward ?? -Vector3.UnitY;
+        var color = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
+        key.AddRange([dir.X, dir.Y, dir.Z, color.X, color.Y, color.Z]);
+        var (sky, ground, fog) = (RenderSettings.AmbientSkyColor, RenderSettings.AmbientGroundColor, RenderSettings.FogColor);
+        key.AddRange([sky.R, sky.G, sky.B, ground.R, ground.G, ground.B]);
+        key.AddRange([RenderSettings.Fog ? 1f : 0f, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, fog.R, fog.G, fog.B]);
+        key.Add(_pointCount);
+        key.AddRange(_pointPos.AsSpan(0, _pointCount * 4));
+        key.AddRange(_pointColor.AsSpan(0, _pointCount * 4));
     }
 
     private static void Clear(Camera camera, int x, int y, int w, int h)

@@ -40,6 +40,20 @@ public sealed record PhysicsSettings
     /// </summary>
     public bool Deterministic { get; init; } = true;
 
+    /// <summary>
+    /// Work out the contacts of spheres and cylinders against the faces of unturned static boxes, and their overlaps
+    /// with unturned static trigger boxes they lie well inside, directly instead of through the physics library's
+    /// general test (see <see cref="ContactShortcuts"/>); every other pair goes to the library.
+    /// </summary>
+    public bool ContactShortcuts { get; init; } = true;
+
+    /// <summary>
+    /// Slots the physics library's table of candidate pairs starts with (a power of two; 0 keeps the library's
+    /// 16,384). The library scans the whole table at every step and grows it itself as pairs come, so a small world
+    /// steps faster with a small table (see <see cref="PairTable"/>).
+    /// </summary>
+    public int PairTableSlots { get; init; } = 1024;
+
     /// <summary>Let bodies that have come to rest fall asleep until something touches or wakes them.</summary>
     public bool AllowSleep { get; init; } = true;
 }

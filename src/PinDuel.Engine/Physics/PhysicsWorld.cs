@@ -14,6 +14,7 @@ namespace PinDuel.Engine.Physics;
 public sealed class PhysicsWorld : IDisposable
 {
     private readonly JWorld _world;
+    private readonly ContactShortcuts _shortcuts;
     private readonly List<PhysicsBody> _bodies = [];
     private readonly Dictionary<(PhysicsMaterial, PhysicsMaterial), (float Friction, float Restitution)> _pairMaterials = [];
     private readonly Dictionary<long, TouchingPair> _pairs = [];
@@ -34,6 +35,8 @@ public sealed class PhysicsWorld : IDisposable
         settings ??= new PhysicsSettings();
         _world = new JWorld();
         _world.NarrowPhaseFilter = new ContactRecorder(this);
+        _shortcuts = new ContactShortcuts(this);
+        PairTable.TryResize(_world, settings.PairTableSlots);
         _fixedStep = settings.FixedStep;
         MaxCcdTravel = settings.MaxCcdTravel;
         MaxStepDivisions = settings.MaxStepDivisions;
@@ -44,7 +47,21 @@ public sealed class PhysicsWorld : IDisposable
         PersistentContacts = settings.PersistentContacts;
         AllowSleep = settings.AllowSleep;
         Deterministic = settings.Deterministic;
+        ContactShortcuts = settings.ContactShortcuts;
     }
+
+    /// <summary>See <see cref="PhysicsSettings.ContactShortcuts"/>.</summary>
+    public bool ContactShortcuts
+    {
+        get => _world.BroadPhaseFilter == _shortcuts;
+        set => _world.BroadPhaseFilter = value ? _shortcuts : null;
+    }
+
+    /// <summary>Slots of the library's table of candidate pairs (see <see cref="PhysicsSettings.PairTableSlots"/>).</summary>
+    internal int PairTableSize => _world.DynamicTree.HashSetInfo.TotalSize;
+
+    /// <summary>Shape pairs answered by <see cref="ContactShortcuts"/> instead of the library's test so far.</summary>
+    public long ShortcutPairs => _shortcuts.Answered;
 
     /// <summary>See <see cref="PhysicsSettings.Deterministic"/>.</summary>
     public bool Deterministic

@@ -31,6 +31,9 @@ public sealed record LaneTuning
     /// <summary>Results independent of the process (see <see cref="PhysicsSettings.Deterministic"/>).</summary>
     public bool Deterministic { get; init; } = true;
 
+    /// <summary>Contacts on the flat lane surfaces worked out directly (see <see cref="PhysicsSettings.ContactShortcuts"/>).</summary>
+    public bool ContactShortcuts { get; init; } = true;
+
     public float BallMass { get; init; } = 6.5f;
 
     public float PinMass { get; init; } = 1.55f;
@@ -88,5 +91,6 @@ public sealed record LaneTuning
         Deterministic = Deterministic,
         MaxCcdTravel = MaxCcdTravel,
         MaxStepDivisions = MaxStepDivisions,
+        ContactShortcuts = ContactShortcuts,
     };
 }

@@ -52,20 +52,7 @@ public sealed class LitBuildWindowTests
         Assert.NotNull(built);
         Assert.NotSame(full, built);
 
-        var (worst, at) = (0f, (X: 0, Y: 0));
-        for (var y = 0; y < full.Height; y++)
-        {
-            for (var x = 0; x < full.Width; x++)
-            {
-                var a = full.GetPixel(x, y);
-                var b = built.GetPixel(x, y);
-                var d = MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B)));
-                if (d > worst)
-                {
-                    (worst, at) = (d, (x, y));
-                }
-            }
-        }
+        var (worst, at) = PixelDifference.Worst(full, built);
         Assert.True(worst <= 3f / 255f, $"the builds differ by {worst * 255:0} of 255 at {at} (shots in {Shots})");
         // A picture worth comparing: the lamp's pool lights the floor well above the floor far from it.
         Assert.True(Luma(full.GetPixel(200, 330)) > Luma(full.GetPixel(70, 390)) + 0.1f,
