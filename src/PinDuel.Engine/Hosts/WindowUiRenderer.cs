@@ -17,13 +17,7 @@ internal sealed class WindowUiRenderer(WindowGpu gpu, WindowFonts fonts)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(areaX, areaY, areaWidth, areaHeight);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, areaWidth, 0, areaHeight, -1, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
+        PixelSpace.Push(areaWidth, areaHeight);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
@@ -60,10 +54,7 @@ internal sealed class WindowUiRenderer(WindowGpu gpu, WindowFonts fonts)
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        PixelSpace.Pop();
         Rlgl.SetTexture(0);
     }
 
