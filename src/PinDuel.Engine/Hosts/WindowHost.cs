@@ -156,6 +156,7 @@ public sealed class WindowHost
         Raylib.SetConfigFlags(flags);
         var placementPath = Window.PlacementFile is { } file ? Path.Combine(Application.PersistentDataPath, file) : null;
         var placement = placementPath is null ? null : WindowPlacement.Load(placementPath);
+        WindowLibraries.BeforeFirstWindow();
         Raylib.InitWindow(placement?.Width ?? Options.Width, placement?.Height ?? Options.Height, Window.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -163,6 +164,7 @@ public sealed class WindowHost
             EngineRuntime.Shutdown();
             throw new InvalidOperationException("Cannot open a window (is there a display?).");
         }
+        WindowLibraries.AfterFirstWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (placement is not null)
