@@ -1203,9 +1203,6 @@ public sealed class SqliteGameStore : IGameStore
                 {
                     item.Fail(failure);
                 }
-            }
-            if (failure is not null)
-            {
                 QueueOnWriter(DropLive);
             }
         }

@@ -77,7 +77,7 @@ internal sealed class StillWorld : IDisposable
     {
         _frameNumber++;
         _usedAt = _frameNumber;
-        var sameView = _lastKey.Count == Key.Count && SameKey(_lastKey, Key);
+        var sameView = SameKey(_lastKey, Key);
         _lastKey.Clear();
         _lastKey.AddRange(Key);
 

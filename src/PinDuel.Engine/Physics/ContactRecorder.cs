@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace PinDuel.Engine.Physics;
@@ -37,11 +38,20 @@ internal sealed class ContactRecorder : INarrowPhaseFilter
             _world.NoteTouch(a, b, false, point, VectorConvert.ToNumerics(normal));
         }
 
-        var (friction, restitution) = _world.CombineMaterials(a, b);
-        shapeA.RigidBody.Friction = friction;
-        shapeA.RigidBody.Restitution = restitution;
-        shapeB.RigidBody.Friction = friction;
-        shapeB.RigidBody.Restitution = restitution;
+        WritePairMaterials(_world, a, b, shapeA.RigidBody, shapeB.RigidBody);
         return true;
+    }
+
+    /// <summary>
+    /// Puts the pair's friction and restitution on both bodies just before a contact between them is made: the
+    /// library combines the two bodies' values by the larger, which then is the pair's.
+    /// </summary>
+    internal static void WritePairMaterials(PhysicsWorld world, PhysicsBody a, PhysicsBody b, RigidBody bodyA, RigidBody bodyB)
+    {
+        var (friction, restitution) = world.CombineMaterials(a, b);
+        bodyA.Friction = friction;
+        bodyA.Restitution = restitution;
+        bodyB.Friction = friction;
+        bodyB.Restitution = restitution;
     }
 }

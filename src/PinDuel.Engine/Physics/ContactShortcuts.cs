@@ -95,11 +95,7 @@ internal sealed class ContactShortcuts(PhysicsWorld world) : IBroadPhaseFilter
         if (depth > MaxDepth) return true;
 
         var normal = boxFirst ? outward : -outward;
-        var (friction, restitution) = world.CombineMaterials(a, b);
-        bodyA.Friction = friction;
-        bodyA.Restitution = restitution;
-        bodyB.Friction = friction;
-        bodyB.Restitution = restitution;
+        ContactRecorder.WritePairMaterials(world, a, b, bodyA, bodyB);
         world.Native.GetOrCreateArbiter(sA.ShapeId, sB.ShapeId, bodyA, bodyB, out Arbiter arbiter);
         ref ContactData data = ref arbiter.Handle.Data;
         if (!world.PersistentContacts) data.UsageMask = 0;
