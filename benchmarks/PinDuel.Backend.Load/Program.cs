@@ -136,8 +136,12 @@ long flatOutBytes = 0, ceilingBytes = 0;
 TimeSpan flatOutCpu = TimeSpan.Zero, ceilingCpu = TimeSpan.Zero;
 TimeSpan flatOutPause = TimeSpan.Zero, ceilingPause = TimeSpan.Zero;
 var self = Process.GetCurrentProcess();
+// The syncs of the store's log during the flat-out slices of the back end: what a send waits for on this disk.
+var sqlite = backend.Store as PinDuel.Backend.Store.SqliteGameStore;
+var flatOutSyncs = default(PinDuel.Backend.Store.LogSyncStats);
 for (var round = 0; round < slices; round++)
 {
+    var syncsBefore = sqlite?.LogSyncs ?? default;
     var allocated = GC.GetTotalAllocatedBytes();
     var pause = GC.GetTotalPauseDuration();
     self.Refresh();
@@ -150,6 +154,7 @@ for (var round = 0; round < slices; round++)
             await client.PollAsync(p, flatOut);
         }
     }, slice);
+    flatOutSyncs += (sqlite?.LogSyncs ?? default) - syncsBefore;
     flatOutBytes += GC.GetTotalAllocatedBytes() - allocated;
     allocated = GC.GetTotalAllocatedBytes();
     flatOutPause += GC.GetTotalPauseDuration() - pause;
@@ -194,6 +199,11 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
 if (dynamoDbUrl is null)
 {
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  largest size of the store's log file: {largestLog / 1e6:0.0} MB"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"  log syncs, flat out: {flatOutSyncs.Syncs} ({flatOutSyncs.Syncs / flatOutTime.TotalSeconds:0}/s), mean {flatOutSyncs.Mean.TotalMilliseconds:0.00} ms, "
+        + $"{flatOutSyncs.Grew * 100.0 / Math.Max(1, flatOutSyncs.Syncs):0} % of them grew the file"));
+    // A RAM disk would make the syncs free and the figure meaningless: the store must sit on a disk like a server's.
+    Console.WriteLine($"  store's folder: {dataDir} on {FileSystemOf(dataDir)}");
 }
 Console.WriteLine($"  load average (1 min) during the run: {load}");
 try
@@ -239,6 +249,29 @@ async Task<TimeSpan> RunAsync(Func<LoadClient.Player, CancellationToken, Task> p
 void Row(string name, Stats stats, TimeSpan time) =>
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"  {name,-58} {stats.Count,8} {stats.Count / time.TotalSeconds,9:0} {stats.Percentile(0.5),8:0.00} {stats.Percentile(0.99),8:0.00} {stats.Errors,7}"));
+
+// The file system that holds a path, from the longest mount point above it.
+static string FileSystemOf(string path)
+{
+    try
+    {
+        var best = (Point: "", Type: "unknown", Device: "");
+        foreach (var line in File.ReadLines("/proc/mounts"))
+        {
+            var parts = line.Split(' ');
+            if (parts.Length >= 3 && parts[1].Length >= best.Point.Length
+                && (path == parts[1] || path.StartsWith(parts[1].TrimEnd('/') + "/", StringComparison.Ordinal)))
+            {
+                best = (parts[1], parts[2], parts[0]);
+            }
+        }
+        return $"{best.Type} ({best.Device} at {best.Point})";
+    }
+    catch (IOException)
+    {
+        return "unknown";
+    }
+}
 
 static HttpClient Client(Uri address) => new(new SocketsHttpHandler
 {

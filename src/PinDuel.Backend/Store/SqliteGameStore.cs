@@ -1235,9 +1235,33 @@ public sealed class SqliteGameStore : IGameStore
         }
         if (_log is not null)
         {
+            var length = RandomAccess.GetLength(_log);
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
             LogFileSync.Flush(_log);
+            Interlocked.Add(ref _syncTicks, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+            Interlocked.Increment(ref _syncs);
+            var largest = Interlocked.Read(ref _largestLog);
+            while (length > largest)
+            {
+                var seen = Interlocked.CompareExchange(ref _largestLog, length, largest);
+                if (seen == largest)
+                {
+                    Interlocked.Increment(ref _grewSyncs);
+                    break;
+                }
+                largest = seen;
+            }
         }
     }
+
+    private long _syncs;
+    private long _syncTicks;
+    private long _grewSyncs;
+    private long _largestLog;
+
+    /// <summary>The cost of the log's syncs so far (for load runs: a file on a RAM disk would show syncs that cost nothing).</summary>
+    public LogSyncStats LogSyncs => new(Interlocked.Read(ref _syncs),
+        System.Diagnostics.Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _syncTicks)), Interlocked.Read(ref _grewSyncs));
 
     private void OpenLog()
     {
