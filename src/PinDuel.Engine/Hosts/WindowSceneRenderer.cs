@@ -371,7 +371,8 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
         var known = _bakes.TryGetValue(key, out var bake);
         // Without a place set, reflections are seen from where the camera was at the first bake: never chasing it.
         var from = reflect > 0f || rim != Vector3.Zero ? Graphics.BakeViewpoint ?? (known ? bake!.Look.Viewpoint : _cameraPos) : Vector3.Zero;
-        var look = new BakedLook(m.Cull, from, reflect, rim);
+        var c = m.Color;
+        var look = new BakedLook(m.Cull, MathF.Max(c.R, MathF.Max(c.G, c.B)), from, reflect, rim);
         if (!known || bake!.Version != item.Mesh.Version || bake.Model != item.Model || bake.Look != look
             || !lights.SameAs(bake.Lights))
         {

@@ -3,10 +3,11 @@ using System.Numerics;
 namespace PinDuel.Engine.Rendering;
 
 /// <summary>
-/// What a bake takes from the material besides the light: the faces it culls, and the reflection of the sky and the
-/// rim as seen from <see cref="Viewpoint"/>.
+/// What a bake takes from the material besides the light: the faces it culls, how bright its colour is at most (a
+/// dark surface shows less of an error in its light), and the reflection of the sky and the rim as seen from
+/// <see cref="Viewpoint"/>.
 /// </summary>
-internal readonly record struct BakedLook(CullMode Cull, Vector3 Viewpoint, float Reflect, Vector3 Rim)
+internal readonly record struct BakedLook(CullMode Cull, float Brightness, Vector3 Viewpoint, float Reflect, Vector3 Rim)
 {
     /// <summary>The lit shader's sky reflection and rim at a surface at <paramref name="p"/> facing <paramref name="n"/>.</summary>
     public Vector3 ViewTerms(Vector3 p, Vector3 n, BakeLights lights)

@@ -15,11 +15,14 @@ internal static class StaticLightBake
     /// <summary>What the shader multiplies a baked vertex colour by.</summary>
     public const float Scale = 2f;
 
-    private const int MaxTriangles = 6000;
+    // A software rasteriser pays for every triangle on the main thread: a bake may cost at most this many times the
+    // mesh's own triangles (or the floor below), and takes the finest grid within that.
+    private const int TriangleShare = 8;
+    private const int TriangleFloor = 256;
 
-    // How far the interpolated light may stray from the shader's (of light, where white is 1): 1/255 of a fully
-    // white surface's colour per 0.004.
-    private const float Tolerance = 0.02f;
+    // How far the colour of a white surface may stray from the shader's where the light is interpolated (4/255); a
+    // darker surface may take as much more error in its light as it is darker.
+    private const float Tolerance = 4f / 255f;
     private const float MinCell = 0.125f;
 
     /// <summary>
@@ -51,13 +54,14 @@ internal static class StaticLightBake
         List<Vertex>? best = null;
         for (var attempt = 0; attempt < 12; attempt++)
         {
-            var triangles = Cut(world, mesh.Indices, cell, lights.Points);
+            var triangles = Cut(world, mesh.Indices, cell, lights.Points, Math.Max(TriangleFloor, TriangleShare * mesh.TriangleCount));
             if (triangles is null)
             {
                 // Finer would be too many triangles: the last grid will do.
                 return best is null ? null : Build(best, look, lights);
             }
-            if (lights.Points.Length == 0 || cell <= MinCell || Sides(look.Cull).All(side => WithinTolerance(triangles, lights, side)))
+            var tolerance = Tolerance / Math.Clamp(look.Brightness, 0.05f, 1f);
+            if (lights.Points.Length == 0 || cell <= MinCell || Sides(look.Cull).All(side => WithinTolerance(triangles, lights, side, tolerance)))
             {
                 return Build(triangles, look, lights);
             }
@@ -68,10 +72,10 @@ internal static class StaticLightBake
     }
 
     /// <summary>
-    /// Whether straight interpolation between the corners of every triangle comes within <see cref="Tolerance"/> of
+    /// Whether straight interpolation between the corners of every triangle comes within <paramref name="tolerance"/> of
     /// the light at its middle and the middles of its sides.
     /// </summary>
-    private static bool WithinTolerance(List<Vertex> triangles, BakeLights lights, float side)
+    private static bool WithinTolerance(List<Vertex> triangles, BakeLights lights, float side, float tolerance)
     {
         var corner = new Vector3[3];
         for (var t = 0; t < triangles.Count; t += 3)
@@ -88,7 +92,7 @@ internal static class StaticLightBake
                 var p = triangles[t + i].P * a + triangles[t + j].P * b + triangles[t + m].P * c;
                 var n = triangles[t + i].N * a + triangles[t + j].N * b + triangles[t + m].N * c;
                 var d = lights.Diffuse(p, Normal(n) * side) - (corner[i] * a + corner[j] * b + corner[m] * c);
-                if (MathF.Max(MathF.Abs(d.X), MathF.Max(MathF.Abs(d.Y), MathF.Abs(d.Z))) > Tolerance)
+                if (MathF.Max(MathF.Abs(d.X), MathF.Max(MathF.Abs(d.Y), MathF.Abs(d.Z))) > tolerance)
                 {
                     return false;
                 }
@@ -109,9 +113,9 @@ internal static class StaticLightBake
 
     /// <summary>
     /// The triangles after cutting by planes <paramref name="cell"/> apart on each axis, only within the lamps' reach
-    /// (beyond it the light is a straight function of the position), or null past the cap.
+    /// (beyond it the light is a straight function of the position), or null past <paramref name="cap"/> of them.
     /// </summary>
-    private static List<Vertex>? Cut(Vertex[] world, int[] indices, float cell, Vector4[] lamps)
+    private static List<Vertex>? Cut(Vertex[] world, int[] indices, float cell, Vector4[] lamps, int cap)
     {
         var output = new List<Vertex>();
         var pieces = new List<List<Vertex>>();
@@ -141,7 +145,7 @@ internal static class StaticLightBake
                     output.Add(piece[k + 1]);
                 }
             }
-            if (output.Count / 3 > MaxTriangles)
+            if (output.Count / 3 > cap)
             {
                 return null;
             }

@@ -4,8 +4,8 @@ using PinDuel.Engine.Rendering;
 namespace PinDuel.Engine.Tests.Window;
 
 /// <summary>
-/// Surfaces whose light is baked into their vertices draw the picture the lit shader draws for them: a floor of two
-/// triangles in the pools of two lamps (so the bake must cut it), a wall with a sky reflection seen from the camera, and
+/// Surfaces whose light is baked into their vertices draw the picture the lit shader draws for them: a floor in cells
+/// of 2 m in the pools of two lamps (so the bake must cut it finer), a wall with a sky reflection seen from the camera, and
 /// a two-sided panel turned away from the camera with a lamp on the camera's side (its back face is what is lit). A
 /// moving-kind ball stays shaded.
 /// </summary>
@@ -56,7 +56,8 @@ public sealed class BakedLightWindowTests
         // The floor, the wall and the panel, and not the ball; none while switched off.
         Assert.Equal((0, 3), (shadedBakes, bakes));
 
-        // The vertices carry the light to within a few 255ths (5 at worst here); only a few edge pixels may land apart.
+        // The vertices carry the light to within a few 255ths (11 at worst here, where a lamp's pool bends most
+        // sharply); only a few edge pixels may land further apart.
         var off = 0;
         var (worst, at) = (0f, (0, 0));
         for (var y = 0; y < shaded.Height; y++)
@@ -64,12 +65,12 @@ public sealed class BakedLightWindowTests
             for (var x = 0; x < shaded.Width; x++)
             {
                 var d = Difference(shaded.GetPixel(x, y), baked.GetPixel(x, y));
-                off += d > 6f / 255f ? 1 : 0;
+                off += d > 12f / 255f ? 1 : 0;
                 (worst, at) = d > worst ? (d, (x, y)) : (worst, at);
             }
         }
         Assert.True(off < shaded.Width * shaded.Height / 2000,
-            $"{off} pixels differ by more than 6/255, the worst by {worst * 255:0} at {at} (shots in {Shots})");
+            $"{off} pixels differ by more than 12/255, the worst by {worst * 255:0} at {at} (shots in {Shots})");
         // A picture worth comparing: the lamp's pool and the lit back of the panel are well above what is left dark.
         Assert.True(Luma(baked.GetPixel(PoolX, PoolY)) > Luma(baked.GetPixel(DarkX, DarkY)) + 0.1f,
             $"no lamp pool: {baked.GetPixel(PoolX, PoolY)} against {baked.GetPixel(DarkX, DarkY)}");
@@ -91,12 +92,12 @@ public sealed class BakedLightWindowTests
         var sun = GameObject.Create<Light>("Sun");
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.25f, 0.95f, 0f);
         sun.Intensity = 0.5f;
-        Lamp(new Vector3(0.2f, 0.6f, 0.6f), new Color(1f, 0.9f, 0.6f), 2.5f);
-        Lamp(new Vector3(1.3f, 0.4f, 3.6f), new Color(0.4f, 0.7f, 1f), 1.8f);
+        Lamp(new Vector3(0.2f, 1.4f, 0.6f), new Color(1f, 0.9f, 0.6f), 4f);
+        Lamp(new Vector3(1.3f, 1.1f, 3.6f), new Color(0.4f, 0.7f, 1f), 2.5f);
         // On the camera's side of the panel, which shows the camera its back.
-        Lamp(new Vector3(-1.2f, 1.4f, 2.2f), new Color(1f, 0.6f, 0.4f), 2.5f);
+        Lamp(new Vector3(-1.7f, 1.6f, 1.7f), new Color(1f, 0.6f, 0.4f), 3f);
 
-        Still("Floor", MeshFactory.Plane(8f, 12f), new Material("Lit", "floor") { MainTexture = ProceduralTextures.DefaultNoise, Color = new Color(0.45f, 0.42f, 0.4f) },
+        Still("Floor", MeshFactory.Plane(8f, 12f, 4, 6), new Material("Lit", "floor") { MainTexture = ProceduralTextures.DefaultNoise, Color = new Color(0.45f, 0.42f, 0.4f) },
             new Vector3(0f, 0f, 2f), Quaternion.Identity);
         var wall = new Material("Lit", "wall") { Color = new Color(0.6f, 0.6f, 0.65f) };
         wall.SetFloat("_Reflect", 0.3f);
