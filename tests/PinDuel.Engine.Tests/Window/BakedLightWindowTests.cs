@@ -11,48 +11,12 @@ namespace PinDuel.Engine.Tests.Window;
 /// </summary>
 public sealed class BakedLightWindowTests
 {
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "pinduel-window-tests");
-
     [DisplayFact]
     public void Baked_still_surfaces_match_the_lit_shader_in_one_window()
     {
-        Directory.CreateDirectory(Shots);
-        SceneManager.Register("BakedLight", Build);
-        Texture2D? shaded = null, baked = null;
-        var (shadedBakes, bakes) = (-1, -1);
-        var host = new WindowHost(new HostOptions { PersistentDataPath = Path.Combine(Shots, "data"), Width = 400, Height = 400 });
-        var frame = 0;
-        host.OnFrame += h =>
-        {
-            switch (++frame)
-            {
-                case 3:
-                    Graphics.BakeStaticLighting = false;
-                    h.Screenshot(Path.Combine(Shots, "baked-off.png"));
-                    break;
-                case 5:
-                    shaded = h.LastCapture;
-                    shadedBakes = WindowSceneRenderer.BakedDraws;
-                    Graphics.BakeStaticLighting = true;
-                    h.Screenshot(Path.Combine(Shots, "baked-on.png"));
-                    break;
-                case 7:
-                    baked = h.LastCapture;
-                    bakes = WindowSceneRenderer.BakedDraws;
-                    Application.Quit();
-                    break;
-            }
-        };
-        try
-        {
-            host.Run("BakedLight", 30);
-        }
-        finally
-        {
-            Graphics.BakeStaticLighting = null;
-        }
-        Assert.NotNull(shaded);
-        Assert.NotNull(baked);
+        var (shaded, baked, shadedBakes, bakes) = TwoWayCapture.Run("BakedLight", Build,
+            (() => Graphics.BakeStaticLighting = false, "baked-off.png"), (() => Graphics.BakeStaticLighting = true, "baked-on.png"),
+            () => Graphics.BakeStaticLighting = null, () => WindowSceneRenderer.BakedDraws);
         // The floor, the wall and the panel, and not the ball; none while switched off.
         Assert.Equal((0, 3), (shadedBakes, bakes));
 
@@ -70,7 +34,7 @@ public sealed class BakedLightWindowTests
             }
         }
         Assert.True(off < shaded.Width * shaded.Height / 2000,
-            $"{off} pixels differ by more than 12/255, the worst by {worst * 255:0} at {at} (shots in {Shots})");
+            $"{off} pixels differ by more than 12/255, the worst by {worst * 255:0} at {at} (shots in {TwoWayCapture.Shots})");
         // A picture worth comparing: the lamp's pool and the lit back of the panel are well above what is left dark.
         Assert.True(Luma(baked.GetPixel(PoolX, PoolY)) > Luma(baked.GetPixel(DarkX, DarkY)) + 0.1f,
             $"no lamp pool: {baked.GetPixel(PoolX, PoolY)} against {baked.GetPixel(DarkX, DarkY)}");
@@ -111,14 +75,7 @@ public sealed class BakedLightWindowTests
         ball.Material = new Material("Lit", "ball") { Color = new Color(0.2f, 0.35f, 0.9f) };
     }
 
-    private static void Lamp(Vector3 at, Color color, float range)
-    {
-        var lamp = GameObject.Create<Light>("Lamp", null, at);
-        lamp.Type = LightType.Point;
-        lamp.Color = color;
-        lamp.Intensity = 1.6f;
-        lamp.Range = range;
-    }
+    private static void Lamp(Vector3 at, Color color, float range) => TwoWayCapture.Lamp(at, color, 1.6f, range);
 
     // Matt (no highlights, which a bake leaves out) and marked as standing still.
     private static void Still(string name, Mesh mesh, Material material, Vector3 at, Quaternion rotation)

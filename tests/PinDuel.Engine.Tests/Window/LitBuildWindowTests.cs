@@ -10,50 +10,15 @@ namespace PinDuel.Engine.Tests.Window;
 /// </summary>
 public sealed class LitBuildWindowTests
 {
-    private static readonly string Shots = Path.Combine(Path.GetTempPath(), "pinduel-window-tests");
-
     [DisplayFact]
     public void Lit_builds_per_material_draw_what_the_full_shader_draws()
     {
-        Directory.CreateDirectory(Shots);
-        SceneManager.Register("LitBuilds", Build);
-        Texture2D? full = null, built = null;
-        var host = new WindowHost(new HostOptions { PersistentDataPath = Path.Combine(Shots, "data"), Width = 400, Height = 400 });
-        var frame = 0;
         // One window, the same scene: a frame with every term in every material, then one with the builds.
-        host.OnFrame += h =>
-        {
-            switch (++frame)
-            {
-                case 3:
-                    WindowSceneRenderer.Variants = false;
-                    h.Screenshot(Path.Combine(Shots, "lit-full.png"));
-                    break;
-                case 5:
-                    full = h.LastCapture;
-                    WindowSceneRenderer.Variants = true;
-                    h.Screenshot(Path.Combine(Shots, "lit-builds.png"));
-                    break;
-                case 7:
-                    built = h.LastCapture;
-                    Application.Quit();
-                    break;
-            }
-        };
-        try
-        {
-            host.Run("LitBuilds", 30);
-        }
-        finally
-        {
-            WindowSceneRenderer.Variants = true;
-        }
-        Assert.NotNull(full);
-        Assert.NotNull(built);
-        Assert.NotSame(full, built);
+        var (full, built, _, _) = TwoWayCapture.Run("LitBuilds", Build, (() => WindowSceneRenderer.Variants = false, "lit-full.png"),
+            (() => WindowSceneRenderer.Variants = true, "lit-builds.png"), () => WindowSceneRenderer.Variants = true);
 
         var (worst, at) = PixelDifference.Worst(full, built);
-        Assert.True(worst <= 3f / 255f, $"the builds differ by {worst * 255:0} of 255 at {at} (shots in {Shots})");
+        Assert.True(worst <= 3f / 255f, $"the builds differ by {worst * 255:0} of 255 at {at} (shots in {TwoWayCapture.Shots})");
         // A picture worth comparing: the lamp's pool lights the floor well above the floor far from it.
         Assert.True(Luma(full.GetPixel(200, 330)) > Luma(full.GetPixel(70, 390)) + 0.1f,
             $"no lamp pool: {full.GetPixel(200, 330)} against {full.GetPixel(70, 390)}");
@@ -98,14 +63,7 @@ public sealed class LitBuildWindowTests
             new Vector3(0f, 1.5f, 9f));
     }
 
-    private static void Lamp(Vector3 at, Color color, float range)
-    {
-        var lamp = GameObject.Create<Light>("Lamp", null, at);
-        lamp.Type = LightType.Point;
-        lamp.Color = color;
-        lamp.Intensity = 0.9f;
-        lamp.Range = range;
-    }
+    private static void Lamp(Vector3 at, Color color, float range) => TwoWayCapture.Lamp(at, color, 0.9f, range);
 
     private static void Solid(string name, Mesh mesh, Material material, Vector3 at)
     {
