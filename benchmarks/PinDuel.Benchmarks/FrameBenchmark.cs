@@ -36,6 +36,8 @@ public static class FrameBenchmark
         }
         var shots = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_SHOTS");
         var part = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_PART");
+        // PINDUEL_FRAMES_BAKE=0 or 1 forces the baked light of still surfaces off or on (by default: on under software GL).
+        Graphics.BakeStaticLighting = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_BAKE") switch { "0" => false, "1" => true, _ => null };
         Log.WriteToConsole = false;
         if (part is null or "match")
         {
@@ -83,7 +85,7 @@ public static class FrameBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frames: match with autoplay at {Width}x{Height}, {(msaa ? "4x MSAA" : "no MSAA")}, {sample!.Draws} draws, {sample.Triangles} triangles, {sample.UiQuads} UI quads ({sample.GlyphQuads} glyphs) in a mid-match frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frames: game  period median {game.PeriodMedian:0.0} ms, p99 {game.PeriodP99:0.0} ms; work median {game.WorkMedian:0.0} ms, p99 {game.WorkP99:0.0} ms; {gameCpu:0.00} cores ({game.Count} frames)"));
+            $"frames: game  period median {game.PeriodMedian:0.0} ms, p99 {game.PeriodP99:0.0} ms; work median {game.WorkMedian:0.0} ms (before drawing {game.UpdateMedian:0.00} ms), p99 {game.WorkP99:0.0} ms; {gameCpu:0.00} cores ({game.Count} frames)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frames: bare  period median {bare.PeriodMedian:0.0} ms, p99 {bare.PeriodP99:0.0} ms; work median {bare.WorkMedian:0.0} ms, p99 {bare.WorkP99:0.0} ms; {bareCpu:0.00} cores ({bare.Count} frames)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -178,6 +180,9 @@ public static class FrameBenchmark
         var nextSnap = warmUp;
         var prefix = autoplay ? "game-match" : "game-aim";
         TimeSpan cpuAtStart = default;
+        // PINDUEL_FRAMES_SWITCH=bake: baked light on in even seconds, off in odd ones, each half timed apart.
+        var switching = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_SWITCH") == "bake";
+        var halves = new[] { new FrameTimes(), new FrameTimes() };
         host.OnFrame += h =>
         {
             var now = clock.Elapsed;
@@ -196,7 +201,16 @@ public static class FrameBenchmark
                 }
                 else if (!skip)
                 {
-                    times.Add(h.LastFrameWork, now - last, h.LastFrameFromStillWorld);
+                    times.Add(h.LastFrameWork, now - last, h.LastFrameFromStillWorld, h.LastFrameUpdate);
+                    if (switching)
+                    {
+                        halves[Graphics.BakeStaticLighting == true ? 0 : 1].Add(h.LastFrameWork, now - last, h.LastFrameFromStillWorld);
+                    }
+                }
+                if (switching)
+                {
+                    // The frame just timed was drawn with the setting of the second it began in.
+                    Graphics.BakeStaticLighting = (int)t.TotalSeconds % 2 == 0;
                 }
                 skip = false;
                 if (t >= nextSnap)
@@ -220,6 +234,12 @@ public static class FrameBenchmark
         };
         host.Run(PlayDriver.SceneName);
         msaa = host.Multisampling;
+        if (switching)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"switch: baked light work median {halves[0].WorkMedian:0.00} ms ({halves[0].Count} frames), shaded {halves[1].WorkMedian:0.00} ms ({halves[1].Count} frames)"));
+            Graphics.BakeStaticLighting = null;
+        }
         Forget(dir);
         return times;
     }

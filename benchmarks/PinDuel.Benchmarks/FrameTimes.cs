@@ -7,6 +7,7 @@ internal sealed class FrameTimes
     private readonly List<double> _period = [];
     private readonly List<double> _still = [];
     private readonly List<double> _moving = [];
+    private readonly List<double> _update = [];
 
     public int Count => _work.Count;
 
@@ -14,8 +15,16 @@ internal sealed class FrameTimes
     public double Cores { get; set; }
 
     /// <summary>Adds a frame; <paramref name="still"/> when its 3D view started from the kept picture of what stood still.</summary>
-    public void Add(TimeSpan work, TimeSpan period, bool still = false)
+    /// <param name="work">The frame's busy time.</param>
+    /// <param name="period">From its start to the next frame's.</param>
+    /// <param name="still">Whether it was drawn on the kept still world.</param>
+    /// <param name="update">The part of the busy time before drawing, when known.</param>
+    public void Add(TimeSpan work, TimeSpan period, bool still = false, TimeSpan? update = null)
     {
+        if (update is { } u)
+        {
+            _update.Add(u.TotalMilliseconds);
+        }
         _work.Add(work.TotalMilliseconds);
         _period.Add(period.TotalMilliseconds);
         (still ? _still : _moving).Add(work.TotalMilliseconds);
@@ -27,7 +36,11 @@ internal sealed class FrameTimes
         _period.AddRange(other._period);
         _still.AddRange(other._still);
         _moving.AddRange(other._moving);
+        _update.AddRange(other._update);
     }
+
+    /// <summary>Median of the part before drawing (input, updates, physics); NaN when not known.</summary>
+    public double UpdateMedian => Percentile(_update, 0.5);
 
     /// <summary>Share of the frames drawn on the kept picture of what stood still.</summary>
     public double StillShare => _work.Count == 0 ? 0 : (double)_still.Count / _work.Count;

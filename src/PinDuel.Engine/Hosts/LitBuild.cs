@@ -56,6 +56,19 @@ internal static class LitBuild
     }
 
     /// <summary>
+    /// The build for a <see cref="Material.StaticLighting"/> material whose light is baked in its vertices: what
+    /// <see cref="For"/> gives (fog, the dissolve step) without any lighting term of its own: the diffuse light and
+    /// the reflection come with the vertices, the highlights are left out.
+    /// </summary>
+    /// <param name="material">What is drawn with.</param>
+    /// <param name="supported">The switches the shader's sources have.</param>
+    /// <param name="reach">Where the drawn thing is in the world.</param>
+    /// <param name="camera">Where the camera is.</param>
+    public static ProgramFeatures Baked(Material material, ProgramFeatures supported, Bounds reach, Vector3 camera) =>
+        ((For(material, supported, reach, camera, 0) & ~(ProgramFeatures.Specular | ProgramFeatures.SharpSpecular | ProgramFeatures.Reflect | ProgramFeatures.Rim))
+            | (supported & ProgramFeatures.Baked)).WithPointLights(0);
+
+    /// <summary>
     /// Where a lit item can be in the world, or null when its vertex stage moves its vertices (its mesh's box says
     /// nothing then).
     /// </summary>

@@ -23,6 +23,9 @@ internal enum ProgramFeatures
     /// <summary>Highlights sharp enough for a cheaper curve than the power (see the lit shader).</summary>
     SharpSpecular = 64,
 
+    /// <summary>The diffuse light comes baked in the vertex colours (see <see cref="Rendering.StaticLightBake"/>).</summary>
+    Baked = 128,
+
     /// <summary>
     /// Three bits holding a fixed number of point lights plus one (see
     /// <see cref="ProgramFeaturesExtensions.WithPointLights"/>); zero leaves the number to the shader's input.

@@ -139,7 +139,8 @@ internal sealed class WindowGpu : IDisposable
         if (fragment.Contains("#ifndef VARIANT", StringComparison.Ordinal))
         {
             features |= ProgramFeatures.Variant | ProgramFeatures.Specular | ProgramFeatures.Reflect | ProgramFeatures.Rim
-                | ProgramFeatures.Fog | ProgramFeatures.SharpSpecular | ProgramFeatures.PointCount;
+                | ProgramFeatures.Fog | ProgramFeatures.SharpSpecular | ProgramFeatures.PointCount
+                | (fragment.Contains("#ifdef BAKED", StringComparison.Ordinal) ? ProgramFeatures.Baked : 0);
         }
         return features;
     }
@@ -190,6 +191,7 @@ internal sealed class WindowGpu : IDisposable
         (ProgramFeatures.Rim, "RIM"),
         (ProgramFeatures.Fog, "FOG"),
         (ProgramFeatures.SharpSpecular, "SHARP_SPEC"),
+        (ProgramFeatures.Baked, "BAKED"),
     ];
 
     // The define goes after the version line, which must stay first.

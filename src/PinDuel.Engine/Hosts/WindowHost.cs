@@ -65,6 +65,9 @@ public sealed class WindowHost
     /// <summary>The last whole frame's busy time, from taking input to the picture shown, without the wait for the next.</summary>
     public TimeSpan LastFrameWork { get; private set; }
 
+    /// <summary>The part of <see cref="LastFrameWork"/> before drawing: input, the engine's updates and physics steps.</summary>
+    public TimeSpan LastFrameUpdate { get; private set; }
+
     /// <summary>Whether the last whole frame was drawn (an unchanged frame is skipped).</summary>
     public bool LastFrameDrawn { get; private set; }
 
@@ -149,7 +152,8 @@ public sealed class WindowHost
         using var fonts = new WindowFonts();
         // The text faces are rasterised on worker threads while the window opens and the first scene is built.
         fonts.RasteriseAhead([UI.Font.Default, UI.Font.DefaultBold]);
-        var antialiasing = !SoftwareRendering() && (Window.ChooseAntialiasing?.Invoke() ?? Window.Antialiasing);
+        Rendering.Graphics.SoftwareRasterizer = SoftwareRendering();
+        var antialiasing = !Rendering.Graphics.SoftwareRasterizer && (Window.ChooseAntialiasing?.Invoke() ?? Window.Antialiasing);
         Multisampling = antialiasing;
         var flags = (Window.Resizable ? ConfigFlags.ResizableWindow : 0) | (antialiasing ? ConfigFlags.Msaa4xHint : 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -207,6 +211,7 @@ public sealed class WindowHost
                 _loopClock.Restart();
                 EngineRuntime.Frame(dt);
                 AudioPlayer.Update();
+                var update = _frameClock.Elapsed;
                 OnFrame?.Invoke(this);
                 frame++;
                 var last = maxFrames > 0 && frame == maxFrames;
@@ -251,6 +256,7 @@ public sealed class WindowHost
                 }
                 LastFrameDrawn = drawn;
                 LastFrameWork = _frameClock.Elapsed;
+                LastFrameUpdate = update;
                 WaitForNextFrame();
             }
             return frame;
@@ -454,22 +460,30 @@ public sealed class WindowHost
 
     /// <summary>
     /// True when GL will be drawn by the processor (Mesa's software rasteriser): forced by LIBGL_ALWAYS_SOFTWARE, or
-    /// on Linux without any render node. Multisampling then costs nearly twice the frame, so it is left off.
+    /// on Linux without any render node. Multisampling then costs nearly twice the frame, so it is left off, and
+    /// still surfaces get their light baked (see <see cref="Rendering.Graphics.BakesStaticLighting"/>).
     /// </summary>
     internal static bool SoftwareRendering()
     {
-        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true")
+        var linux = OperatingSystem.IsLinux();
+        var software = IsSoftware(Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE"), linux,
+            linux && Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any());
+        if (software)
         {
-            Log.Info("Software GL: multisampling off.");
-            return true;
+            Log.Info("Software GL: multisampling off, still surfaces baked.");
         }
-        if (OperatingSystem.IsLinux() && !(Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri").Any()))
-        {
-            Log.Info("No GPU render node: software GL, multisampling off.");
-            return true;
-        }
-        return false;
+        return software;
     }
+
+    /// <summary>
+    /// Whether GL is drawn by the processor, from the value of LIBGL_ALWAYS_SOFTWARE, the system and whether a GPU
+    /// render node exists.
+    /// </summary>
+    /// <param name="alwaysSoftware">The value of LIBGL_ALWAYS_SOFTWARE, or null.</param>
+    /// <param name="linux">Whether this is Linux (elsewhere the GL comes with a graphics driver).</param>
+    /// <param name="renderNode">Whether /dev/dri holds a render node.</param>
+    internal static bool IsSoftware(string? alwaysSoftware, bool linux, bool renderNode) =>
+        alwaysSoftware is "1" or "true" || (linux && !renderNode);
 
     /// <summary>The letterboxed game area in window pixels (x, y from the top-left).</summary>
     private (int X, int Y, int W, int H) GameArea()

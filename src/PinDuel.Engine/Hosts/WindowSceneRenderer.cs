@@ -4,6 +4,7 @@ using PinDuel.Engine.Rendering;
 using Raylib_cs;
 using BlendMode = PinDuel.Engine.Rendering.BlendMode;
 using Material = PinDuel.Engine.Rendering.Material;
+using Mesh = PinDuel.Engine.Rendering.Mesh;
 
 namespace PinDuel.Engine;
 
@@ -23,6 +24,8 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
     private long _frame;
     private readonly StillWorld _still = new();
     private readonly List<bool> _kept = [];
+    private readonly Dictionary<(Renderer, Mesh), BakedMesh> _bakes = [];
+    private readonly List<Light> _allPoints = [];
 
     /// <summary>
     /// Lit materials draw with builds of their shader that hold only what they use (see <see cref="LitBuild"/>);
@@ -35,6 +38,11 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
     /// draws everything, for tests that compare the two. Never with multisampling: the copies have one sample.
     /// </summary>
     internal static bool KeepsStillWorld { get; set; } = true;
+
+    /// <summary>How many draws of the last frame had their light baked (for tests).</summary>
+    internal static int BakedDraws { get; private set; }
+
+    private int _bakedDraws;
 
     /// <summary>How the last frame's screen camera used the kept picture of what stands still.</summary>
     public StillWorld.Mode LastStillMode { get; private set; }
@@ -51,6 +59,7 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
     public void Draw(int areaX, int areaY, int areaWidth, int areaHeight, (int Bottom, int Top) shown)
     {
         _frame++;
+        _bakedDraws = 0;
         LastStillMode = StillWorld.Mode.Direct;
         var cameras = Camera.AllCameras;
         foreach (var camera in cameras)
@@ -78,6 +87,18 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
             }
         }
         _still.EndFrame(_frame);
+        BakedDraws = _bakedDraws;
+        if (_frame % 300 == 0)
+        {
+            // Bakes of what is no longer drawn (its scene is gone).
+            foreach (var (key, bake) in _bakes.ToArray())
+            {
+                if (_frame - bake.LastUsed > 300)
+                {
+                    _bakes.Remove(key);
+                }
+            }
+        }
         Rlgl.DisableShader();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableDepthMask();
@@ -176,7 +197,8 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
     {
         var key = _still.Key;
         key.Clear();
-        key.AddRange([x, y, w, h, r0, r1, Variants ? 1f : 0f]);
+        var bakeFrom = Graphics.BakeViewpoint ?? Vector3.Zero;
+        key.AddRange([x, y, w, h, r0, r1, Variants ? 1f : 0f, Graphics.BakesStaticLighting ? 1f : 0f, bakeFrom.X, bakeFrom.Y, bakeFrom.Z]);
         var vp = view.ViewProjection;
         key.AddRange([vp.M11, vp.M12, vp.M13, vp.M14, vp.M21, vp.M22, vp.M23, vp.M24, vp.M31, vp.M32, vp.M33, vp.M34, vp.M41, vp.M42, vp.M43, vp.M44]);
         key.AddRange([view.Position.X, view.Position.Y, view.Position.Z]);
@@ -225,19 +247,31 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
         var supported = gpu.Supported(material.Definition);
         var reach = (supported & ProgramFeatures.Variant) != 0 && Variants ? LitBuild.Reach(item) : null;
         var points = reach is { } b ? LitBuild.LightsReaching(MemoryMarshal.Cast<float, Vector4>(_pointPos.AsSpan(0, _pointCount * 4)), b) : (1 << _pointCount) - 1;
-        var features = Variants ? LitBuild.For(material, supported, reach, _cameraPos, BitOperations.PopCount((uint)points)) : LitBuild.Plain(material);
+        var lights = BitOperations.PopCount((uint)points);
+        var baked = reach is { } box && material.StaticLighting && Graphics.BakesStaticLighting && (supported & ProgramFeatures.Baked) != 0
+            ? Baked(item, box)
+            : null;
+        var features = baked is not null ? LitBuild.Baked(material, supported, reach!.Value, _cameraPos)
+            : Variants ? LitBuild.For(material, supported, reach, _cameraPos, lights) : LitBuild.Plain(material);
         var program = gpu.Program(material.Definition, features);
         if (program is null)
         {
             return;
         }
-        var mesh = gpu.Mesh(item.Mesh);
+        var mesh = gpu.Mesh(baked ?? item.Mesh);
         if (mesh is null)
         {
             return;
         }
         // Blend changes flush raylib's batch, which unbinds the program: set state first.
         ApplyState(material);
+        if (baked is not null)
+        {
+            _bakedDraws++;
+            // A bake holds the faces to be seen, each facing its viewer.
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFaceFront);
+        }
         Rlgl.EnableShader(program.Shader.Id);
         if (program.PassStamp != _pass)
         {
@@ -245,7 +279,7 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
             SetSceneInputs(program, view);
         }
         SetPointLights(program, points);
-        var model = item.Model;
+        var model = baked is null ? item.Model : Matrix4x4.Identity;
         Rlgl.SetUniformMatrix(program.Model, Matrix4x4.Transpose(model));
         if (program.NormalMatrix >= 0)
         {
@@ -308,10 +342,53 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
         }
     }
 
+    /// <summary>
+    /// The copy of <paramref name="item"/>'s mesh with the light of the sun, the ambient and the point lights that reach
+    /// into <paramref name="box"/> baked in, made again whenever any of them or the mesh or its place changes; null when it
+    /// cannot be baked.
+    /// </summary>
+    private Mesh? Baked(DrawItem item, Bounds box)
+    {
+        var sun = Light.Sun;
+        // Every lamp that reaches it, not only the few nearest the camera that the shader takes: a bake is free
+        // to take them all, and so it stays the same wherever the camera goes.
+        var picked = new List<(Vector4 At, Vector3 Color)>();
+        foreach (var l in _allPoints)
+        {
+            var at = new Vector4(l.Transform.Position, l.Range);
+            if (LitBuild.LightsReaching([at], box) != 0)
+            {
+                picked.Add((at, Rgb(l.Color) * l.Intensity));
+            }
+        }
+        // The same lamps in whatever order they were enabled bake the same.
+        picked.Sort((a, b) => a.At.X != b.At.X ? a.At.X.CompareTo(b.At.X) : a.At.Y != b.At.Y ? a.At.Y.CompareTo(b.At.Y) : a.At.Z.CompareTo(b.At.Z));
+        var lights = new BakeLights(sun?.Transform.Forward ?? -Vector3.UnitY, sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity,
+            Rgb(RenderSettings.AmbientSkyColor), Rgb(RenderSettings.AmbientGroundColor), [.. picked.Select(p => p.At)], [.. picked.Select(p => p.Color)]);
+        var key = (item.Source, item.Mesh);
+        var m = item.Material;
+        var (reflect, rim) = (m.GetFloat("_Reflect"), Rgb(m.GetColor("_RimColor")));
+        var known = _bakes.TryGetValue(key, out var bake);
+        // Without a place set, reflections are seen from where the camera was at the first bake: never chasing it.
+        var from = reflect > 0f || rim != Vector3.Zero ? Graphics.BakeViewpoint ?? (known ? bake!.Look.Viewpoint : _cameraPos) : Vector3.Zero;
+        var c = m.Color;
+        var look = new BakedLook(m.Cull, MathF.Max(c.R, MathF.Max(c.G, c.B)), from, reflect, rim);
+        if (!known || bake!.Version != item.Mesh.Version || bake.Model != item.Model || bake.Look != look
+            || !lights.SameAs(bake.Lights))
+        {
+            bake = new BakedMesh(item.Mesh.Version, item.Model, look, lights, StaticLightBake.Bake(item.Mesh, item.Model, look, lights));
+            _bakes[key] = bake;
+        }
+        bake!.LastUsed = _frame;
+        return bake.Mesh;
+    }
+
     /// <summary>The point lights of a camera pass: the nearest to the camera, as many as the shaders take.</summary>
     private void GatherPointLights(RenderView view)
     {
-        var points = Light.AllLights.Where(l => l.Type == LightType.Point)
+        _allPoints.Clear();
+        _allPoints.AddRange(Light.AllLights.Where(l => l.Type == LightType.Point));
+        var points = _allPoints
             .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, view.Position))
             .Take(Light.MaxPointLights).ToArray();
         for (var i = 0; i < points.Length; i++)
@@ -450,4 +527,9 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private sealed record BakedMesh(int Version, Matrix4x4 Model, BakedLook Look, BakeLights Lights, Mesh? Mesh)
+    {
+        public long LastUsed { get; set; }
+    }
 }

@@ -36,6 +36,7 @@ public sealed class Material
         Cull = source.Cull;
         ZWrite = source.ZWrite;
         ZTest = source.ZTest;
+        StaticLighting = source.StaticLighting;
         foreach (var (k, v) in source._floats)
         {
             _floats[k] = v;
@@ -77,6 +78,12 @@ public sealed class Material
     public bool ZWrite { get; set; }
 
     public bool ZTest { get; set; } = true;
+
+    /// <summary>
+    /// What this material draws and the lights that reach it stay where they are: on weak graphics its diffuse light
+    /// may be worked out once instead of at every pixel of every frame (see <see cref="Graphics"/>).
+    /// </summary>
+    public bool StaticLighting { get; set; }
 
     public bool IsTransparent => RenderQueue >= Rendering.RenderQueue.TransparentThreshold;
 

@@ -2,7 +2,9 @@
 // Directional sun, hemisphere ambient, a few point lights, Blinn-Phong highlights, optional sky reflection and rim.
 // Built as is, every term is there and the material's values decide. The window host also builds it per material
 // (VARIANT): only the terms the material uses (SPECULAR, REFLECT, RIM, FOG), POINTS lights in a loop the compiler
-// unrolls, and SHARP_SPEC for highlights sharp enough for a cheaper curve.
+// unrolls, and SHARP_SPEC for highlights sharp enough for a cheaper curve. BAKED, for a surface that never moves: the
+// vertex colours already hold the diffuse light (halved, so that light brighter than white fits) and the normals the
+// reflection and rim as seen from one place, all worked out once.
 in vec3 vWorldPos;
 in vec3 vNormal;
 in vec2 vUv;
@@ -66,7 +68,11 @@ void main()
     vec3 v = normalize(u_cameraPos - vWorldPos);
     vec3 l = -normalize(u_lightDir);
 
+#ifdef BAKED
+    vec3 diffuse = vec3(2.0);
+#else
     vec3 diffuse = mix(u_ambientGround, u_ambientSky, n.y * 0.5 + 0.5) + u_lightColor * max(dot(n, l), 0.0);
+#endif
 #ifdef SPECULAR
     float shininess = mix(8.0, 512.0, clamp(_Glossiness, 0.0, 1.0));
     vec3 spec = u_lightColor * specPow(max(dot(n, normalize(l + v)), 0.0), shininess);
@@ -78,12 +84,17 @@ void main()
         float att = clamp(1.0 - d / max(u_pointPos[i].w, 1e-4), 0.0, 1.0);
         att *= att;
         vec3 pl = toLight / max(d, 1e-4);
+#ifndef BAKED
         diffuse += u_pointColor[i].rgb * max(dot(n, pl), 0.0) * att;
+#endif
 #ifdef SPECULAR
         spec += u_pointColor[i].rgb * specPow(max(dot(n, normalize(pl + v)), 0.0), shininess) * att;
 #endif
     }
     vec3 color = base.rgb * diffuse;
+#ifdef BAKED
+    color += vNormal;
+#endif
 #ifdef SPECULAR
     color += spec * ((shininess + 8.0) / 64.0 * _Specular);
 #endif

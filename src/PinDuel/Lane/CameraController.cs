@@ -12,6 +12,10 @@ public sealed class CameraController : Component
     /// <summary>z on the centre line of the fixed pin-deck view.</summary>
     public const float FixedViewZ = 16f;
 
+    // Closer than this the follow lands on its target: an exponential approach would otherwise keep moving the view
+    // by fractions of a millimetre for seconds, and a view that changes by one bit is drawn whole again.
+    private const float SnapDistance = 1e-4f;
+
     private float _maxProximity = 13.5f;
     private float _ballDistance = 2.2f;
     private Vector3 _initialPosition;
@@ -73,9 +77,15 @@ public sealed class CameraController : Component
                 k = 3f;
             }
             _camTarget = ballPosition - Vector3.UnitZ * (f * _ballDistance) + Vector3.UnitY * h;
-            return p + (_camTarget - p) * MathF.Min(1f, k * step);
+            return Approach(p, _camTarget, k * step);
         }
         var fixedView = new Vector3(0f, _camTarget.Y + 0.3f, FixedViewZ);
-        return p + (fixedView - p) * MathF.Min(1f, 1.5f * step);
+        return Approach(p, fixedView, 1.5f * step);
+    }
+
+    private static Vector3 Approach(Vector3 p, Vector3 target, float share)
+    {
+        var next = p + (target - p) * MathF.Min(1f, share);
+        return Vector3.DistanceSquared(next, target) < SnapDistance * SnapDistance ? target : next;
     }
 }

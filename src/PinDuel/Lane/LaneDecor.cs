@@ -28,7 +28,8 @@ public static class LaneDecor
     public static IReadOnlyList<MeshRenderer> Build(Transform parent, LaneLayout l, bool textures)
     {
         var tinted = new List<MeshRenderer>();
-        var wood = new Material("Lit", "lane wood");
+        // Everything lit here stands still under lamps that stand still: weak graphics bake its light.
+        var wood = new Material("Lit", "lane wood") { StaticLighting = true };
         wood.SetFloat("_Glossiness", 0.9f);
         wood.SetFloat("_Specular", 0.55f);
         wood.SetFloat("_Reflect", 0.22f);
@@ -215,7 +216,7 @@ public static class LaneDecor
         }
     }
 
-    private static Material Solid(string shader, Color color) => new(shader) { Color = color };
+    private static Material Solid(string shader, Color color) => new(shader) { Color = color, StaticLighting = shader == "Lit" };
 
     private static MeshRenderer Piece(Transform parent, string name, Mesh mesh, Material material, Vector3 position)
     {

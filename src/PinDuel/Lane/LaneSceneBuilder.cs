@@ -81,6 +81,8 @@ public static class LaneSceneBuilder
         var go = new GameObject("Match Camera") { Tag = "MainCamera" };
         go.Transform.Position = new Vector3(0f, radius + CameraHeight, -CameraDistance);
         go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, CameraPitch * MathF.PI / 180f);
+        // Where the lane's baked reflections are seen from: behind the waiting ball, the view of every turn.
+        Graphics.BakeViewpoint = go.Transform.Position;
         var camera = go.AddComponent<Camera>();
         camera.FieldOfView = CameraFieldOfView;
         camera.NearClipPlane = 0.05f;

@@ -64,6 +64,29 @@ public sealed class LitBuildTests
     };
 
     [Fact]
+    public void A_baked_build_keeps_fog_and_the_dissolve_step_and_no_lighting_term()
+    {
+        var wood = new Material("Lit", "wood");
+        wood.SetFloat("_Reflect", 0.2f);
+        wood.SetColor("_RimColor", new Color(0f, 0f, 0.2f));
+        var (fog, start) = (RenderSettings.Fog, RenderSettings.FogStartDistance);
+        RenderSettings.Fog = true;
+        RenderSettings.FogStartDistance = 25f;
+        try
+        {
+            var baked = Lit | ProgramFeatures.Baked;
+            Assert.Equal(baked.WithPointLights(0), LitBuild.Baked(wood, Supported("Lit"), Strip, new Vector3(0f, 1f, -2f)));
+            Assert.Equal((baked | ProgramFeatures.Fog).WithPointLights(0), LitBuild.Baked(wood, Supported("Lit"), Strip, new Vector3(0f, 1f, -20f)));
+            wood.SetFloat("_Cutoff", 0.4f);
+            Assert.Equal((ProgramFeatures.Variant | ProgramFeatures.Baked).WithPointLights(0), LitBuild.Baked(wood, Supported("Lit"), Strip, new Vector3(0f, 1f, -2f)));
+        }
+        finally
+        {
+            (RenderSettings.Fog, RenderSettings.FogStartDistance) = (fog, start);
+        }
+    }
+
+    [Fact]
     public void Shaders_without_the_switches_keep_their_one_build()
     {
         var unlit = new Material("Unlit");

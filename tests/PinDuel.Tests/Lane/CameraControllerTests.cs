@@ -42,6 +42,21 @@ public class CameraControllerTests
         Assert.Equal(1f + (0.63f - 1f) * 0.05f, next.Y, 5);
     }
 
+    [Theory]
+    // gap to the target along x: within a tenth of a millimetre the camera lands on it, bit for bit
+    [InlineData(0.00005f, true)]
+    [InlineData(0.0003f, false)]
+    [InlineData(0.01f, false)]
+    public void TheFollowLandsExactlyOnItsTargetOnceWithinATinyGap(float gap, bool lands)
+    {
+        using var rig = new CameraRig();
+        var target = new Vector3(0f, 0.63f, -2f); // the waiting ball at the origin
+        var next = rig.Camera.Follow(target + new Vector3(gap, 0f, 0f), new Vector3(0f, 0.13f, 0f), 1f / 60f);
+        Assert.Equal(lands, next == target);
+        Assert.True(next.X >= 0f && next.X < gap * 0.96f || lands, $"moved to {next.X}");
+        Assert.Equal(target, rig.Camera.Follow(target, new Vector3(0f, 0.13f, 0f), 1f / 60f));
+    }
+
     [Fact]
     public void PastMaxProximityItGlidesToTheFixedViewAndStaysThere()
     {

@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace PinDuel.Engine.Rendering;
+
+/// <summary>What the graphics device can afford, as the window host found it.</summary>
+public static class Graphics
+{
+    static Graphics() => EngineSystems.OnReset += () => BakeViewpoint = null;
+
+    /// <summary>True while a window draws with a software rasteriser (GL run by the processor).</summary>
+    public static bool SoftwareRasterizer { get; internal set; }
+
+    /// <summary>Forces baking the light of <see cref="Material.StaticLighting"/> materials on or off; null: by the device.</summary>
+    public static bool? BakeStaticLighting { get; set; }
+
+    /// <summary>
+    /// Whether materials marked <see cref="Material.StaticLighting"/> draw with their diffuse light baked into their
+    /// vertices instead of shaded per pixel: where every pixel of shading costs the processor, not on a graphics card.
+    /// </summary>
+    public static bool BakesStaticLighting => BakeStaticLighting ?? SoftwareRasterizer;
+
+    /// <summary>
+    /// Where the reflections of baked surfaces are seen from (the view players see most); null: from wherever the
+    /// camera is when they are baked.
+    /// </summary>
+    public static Vector3? BakeViewpoint { get; set; }
+}
