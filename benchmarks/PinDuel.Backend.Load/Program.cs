@@ -118,12 +118,15 @@ using var logSampler = new Timer(_ =>
 }, null, TimeSpan.Zero, TimeSpan.FromMilliseconds(100));
 var paced = new Stats();
 var pacedCeiling = new Stats();
+// The first paced slice starts right after the search, on a store and a process just started: its tail is printed
+// apart, so that a cold start and a steady state are told apart.
+var pacedRounds = new[] { new Stats(paced), new Stats(paced) };
 var pacedTime = TimeSpan.Zero;
 var pacedCeilingTime = TimeSpan.Zero;
 // Paced slices are longer: each player starts at a random moment of its first second.
 for (var round = 0; round < 2; round++)
 {
-    pacedTime += await RunAsync((p, stop) => PlayPacedAsync(client, p, paced, stop), TimeSpan.FromSeconds(seconds / 2.0));
+    pacedTime += await RunAsync((p, stop) => PlayPacedAsync(client, p, pacedRounds[round], stop), TimeSpan.FromSeconds(seconds / 2.0));
     pacedCeilingTime += await RunAsync((p, stop) => PlayPacedAsync(emptyClient, p, pacedCeiling, stop), TimeSpan.FromSeconds(seconds / 2.0));
     load.Sample();
 }
@@ -196,6 +199,8 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"  GC pauses, share of the flat-out time: back end {flatOutPause / flatOutTime * 100:0} %, empty endpoint {ceilingPause / ceilingTime * 100:0} %"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"  paced p99: back end {paced.Percentile(0.99):0.0} ms, empty endpoint {pacedCeiling.Percentile(0.99):0.0} ms (aim: at most 20 ms at 1,000 players)"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"  paced p99 of the back end by slice: {pacedRounds[0].Percentile(0.99):0.0} ms just after the start, {pacedRounds[1].Percentile(0.99):0.0} ms after"));
 if (dynamoDbUrl is null)
 {
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  largest size of the store's log file: {largestLog / 1e6:0.0} MB"));

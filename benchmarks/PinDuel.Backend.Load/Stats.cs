@@ -1,7 +1,7 @@
 namespace PinDuel.Backend.Load;
 
-/// <summary>Latencies of one phase; thread-safe, sorted once when read.</summary>
-public sealed class Stats
+/// <summary>Latencies of one phase (or of a part of one, also counted in the whole); thread-safe, sorted once when read.</summary>
+public sealed class Stats(Stats? whole = null)
 {
     private readonly List<double> _latencies = new(1 << 16);
     private readonly Lock _gate = new();
@@ -9,6 +9,7 @@ public sealed class Stats
 
     public void Add(double milliseconds, bool ok)
     {
+        whole?.Add(milliseconds, ok);
         lock (_gate)
         {
             _latencies.Add(milliseconds);

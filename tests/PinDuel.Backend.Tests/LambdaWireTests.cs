@@ -42,6 +42,22 @@ public class LambdaWireTests
     }
 
     [Fact]
+    public async Task EveryAnswerCarriesARequestIdOfItsOwn()
+    {
+        await using var backend = await TestBackend.StartAsync();
+        var device = await backend.DeviceAsync("ids");
+        var path = TestDevice.FunctionPath("multiplayer-prod-getUserRanking", "6");
+        var ids = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            var answer = await device.InvokeRawAsync(path, Ranking);
+            ids.Add(answer.Response.Headers.GetValues("x-amzn-RequestId").Single());
+        }
+        Assert.All(ids, id => Assert.True(Guid.TryParse(id, out _), id));
+        Assert.Equal(3, ids.Distinct().Count());
+    }
+
+    [Fact]
     public async Task InvocationTypesRunWaitOrOnlyCheck()
     {
         await using var backend = await TestBackend.StartAsync();

@@ -37,7 +37,7 @@ public sealed partial class CognitoIdentityEndpoint(
 
     private async Task<string> RunAsync(HttpContext context, string operation)
     {
-        context.Response.Headers["x-amzn-RequestId"] = Guid.NewGuid().ToString();
+        context.Response.Headers["x-amzn-RequestId"] = RequestIds.Next();
         var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
         if (!limiter.TryAcquire("ip:" + address, out var retryAfter))
         {

@@ -38,7 +38,7 @@ public sealed class LambdaInvokeEndpoint(
 
     private async Task<(string Function, string? User, string Result)> InvokeAsync(HttpContext context)
     {
-        context.Response.Headers["x-amzn-RequestId"] = Guid.NewGuid().ToString();
+        context.Response.Headers["x-amzn-RequestId"] = RequestIds.Next();
         var (rawPath, rawQuery) = AwsWire.RawTarget(context);
         var segment = rawPath.Length > PathPrefix.Length + PathSuffix.Length
             ? rawPath[PathPrefix.Length..^PathSuffix.Length]
