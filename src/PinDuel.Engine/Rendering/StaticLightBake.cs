@@ -5,9 +5,9 @@ namespace PinDuel.Engine.Rendering;
 /// <summary>
 /// Bakes the lit shader's diffuse light (ambient, sun, point lights) into a copy of a mesh's vertex colours, in world
 /// space, and its reflection and rim as seen from one place into the copy's normals (the baked build of the shader adds
-/// them and needs no normal). Point light falls off along a curve that a triangle's straight interpolation would miss, so where point
-/// lights reach, the copy is cut by planes of a world grid (fine near a light, coarse far from it); cutting every
-/// triangle by the same planes keeps shared edges shared, so no cracks open. The stored colour is the light over
+/// them and needs no normal). Point light falls off along a curve that a triangle's straight interpolation would miss, so
+/// where point lights reach, the copy is cut by planes of a world grid, the coarsest that carries the light closely
+/// enough; cutting every triangle by the same planes keeps shared edges shared, so no cracks open. The stored colour is the light over
 /// <see cref="Scale"/> (the shader multiplies it back), so light brighter than white survives the bytes.
 /// </summary>
 internal static class StaticLightBake
@@ -67,6 +67,11 @@ internal static class StaticLightBake
             }
             best = triangles;
             cell = attempt == 0 ? MathF.Pow(2f, MathF.Floor(MathF.Log2(coarsest))) : cell / 2f;
+            if (!(cell > 0f))
+            {
+                // Nothing to cut across (a mesh without extent).
+                return Build(triangles, look, lights);
+            }
         }
         return null;
     }
