@@ -148,6 +148,13 @@ public sealed class WindowHost
             EngineRuntime.Shutdown();
             throw new InvalidOperationException("Cannot open a window: there is no display (DISPLAY is not set).");
         }
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            && !XDisplayProbe.WaitForDisplay(Environment.GetEnvironmentVariable("DISPLAY")!))
+        {
+            EngineRuntime.Shutdown();
+            throw new InvalidOperationException(
+                $"Cannot open a window: the display {Environment.GetEnvironmentVariable("DISPLAY")} does not answer.");
+        }
         Application.IsHeadless = false;
         using var fonts = new WindowFonts();
         // The text faces are rasterised on worker threads while the window opens and the first scene is built.
@@ -161,8 +168,7 @@ public sealed class WindowHost
         var placementPath = Window.PlacementFile is { } file ? Path.Combine(Application.PersistentDataPath, file) : null;
         var placement = placementPath is null ? null : WindowPlacement.Load(placementPath);
         WindowLibraries.BeforeFirstWindow();
-        Raylib.InitWindow(placement?.Width ?? Options.Width, placement?.Height ?? Options.Height, Window.Title);
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(placement?.Width ?? Options.Width, placement?.Height ?? Options.Height, Window.Title))
         {
             Application.IsHeadless = true;
             EngineRuntime.Shutdown();
@@ -455,6 +461,28 @@ public sealed class WindowHost
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    // A display that is still starting, or momentarily refusing connections, fails the first attempt: a few more,
+    // further apart, before giving up (about 4 s in all).
+    private static readonly int[] OpenRetryDelaysMs = [250, 500, 1000, 2000];
+
+    private static bool OpenWindow(int width, int height, string title)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            Raylib.InitWindow(width, height, title);
+            if (Raylib.IsWindowReady())
+            {
+                return true;
+            }
+            if (attempt == OpenRetryDelaysMs.Length)
+            {
+                return false;
+            }
+            Log.Warning($"The window did not open (attempt {attempt + 1}); trying again in {OpenRetryDelaysMs[attempt]} ms.");
+            Thread.Sleep(OpenRetryDelaysMs[attempt]);
         }
     }
 

@@ -10,13 +10,17 @@ namespace PinDuel.Tests.App;
 [Collection(ChildProcessTests.CommandLine)]
 public class CommandLineTests
 {
-    private static async Task<(int Code, string Err)> RunAsync(IEnumerable<string> args, bool display = true)
+    private static async Task<(int Code, string Err)> RunAsync(IEnumerable<string> args, bool display = true, string? displayName = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add(GameProcess.FindGame());
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
+        }
+        if (displayName is not null)
+        {
+            start.Environment["DISPLAY"] = displayName;
         }
         if (!display)
         {
@@ -69,6 +73,44 @@ public class CommandLineTests
 
         Assert.True(exit == ExitCodes.Usage, $"exit {exit}: {err}");
         Assert.Contains("--backend needs an http:// or https:// address", err, StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
+    public async Task A_display_that_comes_up_after_the_game_starts_still_gets_the_window()
+    {
+        using var folder = new TempFolder();
+        var shot = Path.Combine(folder.Path, "late.png");
+        var name = $":{400 + Random.Shared.Next(500)}";
+        var game = RunAsync(["--frames", "3", "--screenshot", shot, "--data-dir", folder.Path], displayName: name);
+        // The game needs more than this to reach its window; the display arrives while it is already trying.
+        await Task.Delay(TimeSpan.FromSeconds(1.2));
+        using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", [name, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        })!;
+        try
+        {
+            var (exit, err) = await game;
+
+            Assert.True(exit == 0, $"exit {exit}: {err}");
+            Assert.True(File.Exists(shot), "no screenshot: " + err);
+        }
+        finally
+        {
+            xvfb.Kill();
+        }
+    }
+
+    [Fact]
+    public async Task A_display_that_never_answers_is_named_without_a_crash()
+    {
+        using var folder = new TempFolder();
+        var name = $":{900 + Random.Shared.Next(90)}";
+        var (exit, err) = await RunAsync(["--frames", "1", "--data-dir", folder.Path], displayName: name);
+
+        Assert.True(exit == ExitCodes.NoDisplay, $"exit {exit}: {err}");
+        Assert.Contains($"the display {name} does not answer", err, StringComparison.Ordinal);
     }
 
     [Fact]
