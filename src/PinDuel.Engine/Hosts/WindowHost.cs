@@ -142,18 +142,19 @@ public sealed class WindowHost
     {
         EngineRuntime.Reset(Options);
         // Without a display the window library does not fail cleanly: it takes the process down.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            EngineRuntime.Shutdown();
-            throw new InvalidOperationException("Cannot open a window: there is no display (DISPLAY is not set).");
-        }
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-            && !XDisplayProbe.WaitForDisplay(Environment.GetEnvironmentVariable("DISPLAY")!))
-        {
-            EngineRuntime.Shutdown();
-            throw new InvalidOperationException(
-                $"Cannot open a window: the display {Environment.GetEnvironmentVariable("DISPLAY")} does not answer.");
+            if (string.IsNullOrEmpty(display))
+            {
+                EngineRuntime.Shutdown();
+                throw new InvalidOperationException("Cannot open a window: there is no display (DISPLAY is not set).");
+            }
+            if (!XDisplayProbe.WaitForDisplay(display))
+            {
+                EngineRuntime.Shutdown();
+                throw new InvalidOperationException($"Cannot open a window: the display {display} does not answer.");
+            }
         }
         Application.IsHeadless = false;
         using var fonts = new WindowFonts();
@@ -168,7 +169,12 @@ public sealed class WindowHost
         var placementPath = Window.PlacementFile is { } file ? Path.Combine(Application.PersistentDataPath, file) : null;
         var placement = placementPath is null ? null : WindowPlacement.Load(placementPath);
         WindowLibraries.BeforeFirstWindow();
-        if (!OpenWindow(placement?.Width ?? Options.Width, placement?.Height ?? Options.Height, Window.Title))
+        var (width, height) = (placement?.Width ?? Options.Width, placement?.Height ?? Options.Height);
+        if (!StartRetries.Until(() =>
+            {
+                Raylib.InitWindow(width, height, Window.Title);
+                return Raylib.IsWindowReady();
+            }, "The window did not open"))
         {
             Application.IsHeadless = true;
             EngineRuntime.Shutdown();
@@ -461,28 +467,6 @@ public sealed class WindowHost
         finally
         {
             Raylib.UnloadImage(image);
-        }
-    }
-
-    // A display that is still starting, or momentarily refusing connections, fails the first attempt: a few more,
-    // further apart, before giving up (about 4 s in all).
-    private static readonly int[] OpenRetryDelaysMs = [250, 500, 1000, 2000];
-
-    private static bool OpenWindow(int width, int height, string title)
-    {
-        for (var attempt = 0; ; attempt++)
-        {
-            Raylib.InitWindow(width, height, title);
-            if (Raylib.IsWindowReady())
-            {
-                return true;
-            }
-            if (attempt == OpenRetryDelaysMs.Length)
-            {
-                return false;
-            }
-            Log.Warning($"The window did not open (attempt {attempt + 1}); trying again in {OpenRetryDelaysMs[attempt]} ms.");
-            Thread.Sleep(OpenRetryDelaysMs[attempt]);
         }
     }
 
