@@ -19,6 +19,15 @@ public static class Graphics
     /// </summary>
     public static bool BakesStaticLighting => BakeStaticLighting ?? SoftwareRasterizer;
 
+    /// <summary>Forces merging still surfaces into few draws off (false) or on; null: whenever their light is baked.</summary>
+    public static bool? MergeStaticLighting { get; set; }
+
+    /// <summary>
+    /// Whether <see cref="Material.StaticLighting"/> materials whose light is baked, or that take no light, are drawn
+    /// merged by what they share instead of one draw each: where every draw costs the processor.
+    /// </summary>
+    public static bool MergesStaticLighting => BakesStaticLighting && (MergeStaticLighting ?? true);
+
     /// <summary>
     /// Where the reflections of baked surfaces are seen from (the view players see most); null: from wherever the
     /// camera is when they are baked.
