@@ -15,6 +15,8 @@ namespace PinDuel.Engine;
 /// texture placement carried in the vertices, and drawn in one call at the place of the nearest of them. A batch is
 /// made again only when the set of its members changes (one moved, was re-baked, changed colour, came or went), and a
 /// member joins only once it has stayed the same a few frames, so something that keeps changing stays a draw of its own.
+/// Members lie in a batch in order along its longest side, so those out of view are left out by drawing only the runs
+/// of members that may show, nearest first.
 /// </summary>
 internal sealed class StillBatches
 {
@@ -113,8 +115,13 @@ internal sealed class StillBatches
         _taken[index] = true;
     }
 
-    /// <summary>The pass's items with the batched ones replaced by their batches' draws.</summary>
-    public List<DrawItem> Compose(List<DrawItem> items)
+    /// <summary>
+    /// The pass's items with the batched ones replaced by their batches' draws; with <paramref name="view"/>, each
+    /// draws only its members that may show in it (see <see cref="ViewCulling"/>), and none at all when none may.
+    /// </summary>
+    /// <param name="items">The pass's items, in drawing order.</param>
+    /// <param name="view">The view and the rows of it not covered (−1 to 1), or null to draw every member.</param>
+    public List<DrawItem> Compose(List<DrawItem> items, (RenderView View, float Bottom, float Top)? view = null)
     {
         if (_used.Count == 0)
         {
@@ -138,7 +145,10 @@ internal sealed class StillBatches
             {
                 foreach (var chunk in b.Chunks)
                 {
-                    output.Add(new DrawItem(chunk.Mesh, chunk.Material, Matrix4x4.Identity, b.Depth, 0, b.Source!));
+                    if (chunk.Pick(view))
+                    {
+                        output.Add(new DrawItem(chunk.Mesh, chunk.Material, Matrix4x4.Identity, b.Depth, 0, b.Source!));
+                    }
                 }
             }
             else if (!_taken[i])
@@ -287,6 +297,7 @@ internal sealed class StillBatches
         var uv = new List<Vector2>();
         var colors = new List<Color>();
         var indices = new List<int>();
+        var spans = new List<Span>();
         var box = new Bounds(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
         void Flush()
         {
@@ -298,7 +309,7 @@ internal sealed class StillBatches
             mesh.Set([.. vertices], [.. indices], [.. normals], [.. uv], [.. colors]);
             if (chunks < b.Chunks.Count)
             {
-                b.Chunks[chunks] = b.Chunks[chunks] with { Mesh = mesh, Box = box };
+                b.Chunks[chunks] = new Chunk(mesh, b.Chunks[chunks].Material, b.Key.Features, b.Key.Baked, box, [.. spans]);
             }
             else
             {
@@ -309,7 +320,7 @@ internal sealed class StillBatches
                 {
                     material.SetVector("_MainTex_ST", new Vector4(1f, 1f, 0f, 0f));
                 }
-                var chunk = new Chunk(mesh, material, b.Key.Features, b.Key.Baked, box);
+                var chunk = new Chunk(mesh, material, b.Key.Features, b.Key.Baked, box, [.. spans]);
                 b.Chunks.Add(chunk);
             }
             _chunks[b.Chunks[chunks].Material] = b.Chunks[chunks];
@@ -319,9 +330,15 @@ internal sealed class StillBatches
             uv.Clear();
             colors.Clear();
             indices.Clear();
+            spans.Clear();
             box = new Bounds(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
         }
-        foreach (var member in b.Current)
+        // Along the batch's longest side, so that what a view leaves out falls in few runs.
+        var all = b.Current.Aggregate(box, (sum, m) => new Bounds(Vector3.Min(sum.Min, m.World.Bounds.Min), Vector3.Max(sum.Max, m.World.Bounds.Max)));
+        var size = all.Size;
+        var axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
+        var ordered = b.Current.OrderBy(m => m.World.Bounds.Center[axis]).ToList();
+        foreach (var member in ordered)
         {
             var w = member.World;
             if (vertices.Count + w.VertexCount > Mesh.MaxVertices)
@@ -338,6 +355,7 @@ internal sealed class StillBatches
                 uv.Add(new Vector2(t.X * st.X + st.Z, t.Y * st.Y + st.W));
                 colors.Add((w.Colors?[i] ?? Color.White) * member.Color);
             }
+            spans.Add(new Span(indices.Count, w.Indices.Length, w.Bounds));
             foreach (var index in w.Indices)
             {
                 indices.Add(first + index);
@@ -354,8 +372,63 @@ internal sealed class StillBatches
         b.Built.UnionWith(b.Current);
     }
 
-    /// <summary>One draw of a batch: its mesh in world space and the material it draws with.</summary>
-    internal sealed record Chunk(Mesh Mesh, Material Material, ProgramFeatures Features, bool Baked, Bounds Box);
+    /// <summary>
+    /// One draw of a batch: its mesh in world space, the material it draws with, and where each member's triangles are
+    /// (in order along the batch's longest side).
+    /// </summary>
+    internal sealed record Chunk(Mesh Mesh, Material Material, ProgramFeatures Features, bool Baked, Bounds Box, Span[] Spans)
+    {
+        private readonly List<(int First, int Count)> _runs = [];
+
+        /// <summary>The runs of indices to draw this pass, nearest first.</summary>
+        public IReadOnlyList<(int First, int Count)> Runs => _runs;
+
+        /// <summary>Picks the runs of members that may show in <paramref name="view"/> (all without one); false when none.</summary>
+        public bool Pick((RenderView View, float Bottom, float Top)? view)
+        {
+            _runs.Clear();
+            if (view is not { } v)
+            {
+                _runs.Add((0, Mesh.Indices.Length));
+                return true;
+            }
+            if (!ViewCulling.MayShow(Box, v.View.ViewProjection, v.Bottom, v.Top))
+            {
+                return false;
+            }
+            var (first, count) = (0, 0);
+            foreach (var span in Spans)
+            {
+                if (ViewCulling.MayShow(span.Box, v.View.ViewProjection, v.Bottom, v.Top))
+                {
+                    (first, count) = count == 0 ? (span.First, span.Count) : (first, count + span.Count);
+                    continue;
+                }
+                if (count > 0)
+                {
+                    _runs.Add((first, count));
+                    count = 0;
+                }
+            }
+            if (count > 0)
+            {
+                _runs.Add((first, count));
+            }
+            if (_runs.Count > 1 && Spans.Length > 1)
+            {
+                // Nearest first: against the order when the view looks back along it.
+                var along = Spans[^1].Box.Center - Spans[0].Box.Center;
+                if (Vector3.Dot(along, v.View.Forward) < 0f)
+                {
+                    _runs.Reverse();
+                }
+            }
+            return _runs.Count > 0;
+        }
+    }
+
+    /// <summary>Where one member's triangles are in its chunk's indices, and its box.</summary>
+    internal readonly record struct Span(int First, int Count, Bounds Box);
 
     private readonly record struct Member(Mesh World, Color Color, Vector4 St);
 

@@ -143,9 +143,16 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
         }
         _pass++;
         GatherPointLights(view);
+        // The rows the view shows, from the bottom of its viewport.
+        var (r0, r1) = (0, h);
+        if (shown is { } rows && (rows.Y0 > y || rows.Y1 < y + h))
+        {
+            r0 = Math.Clamp(rows.Y0 - y, 0, h);
+            r1 = Math.Clamp(rows.Y1 - y, r0, h);
+        }
         if (Graphics.MergesStaticLighting)
         {
-            items = Merge(items);
+            items = Merge(items, Graphics.CullsOutOfView ? (view, 2f * r0 / h - 1f, 2f * r1 / h - 1f) : null);
             if (camera.TargetTexture is null)
             {
                 LastBatches = (_batches.LastPass.Batches, _batches.LastPass.Members, _batches.Builds);
@@ -154,13 +161,6 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
         else if (camera.TargetTexture is null)
         {
             LastBatches = (0, 0, _batches.Builds);
-        }
-        // The rows the view shows, from the bottom of its viewport.
-        var (r0, r1) = (0, h);
-        if (shown is { } rows && (rows.Y0 > y || rows.Y1 < y + h))
-        {
-            r0 = Math.Clamp(rows.Y0 - y, 0, h);
-            r1 = Math.Clamp(rows.Y1 - y, r0, h);
         }
         var mode = StillWorld.Mode.Direct;
         if (keeps)
@@ -197,7 +197,7 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
     /// <paramref name="items"/> with the still surfaces that can share draws merged (see <see cref="StillBatches"/>):
     /// those whose light is baked, and those of shaders that take no light.
     /// </summary>
-    private List<DrawItem> Merge(List<DrawItem> items)
+    private List<DrawItem> Merge(List<DrawItem> items, (RenderView View, float Bottom, float Top)? cull)
     {
         _batches.Begin(_frame, items.Count);
         for (var i = 0; i < items.Count; i++)
@@ -223,7 +223,14 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
                 _batches.Offer(i, item, null, LitBuild.Plain(m));
             }
         }
-        return _batches.Compose(items);
+        items = _batches.Compose(items, cull);
+        if (cull is { } c)
+        {
+            // Anything else whose box is known and lies out of view.
+            items.RemoveAll(item => _batches.ChunkOf(item.Material) is null && LitBuild.Reach(item) is { } box
+                && !ViewCulling.MayShow(box, c.View.ViewProjection, c.Bottom, c.Top));
+        }
+        return items;
     }
 
     /// <summary>
@@ -394,7 +401,17 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
             }
         }
         Rlgl.EnableVertexArray(mesh.Vao);
-        Rlgl.DrawVertexArrayElements(0, mesh.IndexCount, null);
+        if (chunk is null)
+        {
+            Rlgl.DrawVertexArrayElements(0, mesh.IndexCount, null);
+        }
+        else
+        {
+            foreach (var (first, count) in chunk.Runs)
+            {
+                Rlgl.DrawVertexArrayElements(first, count, null);
+            }
+        }
         Rlgl.DisableVertexArray();
         for (var i = unit - 1; i >= 0; i--)
         {

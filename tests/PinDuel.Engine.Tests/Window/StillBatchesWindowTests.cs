@@ -6,7 +6,7 @@ namespace PinDuel.Engine.Tests.Window;
 /// <summary>
 /// Still surfaces merged into few draws look as they do drawn one by one: a textured floor and a rug of the same
 /// texture in another colour and tiling, a wall and a post of another colour, three lamps that take no light (one in
-/// another colour), and a ball that stays a draw of its own. One window, drawn merged and unmerged, also on the frame
+/// another colour) and a fourth behind the camera, which the merged draw leaves out, and a ball that stays a draw of its own. One window, drawn merged and unmerged, also on the frame
 /// right after the post moves and the rug changes colour, and once both have settled into their batches again.
 /// </summary>
 public sealed class StillBatchesWindowTests
@@ -75,11 +75,11 @@ public sealed class StillBatchesWindowTests
         }
 
         Assert.Equal(5, shots.Count);
-        // Floor and rug, wall and post, the three lamps; the two that changed are drawn alone until they settle.
+        // Floor and rug, wall and post, the four lamps; the two that changed are drawn alone until they settle.
         Assert.Equal(0, batches["apart"].Members);
-        Assert.Equal((3, 7), (batches["merged"].Batches, batches["merged"].Members));
-        Assert.Equal((3, 5), (batches["merged, just changed"].Batches, batches["merged, just changed"].Members));
-        Assert.Equal((3, 7), (batches["merged, changed"].Batches, batches["merged, changed"].Members));
+        Assert.Equal((3, 8), (batches["merged"].Batches, batches["merged"].Members));
+        Assert.Equal((3, 6), (batches["merged, just changed"].Batches, batches["merged, just changed"].Members));
+        Assert.Equal((3, 8), (batches["merged, changed"].Batches, batches["merged, changed"].Members));
         Assert.True(batches["merged, changed"].Builds > batches["merged"].Builds, "the batches were not made again after the change");
         foreach (var (merged, apart) in new[] { ("merged", "apart"), ("merged, just changed", "apart, changed"), ("merged, changed", "apart, changed") })
         {
@@ -121,6 +121,7 @@ public sealed class StillBatchesWindowTests
         {
             Still($"Lamp {i}", MeshFactory.Cylinder(0.12f, 0.05f, 16), i == 2 ? warm : lamp, new Vector3(-1.2f + 1.2f * i, 2.4f, 2.5f));
         }
+        Still("Lamp behind", MeshFactory.Cylinder(0.12f, 0.05f, 16), lamp, new Vector3(0.6f, 2.4f, -6f));
 
         var ball = GameObject.Create<MeshRenderer>("Ball", null, new Vector3(-0.4f, 0.4f, 1.4f));
         ball.Mesh = MeshFactory.Sphere(0.4f);
