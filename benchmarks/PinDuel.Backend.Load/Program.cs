@@ -123,15 +123,27 @@ var pacedCeiling = new Stats();
 var pacedRounds = new[] { new Stats(paced), new Stats(paced) };
 var pacedTime = TimeSpan.Zero;
 var pacedCeilingTime = TimeSpan.Zero;
+// What the store's writer did in the back end's slices: its longest batches and where a send's time went.
+var sqlite = backend.Store as PinDuel.Backend.Store.SqliteGameStore;
+var pacedWriter = default(PinDuel.Backend.Store.WriterStats);
+var flatOutWriter = default(PinDuel.Backend.Store.WriterStats);
+using var gcPauses = new GcPauses();
+TimeSpan pacedGc = TimeSpan.Zero, flatOutGc = TimeSpan.Zero;
 // Paced slices are longer: each player starts at a random moment of its first second.
 for (var round = 0; round < 2; round++)
 {
+    _ = sqlite?.TakeWriterStats();
+    _ = gcPauses.TakeLongest();
     pacedTime += await RunAsync((p, stop) => PlayPacedAsync(client, p, pacedRounds[round], stop), TimeSpan.FromSeconds(seconds / 2.0));
+    pacedWriter += sqlite?.TakeWriterStats() ?? default;
+    pacedGc = Max(pacedGc, gcPauses.TakeLongest());
     pacedCeilingTime += await RunAsync((p, stop) => PlayPacedAsync(emptyClient, p, pacedCeiling, stop), TimeSpan.FromSeconds(seconds / 2.0));
     load.Sample();
 }
 
 var flatOut = new Stats();
+var flatOutSends = new Stats(flatOut);
+var flatOutPolls = new Stats(flatOut);
 var ceiling = new Stats();
 var flatOutTime = TimeSpan.Zero;
 var ceilingTime = TimeSpan.Zero;
@@ -140,7 +152,6 @@ TimeSpan flatOutCpu = TimeSpan.Zero, ceilingCpu = TimeSpan.Zero;
 TimeSpan flatOutPause = TimeSpan.Zero, ceilingPause = TimeSpan.Zero;
 var self = Process.GetCurrentProcess();
 // The syncs of the store's log during the flat-out slices of the back end: what a send waits for on this disk.
-var sqlite = backend.Store as PinDuel.Backend.Store.SqliteGameStore;
 var flatOutSyncs = default(PinDuel.Backend.Store.LogSyncStats);
 for (var round = 0; round < slices; round++)
 {
@@ -149,14 +160,18 @@ for (var round = 0; round < slices; round++)
     var pause = GC.GetTotalPauseDuration();
     self.Refresh();
     var cpu = self.TotalProcessorTime;
+    _ = sqlite?.TakeWriterStats();
+    _ = gcPauses.TakeLongest();
     flatOutTime += await RunAsync(async (p, stop) =>
     {
         while (!stop.IsCancellationRequested)
         {
-            await client.SendAsync(p, flatOut);
-            await client.PollAsync(p, flatOut);
+            await client.SendAsync(p, flatOutSends);
+            await client.PollAsync(p, flatOutPolls);
         }
     }, slice);
+    flatOutWriter += sqlite?.TakeWriterStats() ?? default;
+    flatOutGc = Max(flatOutGc, gcPauses.TakeLongest());
     flatOutSyncs += (sqlite?.LogSyncs ?? default) - syncsBefore;
     flatOutBytes += GC.GetTotalAllocatedBytes() - allocated;
     allocated = GC.GetTotalAllocatedBytes();
@@ -196,7 +211,8 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"  cores busy, client included: back end {flatOutCpu / flatOutTime:0.0}, empty endpoint {ceilingCpu / ceilingTime:0.0}"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"  GC pauses, share of the flat-out time: back end {flatOutPause / flatOutTime * 100:0} %, empty endpoint {ceilingPause / ceilingTime * 100:0} %"));
+    $"  GC pauses, share of the flat-out time: back end {flatOutPause / flatOutTime * 100:0} %, empty endpoint {ceilingPause / ceilingTime * 100:0} %; "
+    + $"longest in the back end's slices: paced {pacedGc.TotalMilliseconds:0.0} ms, flat out {flatOutGc.TotalMilliseconds:0.0} ms"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"  paced p99: back end {paced.Percentile(0.99):0.0} ms, empty endpoint {pacedCeiling.Percentile(0.99):0.0} ms (aim: at most 20 ms at 1,000 players)"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -209,6 +225,10 @@ if (dynamoDbUrl is null)
         + $"{flatOutSyncs.Grew * 100.0 / Math.Max(1, flatOutSyncs.Syncs):0} % of them grew the file"));
     // A RAM disk would make the syncs free and the figure meaningless: the store must sit on a disk like a server's.
     Console.WriteLine($"  store's folder: {dataDir} on {FileSystemOf(dataDir)}");
+    Writer("paced", pacedWriter);
+    Writer("flat out", flatOutWriter);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"  flat out, client-seen mean: send {flatOutSends.Mean:0.00} ms, poll {flatOutPolls.Mean:0.00} ms"));
 }
 Console.WriteLine($"  load average (1 min) during the run: {load}");
 try
@@ -249,6 +269,19 @@ async Task<TimeSpan> RunAsync(Func<LoadClient.Player, CancellationToken, Task> p
     var watch = Stopwatch.StartNew();
     await Task.WhenAll(all.Select(p => Task.Run(() => play(p, stop.Token))));
     return watch.Elapsed;
+}
+
+static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;
+
+static void Writer(string phase, PinDuel.Backend.Store.WriterStats w)
+{
+    static string Ms(TimeSpan t) => t.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture);
+    static string Each(TimeSpan sum, long n) => (sum.TotalMilliseconds / Math.Max(1, n)).ToString("0.00", CultureInfo.InvariantCulture);
+    Console.WriteLine($"  writer, {phase}: {w.Batches} batches, longest {Ms(w.Longest)} ms, {w.Over2Ms} over 2 ms, {w.Over10Ms} over 10 ms; "
+        + $"longest cursor write {Ms(w.LongestCursors)} ms, deletes {Ms(w.LongestDeletes)} ms, catch-up {Ms(w.LongestCatchUp)} ms "
+        + $"({w.CatchUps}); {w.PendingDeletes} rows left to delete");
+    Console.WriteLine($"  a send in the store, {phase} (mean ms): {Each(w.ToBatch, w.Sends)} to its batch, {Each(w.InBatch, w.Sends)} in it, "
+        + $"{Each(w.ToSync, w.Sends)} to its sync, {Each(w.Sync, w.Sends)} of sync, {Each(w.ToAnswer, w.Sends)} to its answer");
 }
 
 void Row(string name, Stats stats, TimeSpan time) =>

@@ -33,6 +33,17 @@ public sealed class Stats(Stats? whole = null)
 
     public int Errors => _errors;
 
+    public double Mean
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _latencies.Count == 0 ? double.NaN : _latencies.Average();
+            }
+        }
+    }
+
     public double Percentile(double p)
     {
         lock (_gate)

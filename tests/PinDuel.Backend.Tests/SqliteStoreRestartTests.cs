@@ -97,6 +97,91 @@ public sealed class SqliteStoreRestartTests : IDisposable
         Assert.Equal((5L, ""), Ticks(await Poll(restarted, matchId, 4)));
     }
 
+    [Fact]
+    public async Task CursorsOfManyMatchesAndTheirDeletesReachTheFileWithNoFurtherCall()
+    {
+        var path = Path.Combine(_dir, "idle.db");
+        var crashed = Path.Combine(_dir, "idle-crashed.db");
+        // Enough matches that the write of their cursors is spread over several of the writer's turns.
+        var matches = new List<string>();
+        await using (var store = await OpenAsync(path))
+        {
+            for (var i = 0; i < 60; i++)
+            {
+                var host = new PlayerCard("host" + i, "Host", 1);
+                var hosted = await store.StartMatchmakingAsync(host, _now, TimeSpan.FromSeconds(15));
+                _ = await store.StartMatchmakingAsync(new PlayerCard("guest" + i, "Guest", 2), _now, TimeSpan.FromSeconds(15));
+                matches.Add(hosted.MatchId);
+                await store.SendEventsAsync(hosted.MatchId, host.UserId, false, ["""{"Ticks":1}""", """{"Ticks":2}"""], 1, _now,
+                    GoneAfter, 1024);
+                Assert.Equal(2, (await store.ReceiveEventsAsync(hosted.MatchId, "guest" + i, true, host.UserId, 2, _now, GoneAfter,
+                    256)).FirstEventId - 1);
+            }
+            // Nothing more is asked: the cursors and the deletes still reach the file.
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while ((Count(path, "SELECT COUNT(*) FROM event_log") > 0
+                || Count(path, "SELECT COUNT(*) FROM matches WHERE host_delivered < 2") > 0) && DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(50);
+            }
+            Assert.Equal(0, Count(path, "SELECT COUNT(*) FROM matches WHERE host_delivered < 2"));
+            Assert.Equal(0, Count(path, "SELECT COUNT(*) FROM event_log"));
+            CopyCommitted(path, crashed);
+        }
+
+        await using var restarted = await OpenAsync(crashed);
+        foreach (var (matchId, i) in matches.Select((m, i) => (m, i)))
+        {
+            var outcome = await restarted.ReceiveEventsAsync(matchId, "guest" + i, true, "host" + i, 0, _now, GoneAfter, 256);
+            Assert.Equal((3L, ""), Ticks(outcome));
+        }
+    }
+
+    [Fact]
+    public async Task TheLogFileStartsAgainFromItsBeginningWhileSendsKeepComing()
+    {
+        var path = Path.Combine(_dir, "restarts.db");
+        await using var store = await OpenAsync(path);
+        var matchId = await PairAsync(store);
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        var restarts = 0;
+        var sender = Task.Run(async () =>
+        {
+            for (var next = 1L; !stop.IsCancellationRequested; next++)
+            {
+                await Send(store, matchId, next, (int)next);
+                await Poll(store, matchId, next);
+            }
+        });
+        // SQLite counts in the log's header each time it starts the file again after a complete checkpoint.
+        var first = LogRestarts(path);
+        while (!stop.IsCancellationRequested && restarts < 2)
+        {
+            await Task.Delay(100);
+            restarts = (int)(LogRestarts(path) - first);
+        }
+        await stop.CancelAsync();
+        await sender;
+        Assert.True(restarts >= 2, $"the log started again {restarts} times in 20 s of sends");
+    }
+
+    private static uint LogRestarts(string path)
+    {
+        using var log = new FileStream(path + "-wal", FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var header = new byte[16];
+        log.ReadExactly(header);
+        return System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(12));
+    }
+
+    private static long Count(string path, string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return (long)command.ExecuteScalar()!;
+    }
+
     // The file as a crash of the machine would leave it: what was committed, nothing held in memory.
     private static void CopyCommitted(string path, string copyPath)
     {

@@ -83,7 +83,7 @@ public sealed class SqliteGameStore : IGameStore
     // Each sync covers what was committed when it began, so a batch committed during a sync need not wait for it
     // to end: another thread syncs again at once.
     private const int Syncers = 2;
-    private readonly Queue<(long Commit, List<WorkItem> Batch)> _committed = new();
+    private readonly Queue<(long Commit, long CommittedAt, List<WorkItem> Batch)> _committed = new();
     private readonly object _committedLock = new();
     private readonly Lock _logLock = new();
     private long _commits;
@@ -151,9 +151,16 @@ public sealed class SqliteGameStore : IGameStore
         // second without blocking the writer, instead of the writer stalling on it every thousand pages.
         _checkpointConnection = new SqliteConnection(_connection.ConnectionString);
         _checkpointConnection.Open();
-        _checkpoints = new Timer(_ => Checkpoint("PASSIVE"), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        // A connection opens the log only with its first read: until then a checkpoint through it copies nothing, and
+        // the writer's catch-up copied a whole second of frames, holding the sends for up to 29 ms.
+        using (var read = _checkpointConnection.CreateCommand())
+        {
+            read.CommandText = "SELECT COUNT(*) FROM sqlite_master";
+            _ = read.ExecuteScalar();
+        }
+        _checkpoints = new Timer(_ => CheckpointInBackground(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         // Cursors and presence of the held matches reach the table once a second, not with every poll.
-        _flushes = new Timer(_ => QueueOnWriter(FlushLive), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        _flushes = new Timer(_ => QueueOnWriter(BeginFlush), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         return Task.CompletedTask;
     }
 
@@ -365,11 +372,7 @@ public sealed class SqliteGameStore : IGameStore
                 if (ackEventId is null && moved > 0)
                 {
                     // An older client is handed each event once: the moved cursor is on the disk before it hears of them.
-                    written = Run(() =>
-                    {
-                        FlushMatch(match);
-                        return 0;
-                    });
+                    written = Run(() => FlushMatch(match));
                 }
             }
             if (written is not null)
@@ -511,14 +514,14 @@ public sealed class SqliteGameStore : IGameStore
     }
 
     /// <summary>Writes a held match's cursors and presence to the table and deletes the acknowledged events (writer thread).</summary>
-    private void FlushMatch(LiveMatch match)
+    private bool FlushMatch(LiveMatch match)
     {
         long hostDelivered, hostSeen, guestDelivered, guestSeen;
         lock (match)
         {
             if (!match.Dirty || match.Gone)
             {
-                return;
+                return false;
             }
             match.Dirty = false;
             (hostDelivered, hostSeen, guestDelivered, guestSeen) =
@@ -538,27 +541,71 @@ public sealed class SqliteGameStore : IGameStore
                 _acknowledged.Add(side.Rows.Dequeue().Row);
             }
         }
+        return true;
+    }
+
+    // The once-a-second write of the cursors goes a few matches at a time with the batches that follow, as do the
+    // deletes: written in one go they held the sends of that moment for up to 35 ms at 1,000 players (and the
+    // deletes after a backlog up to 69 ms). Each batch gives them at most this long, and at least one match and one
+    // run of rows; the writer keeps going while any is left, with no sends queued too.
+    private static readonly long HouseworkTicks = System.Diagnostics.Stopwatch.Frequency / 4000;
+    private const int DeletesPerStatement = 64;
+    private readonly Queue<LiveMatch> _toFlush = new();
+
+    private bool HasHousework => _toFlush.Count > 0 || _deletions.Count > 0;
+
+    private void BeginFlush()
+    {
+        if (_toFlush.Count > 0)
+        {
+            return;
+        }
+        foreach (var match in _live.Values)
+        {
+            _toFlush.Enqueue(match);
+        }
+    }
+
+    /// <summary>Writes queued cursors and deletes acknowledged rows until the batch's share of time is spent (writer).</summary>
+    private void DoHousework()
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var deadline = start + HouseworkTicks;
+        var wrote = false;
+        while (_toFlush.TryDequeue(out var match))
+        {
+            wrote |= FlushMatch(match);
+            if (wrote && System.Diagnostics.Stopwatch.GetTimestamp() >= deadline)
+            {
+                break;
+            }
+        }
+        var deletes = System.Diagnostics.Stopwatch.GetTimestamp();
+        CountHousework(ref _stats.LongestCursors, deletes - start);
+        DeleteAcknowledged(deadline);
+        CountHousework(ref _stats.LongestDeletes, System.Diagnostics.Stopwatch.GetTimestamp() - deletes);
     }
 
     private void FlushLive()
     {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var match in _live.Values)
         {
-            FlushMatch(match);
+            _ = FlushMatch(match);
         }
+        _toFlush.Clear();
+        CountHousework(ref _stats.LongestCursors, System.Diagnostics.Stopwatch.GetTimestamp() - start);
     }
 
-    // Acknowledged rows are deleted a few hundred at a time with each batch, as runs of consecutive ids, rather than
-    // one statement per row inside the flush: a flat-out second acknowledges ten to thirty thousand rows, and
-    // deleting them in one go held every send of that moment for up to a fifth of a second. A backlog raises each
-    // batch's share, so deletes keep up with any rate of sends. A row whose delete is still to come is harmless:
-    // read again at a start, its events are skipped as delivered.
-    private const int DeletesPerBatch = 256;
+    // Acknowledged rows are deleted with the batches that follow the write of their cursors, as runs of consecutive
+    // ids in statements of at most 64 rows, for as long as a batch's share of housework allows (see above), rather
+    // than one statement per row inside the flush: a flat-out second acknowledges ten to thirty thousand rows, and
+    // deleting them in one go held every send of that moment for up to a fifth of a second. The writer goes on with
+    // them between sends, so they keep up with any rate the writer can take. A row whose delete is still to come is
+    // harmless: read again at a start, its events are skipped as delivered.
     private readonly List<long> _acknowledged = [];
     private readonly LinkedList<(long From, long To)> _deletions = new();
     private long _pendingDeletes;
-
-    private int DeleteBudget => (int)Math.Min(int.MaxValue, Math.Max(DeletesPerBatch, _pendingDeletes / 16));
 
     /// <summary>Rows acknowledged in the batch that just committed join the deletions (its cursors are in the file now).</summary>
     private void QueueDeletions()
@@ -594,14 +641,16 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    private void DeleteAcknowledged(int budget)
+    /// <summary>Deletes runs of acknowledged rows, a statement at least, until the deadline (a stopwatch timestamp).</summary>
+    private void DeleteAcknowledged(long deadline)
     {
-        while (budget > 0 && _deletions.First is { } first)
+        var once = true;
+        while (_deletions.First is { } first && (once || System.Diagnostics.Stopwatch.GetTimestamp() < deadline))
         {
+            once = false;
             var (from, to) = first.Value;
-            var end = to - from + 1 > budget ? from + budget - 1 : to;
+            var end = Math.Min(to, from + DeletesPerStatement - 1);
             Execute("DELETE FROM event_log WHERE id >= $a AND id <= $b", ("$a", from), ("$b", end));
-            budget -= (int)(end - from + 1);
             _pendingDeletes -= end - from + 1;
             _deletions.RemoveFirst();
             if (end < to)
@@ -642,6 +691,8 @@ public sealed class SqliteGameStore : IGameStore
         private readonly string _bodies = events.Count == 0 ? "" : "[" + string.Join(',', events) + "]";
 
         public Task Task => _done.Task;
+
+        public override bool IsSend => true;
 
         public override void Run()
         {
@@ -803,7 +854,7 @@ public sealed class SqliteGameStore : IGameStore
                 {
                     FlushLive();
                     QueueDeletions();
-                    DeleteAcknowledged(int.MaxValue);
+                    DeleteAcknowledged(long.MaxValue);
                     return 0;
                 }).Wait();
             }
@@ -831,7 +882,7 @@ public sealed class SqliteGameStore : IGameStore
             using var stopped = new ManualResetEvent(false);
             _checkpoints.Dispose(stopped);
             stopped.WaitOne();
-            Checkpoint("TRUNCATE");
+            _ = Checkpoint(raw.SQLITE_CHECKPOINT_TRUNCATE);
             _checkpointConnection?.Dispose();
         }
         foreach (var statement in _statements.Values)
@@ -936,35 +987,63 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    private void Checkpoint(string mode)
+    /// <summary>Copies the log into the database; the frames the log held, or -1 when it failed.</summary>
+    private int Checkpoint(int mode)
     {
         lock (_checkpointConnection!)
         {
-            try
+            var rc = raw.sqlite3_wal_checkpoint_v2(_checkpointConnection.Handle!, null, mode, out var frames, out var copied);
+            if (rc != raw.SQLITE_OK && rc != raw.SQLITE_BUSY)
             {
-                using var command = _checkpointConnection.CreateCommand();
-                command.CommandText = $"PRAGMA wal_checkpoint({mode})";
-                command.ExecuteNonQuery();
-                _catchUp = true;
+                Console.Error.WriteLine("SQLite checkpoint failed: " + raw.sqlite3_errmsg(_checkpointConnection.Handle!).utf8_to_string());
+                return -1;
             }
-            catch (SqliteException e)
-            {
-                Console.Error.WriteLine("SQLite checkpoint failed: " + e.Message);
-            }
+            return rc == raw.SQLITE_OK ? frames : -1;
         }
     }
 
     // A checkpoint in the background copies the frames that were in the log when it began; while the writer goes on
     // committing it never catches up, and SQLite starts the log again from its beginning only once every frame is
-    // copied. A log that only grows makes every sync also write the file's new size through the file system's
-    // journal. So the writer copies the few frames committed meanwhile itself, between two batches; its next commit
-    // then rewrites the log from the start.
+    // copied when the writer begins a transaction. A log that only grows makes every sync also write the file's new
+    // size through the file system's journal. So the writer copies the few frames committed meanwhile itself,
+    // between two batches, where every send waits for it; its next commit then rewrites the log from the start.
+    // The background goes over the frames committed during its last pass again until they are few, so that the
+    // writer's part stays short.
+    private const int CheckpointPasses = 6;
+    private const int FewFrames = 256;
     private volatile bool _catchUp;
+
+    private void CheckpointInBackground()
+    {
+        var copied = 0;
+        for (var pass = 0; pass < CheckpointPasses; pass++)
+        {
+            var frames = Checkpoint(raw.SQLITE_CHECKPOINT_PASSIVE);
+            if (frames < 0)
+            {
+                return;
+            }
+            // A log started again since the last pass holds fewer frames than were copied.
+            var added = frames >= copied ? frames - copied : frames;
+            copied = frames;
+            if (added < FewFrames)
+            {
+                break;
+            }
+        }
+        _catchUp = true;
+    }
 
     private void CatchUpCheckpoint()
     {
         _catchUp = false;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var rc = raw.sqlite3_wal_checkpoint_v2(_connection.Handle!, null, raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
+        CountHousework(ref _stats.LongestCatchUp, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+        lock (_statsLock)
+        {
+            _stats.CatchUps++;
+        }
         if (rc != raw.SQLITE_OK && rc != raw.SQLITE_BUSY)
         {
             Console.Error.WriteLine("SQLite checkpoint on the writer failed: " + raw.sqlite3_errmsg(_connection.Handle!).utf8_to_string());
@@ -973,6 +1052,13 @@ public sealed class SqliteGameStore : IGameStore
 
     private abstract class WorkItem
     {
+        // Stopwatch timestamps of its way through the store, for the writer's figures.
+        public long Queued;
+        public long Started;
+        public long Synced;
+
+        public virtual bool IsSend => false;
+
         public abstract void Run();
 
         public abstract void Complete();
@@ -1032,6 +1118,7 @@ public sealed class SqliteGameStore : IGameStore
     private void Enqueue(WorkItem item)
     {
         ObjectDisposedException.ThrowIf(_closed, this);
+        item.Queued = System.Diagnostics.Stopwatch.GetTimestamp();
         _queue.Enqueue(item);
         if (_stopped)
         {
@@ -1046,7 +1133,7 @@ public sealed class SqliteGameStore : IGameStore
     /// <summary>Waits until work is queued; false once the store is closed and the queue drained.</summary>
     private bool WaitForWork()
     {
-        while (_queue.IsEmpty)
+        while (_queue.IsEmpty && !(HasHousework && !_closed))
         {
             if (_closed)
             {
@@ -1085,9 +1172,15 @@ public sealed class SqliteGameStore : IGameStore
             try
             {
                 _transaction = _connection.BeginTransaction();
+                var began = 0L;
                 while (batch.Count < MaxBatch && _queue.TryDequeue(out var item))
                 {
                     batch.Add(item);
+                    item.Started = System.Diagnostics.Stopwatch.GetTimestamp();
+                    if (began == 0)
+                    {
+                        began = item.Started;
+                    }
                     try
                     {
                         item.Run();
@@ -1097,13 +1190,17 @@ public sealed class SqliteGameStore : IGameStore
                         // Every refusal is decided before its operation writes anything, so the batch goes on.
                     }
                 }
-                DeleteAcknowledged(DeleteBudget);
+                var deletes = System.Diagnostics.Stopwatch.GetTimestamp();
+                DoHousework();
+                var deleted = System.Diagnostics.Stopwatch.GetTimestamp();
                 WriteAppends();
                 _transaction.Commit();
+                var committed = System.Diagnostics.Stopwatch.GetTimestamp();
                 QueueDeletions();
+                CountBatch(began == 0 ? deletes : began, committed);
                 lock (_committedLock)
                 {
-                    _committed.Enqueue((++_commits, batch));
+                    _committed.Enqueue((++_commits, committed, batch));
                     Monitor.Pulse(_committedLock);
                 }
             }
@@ -1167,6 +1264,7 @@ public sealed class SqliteGameStore : IGameStore
                 upTo = _covered = _commits;
             }
             Exception? failure = null;
+            var syncStart = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
                 SyncLog();
@@ -1175,15 +1273,27 @@ public sealed class SqliteGameStore : IGameStore
             {
                 failure = e;
             }
+            var syncEnd = System.Diagnostics.Stopwatch.GetTimestamp();
             ready.Clear();
+            var stages = default(SendStages);
             lock (_committedLock)
             {
                 // A later sync may have answered these already: it covered them too.
                 while (_committed.TryPeek(out var next) && next.Commit <= upTo)
                 {
-                    ready.AddRange(_committed.Dequeue().Batch);
+                    var (_, committedAt, batch) = _committed.Dequeue();
+                    foreach (var item in batch)
+                    {
+                        item.Synced = syncEnd;
+                        if (item.IsSend)
+                        {
+                            stages.Add(item, committedAt, syncStart, syncEnd);
+                        }
+                    }
+                    ready.AddRange(batch);
                 }
             }
+            CountSends(stages);
             if (failure is null)
             {
                 foreach (var item in ready)
@@ -1210,10 +1320,101 @@ public sealed class SqliteGameStore : IGameStore
 
     private void Answer()
     {
+        long waited = 0;
         while (_answers.TryDequeue(out var item))
         {
+            if (item.IsSend)
+            {
+                waited += System.Diagnostics.Stopwatch.GetTimestamp() - item.Synced;
+            }
             item.Complete();
         }
+        if (waited > 0)
+        {
+            lock (_statsLock)
+            {
+                _stats.ToAnswer += waited;
+            }
+        }
+    }
+
+    // The writer's figures since the last reading, in stopwatch ticks.
+    private readonly Lock _statsLock = new();
+    private Counters _stats;
+
+    private struct Counters
+    {
+        public long Batches, Longest, Over2Ms, Over10Ms, LongestCursors, LongestDeletes, LongestCatchUp, CatchUps;
+        public long Sends, ToBatch, InBatch, ToSync, Sync, ToAnswer;
+    }
+
+    private struct SendStages
+    {
+        public long Sends, ToBatch, InBatch, ToSync, Sync;
+
+        public void Add(WorkItem item, long committedAt, long syncStart, long syncEnd)
+        {
+            Sends++;
+            ToBatch += item.Started - item.Queued;
+            InBatch += committedAt - item.Started;
+            ToSync += syncStart - committedAt;
+            Sync += syncEnd - syncStart;
+        }
+    }
+
+    private void CountBatch(long began, long committed)
+    {
+        var took = committed - began;
+        lock (_statsLock)
+        {
+            _stats.Batches++;
+            _stats.Longest = Math.Max(_stats.Longest, took);
+            _stats.Over2Ms += took > System.Diagnostics.Stopwatch.Frequency / 500 ? 1 : 0;
+            _stats.Over10Ms += took > System.Diagnostics.Stopwatch.Frequency / 100 ? 1 : 0;
+        }
+    }
+
+    private void CountHousework(ref long longest, long ticks)
+    {
+        lock (_statsLock)
+        {
+            longest = Math.Max(longest, ticks);
+        }
+    }
+
+    private void CountSends(SendStages stages)
+    {
+        if (stages.Sends == 0)
+        {
+            return;
+        }
+        lock (_statsLock)
+        {
+            _stats.Sends += stages.Sends;
+            _stats.ToBatch += stages.ToBatch;
+            _stats.InBatch += stages.InBatch;
+            _stats.ToSync += stages.ToSync;
+            _stats.Sync += stages.Sync;
+        }
+    }
+
+    /// <summary>The writer's figures since the last call (for load runs), which start again from nothing.</summary>
+    public WriterStats TakeWriterStats()
+    {
+        Counters c;
+        lock (_statsLock)
+        {
+            c = _stats;
+            _stats = default;
+        }
+        static TimeSpan T(long ticks) => System.Diagnostics.Stopwatch.GetElapsedTime(0, ticks);
+        return new WriterStats
+        {
+            Batches = c.Batches, Longest = T(c.Longest), Over2Ms = c.Over2Ms, Over10Ms = c.Over10Ms,
+            LongestCursors = T(c.LongestCursors), LongestDeletes = T(c.LongestDeletes), LongestCatchUp = T(c.LongestCatchUp),
+            CatchUps = c.CatchUps, Sends = c.Sends, ToBatch = T(c.ToBatch), InBatch = T(c.InBatch), ToSync = T(c.ToSync),
+            Sync = T(c.Sync), ToAnswer = T(c.ToAnswer), PendingDeletes = Volatile.Read(ref _pendingDeletes),
+        };
     }
 
     private void Answering()
