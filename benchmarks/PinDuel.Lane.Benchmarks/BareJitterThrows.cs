@@ -11,9 +11,10 @@ namespace PinDuel.Lane.Benchmarks;
 /// The anchor for the lane's physics cost: the same throws in a bare Jitter2 world with the same bodies (the lane's
 /// static boxes, ten three-cylinder pins, the ball), the same step, substeps and solver iterations, the same launch and
 /// curl steering, the same friction and bounce for every pair of surfaces and the same pin inertia, and nothing of
-/// the engine around it: no contact recording, no step splitting, no fault checks.
+/// the engine around it: no contact recording, no step splitting, no fault checks. With <paramref name="pairTableSlots"/>
+/// the world's table of candidate pairs starts at that size, as the game's does, instead of the library's 16,384.
 /// </summary>
-public sealed class BareJitterThrows(LaneLayout layout, LaneTuning tuning)
+public sealed class BareJitterThrows(LaneLayout layout, LaneTuning tuning, int pairTableSlots = 0)
 {
     private readonly BallThrowModel _model = new();
     private readonly PairSurfaces _surfaces = new(tuning);
@@ -31,6 +32,10 @@ public sealed class BareJitterThrows(LaneLayout layout, LaneTuning tuning)
             PersistentContactManifold = false,
             NarrowPhaseFilter = _surfaces,
         };
+        if (pairTableSlots > 0)
+        {
+            BarePairTable.Resize(world, pairTableSlots);
+        }
         float dt = tuning.FixedStep;
         foreach (var part in LanePhysics.StaticParts(layout))
         {

@@ -33,7 +33,8 @@ for (int i = 0; i < args.Length; i++)
         case "--set": (tuning, layout) = TuningOverride.Apply(tuning, layout, args[++i]); break;
         case "--help":
             Console.WriteLine("PinDuel.Lane.Benchmarks [--shots N] [--seed S] [--threads T] [--quality 0,0.5,1] [--ball-size MM | --catalog-balls] [--set Name=Value]... [--verbose] [--scene] [--bare]");
-            Console.WriteLine("--bare also replays every throw in a bare Jitter2 world with the same bodies and prints the cost ratio.");
+            Console.WriteLine("--bare also replays every throw in a bare Jitter2 world with the same bodies and prints the cost ratio: against the");
+            Console.WriteLine("       library's own pair table and, like for like, against a bare world whose pair table starts at the game's size.");
             return 0;
         default:
             Console.Error.WriteLine($"Unknown option {args[i]} (see --help)");
@@ -50,12 +51,18 @@ var simulator = new LaneThrowSimulator(layout, tuning);
 using var sceneThrows = scene ? new SceneThrows(simulator) : null;
 if (scene) threads = 1;
 Func<BotShot, LaneThrowResult> run = sceneThrows is not null ? sceneThrows.Run : shot => simulator.Run(shot.Throw);
+// The like-for-like anchor starts its pair table at the size the game's world starts with.
+int smallTable = tuning.WorldSettings().PairTableSlots;
 // Warm the JIT (all tiers) so the first throws do not count against the speed ratio.
 for (int i = 0; i < 40; i++)
 {
     var warm = new LaneThrow { BallX = 0.01f * i, Direction = LaneThrow.DirectionAt(i * 0.05f) };
     var warmResult = run(new BotShot(warm, i * 0.5f));
-    if (bare) new BareJitterThrows(layout, tuning).Run(warm, warmResult.SimulatedTime);
+    if (bare)
+    {
+        new BareJitterThrows(layout, tuning).Run(warm, warmResult.SimulatedTime);
+        new BareJitterThrows(layout, tuning, smallTable).Run(warm, warmResult.SimulatedTime);
+    }
 }
 
 Console.WriteLine(scene
@@ -73,11 +80,13 @@ foreach (float quality in qualities)
     var results = new LaneThrowResult[shots];
     var wall = new double[shots];
     var bareWall = new double[shots];
-    double cpu = 0, bareCpu = 0;
+    var smallWall = new double[shots];
+    double cpu = 0, bareCpu = 0, smallCpu = 0;
     var anchor = bare ? new BareJitterThrows(layout, tuning) : null;
+    var smallAnchor = bare ? new BareJitterThrows(layout, tuning, smallTable) : null;
     string loadDuring = LoadAverage();
     // With the anchor, game and bare take turns a chunk of throws at a time (each chunk's throws first through the
-    // game, then the same throws for the same simulated time through the bare world), so both meet the same load
+    // game, then the same throws for the same simulated time through each bare world), so all meet the same load
     // and the same state of the JIT.
     int chunk = anchor is null ? shots : Math.Min(shots, 50);
     for (int from = 0; from < shots; from += chunk)
@@ -91,18 +100,12 @@ foreach (float quality in qualities)
             wall[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
         });
         cpu += (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
-        if (anchor is null)
+        if (anchor is null || smallAnchor is null)
         {
             continue;
         }
-        var bareBefore = Process.GetCurrentProcess().TotalProcessorTime;
-        Parallel.For(from, to, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
-        {
-            long start = Stopwatch.GetTimestamp();
-            anchor.Run(throws[i].Throw, results[i].SimulatedTime);
-            bareWall[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        });
-        bareCpu += (Process.GetCurrentProcess().TotalProcessorTime - bareBefore).TotalSeconds;
+        bareCpu += RunAnchor(anchor, throws, results, bareWall, from, to, threads);
+        smallCpu += RunAnchor(smallAnchor, throws, results, smallWall, from, to, threads);
         if (from == shots / 2 / chunk * chunk)
         {
             loadDuring = LoadAverage();
@@ -128,6 +131,8 @@ foreach (float quality in qualities)
         // Processor time is the steadier measure on a shared machine; wall time is printed beside it.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"         physics per throw: game {1000 * cpu / shots:F2} ms cpu ({1000 * wall.Average():F2} wall), bare Jitter2 {1000 * bareCpu / shots:F2} ms cpu ({1000 * bareWall.Average():F2} wall, {simulated / bareWall.Sum():F0}x real time), ratio {cpu / bareCpu:F2}x cpu, {wall.Sum() / bareWall.Sum():F2}x wall, {results.Average(r => r.StepSplit):F2} library steps per step (load {loadDuring})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"         like for like: bare Jitter2 with a {smallTable}-slot pair table {1000 * smallCpu / shots:F2} ms cpu ({1000 * smallWall.Average():F2} wall), ratio {cpu / smallCpu:F2}x cpu, {wall.Sum() / smallWall.Sum():F2}x wall"));
     }
     if (!scene)
     {
@@ -151,6 +156,19 @@ foreach (float quality in qualities)
 }
 Console.WriteLine($"load at the end {LoadAverage()}");
 return totalFaults == 0 ? 0 : 1;
+
+// Replays a chunk of throws in a bare world for the game's simulated time; the processor seconds it took.
+static double RunAnchor(BareJitterThrows world, BotShot[] throws, LaneThrowResult[] results, double[] walls, int from, int to, int threads)
+{
+    var before = Process.GetCurrentProcess().TotalProcessorTime;
+    Parallel.For(from, to, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
+    {
+        long start = Stopwatch.GetTimestamp();
+        world.Run(throws[i].Throw, results[i].SimulatedTime);
+        walls[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+    });
+    return (Process.GetCurrentProcess().TotalProcessorTime - before).TotalSeconds;
+}
 
 // Where the step splitting's extra library steps go: by what asked for them, then by the part of the throw.
 static string SplitBreakdown(IReadOnlyList<LaneThrowResult> results)

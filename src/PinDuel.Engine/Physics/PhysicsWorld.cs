@@ -23,6 +23,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Motion> _moving = [];
     private readonly List<(float Gap, float Speed)> _closings = [];
     private readonly List<(Vector3 Centre, Vector3 Axis)> _poses = [];
+    private readonly List<int> _poseStarts = [];
     private readonly List<StaticBox> _staticBoxes = [];
     private bool _staticBoxesDirty = true;
     private float _fixedStep;
@@ -339,14 +340,21 @@ public sealed class PhysicsWorld : IDisposable
     {
         LastSplitCause = StepSplitCause.None;
         if (!(MaxCcdTravel > 0) || MaxStepDivisions <= 1) return 1;
-        // Only bodies whose nearest parts close in on each other faster than the allowed travel per step, and that
-        // are near enough to meet within the step, need the finer checks. Gaps are measured between the capsules
-        // that hold the shapes and closing speeds at their nearest points, so neighbours at rest, a spinning sphere
-        // and a sphere rolling along a floor ask for nothing.
+        // Only bodies whose parts close in on each other faster than the allowed travel per step, and that are near
+        // enough to meet within the step, need the finer checks. Gaps are measured between the capsules that hold
+        // the shapes, so neighbours at rest, a spinning sphere and a sphere rolling along a floor ask for nothing.
         float threshold = MaxCcdTravel / _fixedStep;
         float dt = _fixedStep;
+        // Static boxes may be placed again at any time; where they are is read once a step.
+        for (int k = 0; k < _staticBoxes.Count; k++)
+        {
+            var box = _staticBoxes[k];
+            var rotation = box.Body.Rotation;
+            _staticBoxes[k] = box with { Centre = box.Body.Position, Rotation = rotation, Unturned = rotation == Quaternion.Identity };
+        }
         _moving.Clear();
         _poses.Clear();
+        _poseStarts.Clear();
         _closings.Clear();
         float fastest = 0;
         foreach (var body in _bodies)
@@ -364,11 +372,16 @@ public sealed class PhysicsWorld : IDisposable
             var across = omega - Vector3.Dot(omega, axis) * axis;
             bool round = shape.IsRound;
             float spin = round ? 0f : across.Length() * reach + omega.Length() * coreRadius;
-            var motion = new Motion(body, position, body.Velocity, omega, position + axis * bottom, position + axis * top, coreRadius, spin, round, _poses.Count, shape.Capsules);
+            // The same bound per unit of spin: how far a point of the body can lie from any axis through its centre
+            // that the spin could have.
+            float spinReach = round ? 0f : omega.Length() > 1e-6f ? spin / omega.Length() : reach + coreRadius;
+            var motion = new Motion(body, position, body.Velocity, omega, axis, position + axis * bottom, position + axis * top, coreRadius, reach + coreRadius, spin, spinReach, round, shape.Capsules);
             _moving.Add(motion);
             fastest = MathF.Max(fastest, motion.Velocity.Length() + spin);
-            if (!round) AddPoses(position, motion.Velocity, axis, omega);
+            _poseStarts.Add(-1);
         }
+        // Gravity may add this much to how fast anything comes at a floor within the step.
+        float fall = Gravity.Length() * dt;
         // The fastest closing of each kind, to tell what decided the split.
         float roundPairs = 0, staticContacts = 0, staticApproaches = 0;
         for (int i = 0; i < _moving.Count; i++)
@@ -383,6 +396,8 @@ public sealed class PhysicsWorld : IDisposable
                 if (j == i || speedA + b.Velocity.Length() + b.Spin <= threshold) continue;
                 // Each pair once, unless only the second one splits.
                 if (j < i && b.Body.SplitFastSteps) continue;
+                // Bodies too far apart to touch within the step, however their points move, ask for nothing.
+                if (Vector3.Distance(a.Position, b.Position) - a.Extent - b.Extent > (Vector3.Distance(a.Velocity, b.Velocity) + a.Spin + b.Spin + fall) * dt) continue;
                 ClosestPoints(a.CoreA, a.CoreB, b.CoreA, b.CoreB, out var pa, out var pb);
                 var towards = pb - pa;
                 float distance = towards.Length();
@@ -391,31 +406,51 @@ public sealed class PhysicsWorld : IDisposable
                 {
                     // Two tumbling bodies: the bound below counts every end as swinging straight at the other, which
                     // two pins flying about each other almost always pass; follow their parts through the step.
-                    if (gap <= (speedA + b.Velocity.Length() + b.Spin) * dt) NoteTumblingPair(a, b);
+                    if (gap <= (Vector3.Distance(a.Velocity, b.Velocity) + a.Spin + b.Spin) * dt) NoteTumblingPair(i, j);
                     continue;
                 }
                 var normal = distance > 1e-6f ? towards / distance : Vector3.Normalize(b.Position - a.Position + new Vector3(0, 1e-6f, 0));
-                // Apart, a swinging end may still reach the other within the step; touching, the contact holds them
-                // and only how fast the nearest parts press on counts.
+                if (a.Round != b.Round)
+                {
+                    // A tumbling body and a sphere: its parts against the plane that touches the sphere where it is
+                    // nearest, moving with the sphere, as against a box below (a part turning into the sphere while
+                    // touching it is seen there).
+                    var (parts, sphere, towardsSphere) = a.Round ? (b, a, -normal) : (a, b, normal);
+                    var touch = sphere.Position - towardsSphere * sphere.CoreRadius;
+                    var (touching, coming) = PartsClosing(parts, touch, towardsSphere, sphere.Velocity);
+                    roundPairs = MathF.Max(roundPairs, MathF.Max(touching, coming));
+                }
+                // Apart, a swinging end may still reach the other within the step, and they are checked as finely as
+                // that asks from the moment they could first meet (which decides how a sphere meets a standing
+                // body); touching, the contact holds them and only how fast the nearest parts press on counts.
                 float speed = Vector3.Dot(PointVelocity(a, pa) - PointVelocity(b, pb), normal) + (gap > 0 ? a.Spin + b.Spin : 0f);
                 if (speed > threshold && gap < speed * _fixedStep) roundPairs = MathF.Max(roundPairs, speed);
             }
-            if (speedA <= threshold) continue;
+            if (speedA + fall <= threshold) continue;
             foreach (var box in _staticBoxes)
             {
                 // The core point nearest the box, found by going back and forth once.
-                var onBox = ClosestPointOnBox(box.Body, box.HalfSize, a.Position);
+                var onBox = ClosestPointOnBox(box, a.Position);
+                // A body too far from the box to touch it within the step, however its points move, asks for nothing.
+                if (Vector3.Distance(onBox, a.Position) - a.Extent > (speedA + fall) * dt) continue;
                 var onCore = ClosestPointOnSegment(a.CoreA, a.CoreB, onBox);
-                onBox = ClosestPointOnBox(box.Body, box.HalfSize, onCore);
+                onBox = ClosestPointOnBox(box, onCore);
                 var towards = onBox - onCore;
                 float distance = towards.Length();
                 if (distance < 1e-6f) continue;
-                // A tumbling body's far end can swing through a floor it lies on: the spin always counts here.
-                float gap = distance - a.CoreRadius;
-                float speed = Vector3.Dot(PointVelocity(a, onCore), towards) / distance + a.Spin;
-                if (!(speed > threshold && gap < speed * _fixedStep)) continue;
-                if (gap <= 0) staticContacts = MathF.Max(staticContacts, speed);
-                else staticApproaches = MathF.Max(staticApproaches, speed);
+                var normal = towards / distance;
+                // No point of the body comes at the box faster than its centre plus what the spin across the
+                // normal can add, and no touching part sinks faster than that plus its rim's run (see PartsClosing):
+                // a body spinning slowly about the normal, or too far off, asks for nothing.
+                float bound = Vector3.Dot(a.Velocity, normal) + Vector3.Cross(normal, a.Omega).Length() * a.SpinReach + MathF.Max(0f, Vector3.Dot(Gravity, normal)) * dt
+                    + (a.Round ? 0f : a.Omega.Length() * a.CoreRadius);
+                // The point found is not always the core's nearest (a tilted core may reach the plane closer at an
+                // end), so the gap is taken to the plane, from the core's ends as well.
+                float gap = MathF.Min(distance, MathF.Min(Vector3.Dot(onBox - a.CoreA, normal), Vector3.Dot(onBox - a.CoreB, normal))) - a.CoreRadius;
+                if (!(bound > threshold && gap < bound * dt)) continue;
+                var (contact, approach) = PartsClosing(a, onBox, normal, Vector3.Zero);
+                staticContacts = MathF.Max(staticContacts, contact);
+                staticApproaches = MathF.Max(staticApproaches, approach);
             }
         }
         float decisive = MathF.Max(staticApproaches, MathF.Max(roundPairs, staticContacts));
@@ -434,6 +469,65 @@ public sealed class PhysicsWorld : IDisposable
         }
         if (divisions > needed) LastSplitCause = StepSplitCause.TumblingPair;
         return divisions;
+    }
+
+    // How fast a body's parts may come at a box (or a sphere) through the step, for those already touching it and for
+    // those that could reach it within the step. The box lies beyond the plane through its point nearest the body,
+    // and a part's distance to a plane is least at one of its ends, so the ends of the parts' capsules are followed:
+    // each starts at its own distance and speed, and its speed towards the plane can grow by no more than turning
+    // about the spin (or the whole spin across the normal, whichever is less) and gravity allow. A tumbling body's
+    // far end is then seen to be far, and a body spinning about the plane's normal to bring nothing closer.
+    private (float Contact, float Approach) PartsClosing(in Motion a, Vector3 onBox, Vector3 normal, Vector3 planeVelocity)
+    {
+        float dt = _fixedStep;
+        float threshold = MaxCcdTravel / dt;
+        float spinRate = a.Omega.Length();
+        var spinAxis = spinRate > 1e-6f ? a.Omega / spinRate : Vector3.Zero;
+        float across = Vector3.Cross(normal, a.Omega).Length();
+        float centre = Vector3.Dot(a.Velocity - planeVelocity, normal);
+        float fall = MathF.Max(0f, Vector3.Dot(Gravity, normal));
+        float contact = 0f, approach = 0f;
+        var parts = a.Parts;
+        for (int p = 0; p < parts.Count; p++)
+        {
+            var (bottom, top, radius) = parts[p];
+            for (int end = 0; end < 2; end++)
+            {
+                var offset = a.Axis * (end == 0 ? bottom : top);
+                float gap = Vector3.Dot(onBox - a.Position - offset, normal) - radius;
+                float fromSpinAxis = MathF.Sqrt(MathF.Max(0f, offset.LengthSquared() - Square(Vector3.Dot(offset, spinAxis))));
+                float now = centre + Vector3.Dot(Vector3.Cross(a.Omega, offset), normal);
+                float turning = spinRate * spinRate * fromSpinAxis + fall;
+                float steady = centre + across * fromSpinAxis + fall * dt;
+                float fastest = MathF.Min(steady, now + turning * dt);
+                if (gap <= 0f)
+                {
+                    // The library holds a touching part at points fixed on its rim; spinning carries them away from
+                    // where it rests, and the part settles in by as much before the next check.
+                    if (!a.Round) fastest += spinRate * radius;
+                    if (fastest > threshold) contact = MathF.Max(contact, fastest);
+                    continue;
+                }
+                if (!(fastest > threshold)) continue;
+                float reach = MathF.Min(steady * dt, (now + 0.5f * turning * dt) * dt);
+                if (reach > gap) approach = MathF.Max(approach, fastest);
+            }
+        }
+        return (contact, approach);
+    }
+
+    private static float Square(float x) => x * x;
+
+    // The first of a moving body's poses through the step, worked out when first asked for.
+    private int Poses(int index)
+    {
+        int start = _poseStarts[index];
+        if (start >= 0) return start;
+        var m = _moving[index];
+        start = _poses.Count;
+        AddPoses(m.Position, m.Velocity, m.Axis, m.Omega);
+        _poseStarts[index] = start;
+        return start;
     }
 
     // Where a tumbling body's centre and axis will be at each sample of the step.
@@ -456,20 +550,30 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     // Notes how the gap between each part of one tumbling body and each of the other closes through the step.
-    private void NoteTumblingPair(in Motion a, in Motion b)
+    private void NoteTumblingPair(int i, int j)
     {
+        var a = _moving[i];
+        var b = _moving[j];
         float dt = _fixedStep;
-        float reach = (a.Velocity.Length() + a.Spin + b.Velocity.Length() + b.Spin) * dt;
-        foreach (var partA in a.Parts)
+        // No part can close in faster than the two bodies' points move apart from each other: parts that cannot
+        // meet within the step, or pairs that cannot close fast enough to matter, are left out.
+        float reach = (Vector3.Distance(a.Velocity, b.Velocity) + a.Spin + b.Spin) * dt;
+        if (reach * 1.001f < MaxCcdTravel * 0.5f) return;
+        int posesA = Poses(i), posesB = Poses(j);
+        var partsA = a.Parts;
+        var partsB = b.Parts;
+        for (int pa = 0; pa < partsA.Count; pa++)
         {
-            foreach (var partB in b.Parts)
+            var partA = partsA[pa];
+            for (int pb = 0; pb < partsB.Count; pb++)
             {
-                float gap = CapsuleGap(a, partA, b, partB, 0);
+                var partB = partsB[pb];
+                float gap = CapsuleGap(posesA, partA, posesB, partB, 0);
                 if (gap > reach) continue;
                 float speed = 0f;
                 for (int sample = 1; sample <= ClosingSamples; sample++)
                 {
-                    speed = MathF.Max(speed, (gap - CapsuleGap(a, partA, b, partB, sample)) * ClosingSamples / (dt * sample));
+                    speed = MathF.Max(speed, (gap - CapsuleGap(posesA, partA, posesB, partB, sample)) * ClosingSamples / (dt * sample));
                 }
                 if (speed * dt > MaxCcdTravel * 0.5f) _closings.Add((gap, speed));
             }
@@ -505,10 +609,10 @@ public sealed class PhysicsWorld : IDisposable
     private const float GapSlack = 0.25f;
 
     // The gap between a capsule of each body at a sample of the step.
-    private float CapsuleGap(in Motion a, (float Bottom, float Top, float Radius) partA, in Motion b, (float Bottom, float Top, float Radius) partB, int sample)
+    private float CapsuleGap(int posesA, (float Bottom, float Top, float Radius) partA, int posesB, (float Bottom, float Top, float Radius) partB, int sample)
     {
-        var (centreA, axisA) = _poses[a.Poses + sample];
-        var (centreB, axisB) = _poses[b.Poses + sample];
+        var (centreA, axisA) = _poses[posesA + sample];
+        var (centreB, axisB) = _poses[posesB + sample];
         ClosestPoints(centreA + axisA * partA.Bottom, centreA + axisA * partA.Top, centreB + axisB * partB.Bottom, centreB + axisB * partB.Top, out var pa, out var pb);
         return Vector3.Distance(pa, pb) - partA.Radius - partB.Radius;
     }
@@ -572,26 +676,28 @@ public sealed class PhysicsWorld : IDisposable
         c2 = p2 + d2 * t;
     }
 
-    private static Vector3 ClosestPointOnBox(PhysicsBody box, Vector3 halfSize, Vector3 point)
+    private static Vector3 ClosestPointOnBox(in StaticBox box, Vector3 point)
     {
+        var centre = box.Centre;
+        if (box.Unturned) return centre + Vector3.Clamp(point - centre, -box.HalfSize, box.HalfSize);
         var rotation = box.Rotation;
-        var centre = box.Position;
+        var halfSize = box.HalfSize;
         var local = Vector3.Transform(point - centre, Quaternion.Conjugate(rotation));
         var clamped = Vector3.Clamp(local, -halfSize, halfSize);
         return centre + Vector3.Transform(clamped, rotation);
     }
 
-    private readonly record struct Motion(PhysicsBody Body, Vector3 Position, Vector3 Velocity, Vector3 Omega, Vector3 CoreA, Vector3 CoreB, float CoreRadius, float Spin,
-        bool Round, int Poses, IReadOnlyList<(float Bottom, float Top, float Radius)> Parts);
+    private readonly record struct Motion(PhysicsBody Body, Vector3 Position, Vector3 Velocity, Vector3 Omega, Vector3 Axis, Vector3 CoreA, Vector3 CoreB, float CoreRadius, float Extent, float Spin,
+        float SpinReach, bool Round, IReadOnlyList<(float Bottom, float Top, float Radius)> Parts);
 
-    private readonly record struct StaticBox(PhysicsBody Body, Vector3 HalfSize);
+    private readonly record struct StaticBox(PhysicsBody Body, Vector3 HalfSize, Vector3 Centre, Quaternion Rotation, bool Unturned);
 
     private void CollectStaticBoxes()
     {
         _staticBoxes.Clear();
         foreach (var body in _bodies)
         {
-            if (body.Type == BodyType.Static && !body.IsTrigger && body.Shape is BoxShape box) _staticBoxes.Add(new StaticBox(body, box.Size * 0.5f));
+            if (body.Type == BodyType.Static && !body.IsTrigger && body.Shape is BoxShape box) _staticBoxes.Add(new StaticBox(body, box.Size * 0.5f, default, default, false));
         }
         _staticBoxesDirty = false;
     }

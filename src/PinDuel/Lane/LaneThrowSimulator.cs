@@ -122,22 +122,26 @@ public sealed class LaneThrowSimulator(LaneLayout? layout = null, LaneTuning? tu
     {
         var position = ball.Position;
         if (IsSunk(position, position.Y - radius)) faults.Add($"{time:F2}s: ball inside the floor at {position}");
-        var belly = Tuning.PinParts.MaxBy(p => p.Radius);
-        foreach (var (id, pin) in pins)
+        // Runs after every step: no allocations here.
+        var parts = Tuning.PinParts;
+        float bellyRadius = 0f;
+        for (int p = 0; p < parts.Count; p++) bellyRadius = MathF.Max(bellyRadius, parts[p].Radius);
+        for (int p = 0; p < pins.Count; p++)
         {
+            var (id, pin) = pins[p];
             float speed = pin.Velocity.Length();
             if (speed > MaxPinSpeed) faults.Add($"{time:F2}s: pin {id} at {speed:F1} m/s");
             var (lowest, lowestY) = LowestPoint(pin);
             if (IsSunk(lowest, lowestY)) faults.Add($"{time:F2}s: pin {id} inside the floor ({lowestY:F3} m at {lowest})");
             float depth = BallPenetration(pin, position, radius);
-            if (depth > 0.5f * belly.Radius) faults.Add($"{time:F2}s: ball {depth:F3} m deep in pin {id}");
+            if (depth > 0.5f * bellyRadius) faults.Add($"{time:F2}s: ball {depth:F3} m deep in pin {id}");
             // A pin standing on the deck that the ball's path crossed without a contact was tunnelled through.
             bool onDeck = MathF.Abs(pin.Position.Y - Tuning.PinCenterOfMass) < 0.03f && MathF.Abs(position.Y - radius) < 0.05f;
             if (onDeck && !touched.Contains(pin) && LanePhysics.IsStanding(pin))
             {
                 var centre = new Vector2(pin.Position.X, pin.Position.Z);
                 float gap = SegmentDistance(centre, new Vector2(before.X, before.Z), new Vector2(position.X, position.Z));
-                if (gap < 0.8f * (radius + belly.Radius)) faults.Add($"{time:F2}s: ball passed through pin {id}");
+                if (gap < 0.8f * (radius + bellyRadius)) faults.Add($"{time:F2}s: ball passed through pin {id}");
             }
         }
     }
@@ -160,12 +164,14 @@ public sealed class LaneThrowSimulator(LaneLayout? layout = null, LaneTuning? tu
         float horizontal = MathF.Sqrt(MathF.Max(0, 1 - up.Y * up.Y));
         var lowest = pin.Position;
         float lowestY = float.MaxValue;
-        foreach (var part in Tuning.PinParts)
+        var parts = Tuning.PinParts;
+        for (int p = 0; p < parts.Count; p++)
         {
+            var part = parts[p];
             var centre = pin.Position + up * (part.CenterHeight - Tuning.PinCenterOfMass);
-            foreach (float end in new[] { -0.5f, 0.5f })
+            for (int end = 0; end < 2; end++)
             {
-                var disc = centre + up * (part.Height * end);
+                var disc = centre + up * (part.Height * (end == 0 ? -0.5f : 0.5f));
                 float y = disc.Y - part.Radius * horizontal;
                 if (y < lowestY)
                 {
@@ -182,8 +188,10 @@ public sealed class LaneThrowSimulator(LaneLayout? layout = null, LaneTuning? tu
         var inverse = Quaternion.Conjugate(pin.Rotation);
         var local = Vector3.Transform(ballCentre - pin.Position, inverse);
         float deepest = float.MinValue;
-        foreach (var part in Tuning.PinParts)
+        var parts = Tuning.PinParts;
+        for (int p = 0; p < parts.Count; p++)
         {
+            var part = parts[p];
             float y = local.Y - (part.CenterHeight - Tuning.PinCenterOfMass);
             float radial = MathF.Sqrt(local.X * local.X + local.Z * local.Z);
             float outside = MathF.Max(radial - part.Radius, 0);

@@ -97,4 +97,35 @@ public class StepSplittingTests
 
         Assert.Equal(expected, seen);
     }
+
+    public static TheoryData<string, Vector3, Vector3, Vector3, bool, StepSplitCause> AgainstAFloor => new()
+    {
+        // Lying along z, coming down at 6 m/s: 10 cm a step, so only a belly less than that above the floor meets it.
+        { "lying, dropping from 11 cm", new Vector3(0, 0.17f, 0), new Vector3(0, -6, 0), Vector3.Zero, true, StepSplitCause.None },
+        { "lying, dropping from 9 cm", new Vector3(0, 0.15f, 0), new Vector3(0, -6, 0), Vector3.Zero, true, StepSplitCause.StaticApproach },
+        // Spinning about the floor's normal moves no part towards it, however fast.
+        { "lying on it, spinning about the upright", new Vector3(0, 0.058f, 0), Vector3.Zero, new Vector3(0, 20, 0), true, StepSplitCause.None },
+        // Tumbling end over end a hand above it: the head swings down at 4.6 m/s but is 12 cm up, the belly is near
+        // but slow.
+        { "tumbling a hand above it", new Vector3(0, 0.15f, 0), Vector3.Zero, new Vector3(20, 0, 0), true, StepSplitCause.None },
+        { "lying on it, tumbling", new Vector3(0, 0.058f, 0), Vector3.Zero, new Vector3(20, 0, 0), true, StepSplitCause.StaticApproach },
+        // Standing on its base, spinning about its own axis: the points the contact holds run round the rim.
+        { "standing on it, spinning fast", new Vector3(0, 0.151f, 0), Vector3.Zero, new Vector3(0, 60, 0), false, StepSplitCause.StaticContact },
+        { "standing on it, slowly spinning", new Vector3(0, 0.151f, 0), Vector3.Zero, new Vector3(0, 20, 0), false, StepSplitCause.None },
+    };
+
+    [Theory]
+    [MemberData(nameof(AgainstAFloor))]
+    public void Against_a_floor_a_step_splits_only_for_parts_that_could_reach_it_fast(string setup, Vector3 position, Vector3 velocity, Vector3 spin, bool lying, StepSplitCause expected)
+    {
+        using var world = World();
+        world.CreateBody(new BoxShape(new Vector3(2, 0.5f, 2)), BodyType.Static).Position = new Vector3(0, -0.25f, 0);
+        var body = Body(world, position, velocity, spin);
+        if (!lying) body.Rotation = Quaternion.Identity;
+
+        world.Step();
+
+        Assert.True(expected == world.LastSplitCause, $"{setup}: {world.LastSplitCause} in {world.NativeStepCount} library steps");
+        Assert.Equal(expected != StepSplitCause.None, world.NativeStepCount > 1);
+    }
 }
