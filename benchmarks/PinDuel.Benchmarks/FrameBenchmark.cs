@@ -190,10 +190,13 @@ public static class FrameBenchmark
         var switchOn = false;
         var switchLoad = new LoadAverage(TimeSpan.FromSeconds(5));
         var halves = new[] { new FrameTimes(), new FrameTimes() };
+        // PINDUEL_FRAMES_ALLOCS=1 prints what the measured frames allocated, by type and thread.
+        using var sampler = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_ALLOCS") == "1" ? new AllocationSampler() : null;
         host.OnFrame += h =>
         {
             var now = clock.Elapsed;
-            if (h.FramesDrawn == 0)
+            // The match's warm-up counts from its own scene: loading it (and baking its light) is no match frame.
+            if (h.FramesDrawn == 0 || (autoplay && SceneManager.ActiveScene == PlayDriver.SceneName))
             {
                 last = now;
                 return;
@@ -206,6 +209,7 @@ public static class FrameBenchmark
                 {
                     cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
                     (bytesAtStart, collectionsAtStart) = (GC.GetTotalAllocatedBytes(), GC.CollectionCount(0));
+                    sampler?.Start();
                 }
                 else if (!skip)
                 {
@@ -249,6 +253,7 @@ public static class FrameBenchmark
             {
                 times.Cores = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds / Measure.TotalSeconds;
                 times.Allocated = (GC.GetTotalAllocatedBytes() - bytesAtStart, GC.CollectionCount(0) - collectionsAtStart);
+                sampler?.Stop();
                 Application.Quit();
             }
             last = now;
@@ -256,6 +261,7 @@ public static class FrameBenchmark
         host.Run(PlayDriver.SceneName);
         msaa = host.Multisampling;
         switchLoad.Dispose();
+        sampler?.Print(Console.Out);
         if (switching)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

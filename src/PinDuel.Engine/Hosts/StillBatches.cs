@@ -37,6 +37,7 @@ internal sealed class StillBatches
     private readonly List<Batch> _used = [];
     private readonly List<Batch?> _firstAt = [];
     private readonly List<bool> _taken = [];
+    private readonly List<DrawItem> _output = [];
     private long _frame;
 
     /// <summary>How many batches the last pass drew, and how many items went into them (for tests).</summary>
@@ -138,7 +139,9 @@ internal sealed class StillBatches
                 Build(b);
             }
         }
-        var output = new List<DrawItem>(items.Count);
+        // Reused: the pass is done with the last frame's list before it asks for the next.
+        var output = _output;
+        output.Clear();
         for (var i = 0; i < items.Count; i++)
         {
             if (_firstAt[i] is { } b)

@@ -69,6 +69,9 @@ internal sealed class StillWorld : IDisposable
     /// <summary>The view's inputs this frame; the pass fills it before <see cref="Plan"/>.</summary>
     public List<float> Key { get; } = [];
 
+    // Each item's state this frame, reused between frames (only the first items.Count count).
+    private ItemState?[] _states = [];
+
     /// <summary>
     /// Decides the pass for <paramref name="items"/> (in drawing order) and marks in <paramref name="kept"/> those
     /// the kept picture holds (or will hold, when building), which the pass then leaves out.
@@ -86,7 +89,12 @@ internal sealed class StillWorld : IDisposable
         _next.Clear();
         _settled.Clear();
         var inOrder = true;
-        var states = new ItemState?[items.Count];
+        if (_states.Length < items.Count)
+        {
+            _states = new ItemState?[Math.Max(items.Count, 2 * _states.Length)];
+        }
+        var states = _states;
+        Array.Clear(states, 0, items.Count);
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];

@@ -419,7 +419,7 @@ internal sealed class WindowGpu : IDisposable
                     props.Add((p, loc));
                 }
             }
-            Properties = props;
+            Properties = [.. props];
         }
 
         public Shader Shader { get; }
@@ -452,7 +452,8 @@ internal sealed class WindowGpu : IDisposable
 
         public int BackFaceSign { get; }
 
-        public IReadOnlyList<(ShaderProperty Property, int Location)> Properties { get; }
+        // An array: walked for every draw, without an enumerator to allocate.
+        public (ShaderProperty Property, int Location)[] Properties { get; }
 
         /// <summary>The frame the scene-wide inputs were last set for this camera pass.</summary>
         public int PassStamp { get; set; } = -1;

@@ -18,14 +18,19 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
     private readonly float[] _pointColor = new float[Light.MaxPointLights * 4];
     private readonly float[] _drawPointPos = new float[Light.MaxPointLights * 4];
     private readonly float[] _drawPointColor = new float[Light.MaxPointLights * 4];
+    // Material values for the upload, reused so a draw allocates nothing.
+    private float[] _values = new float[16];
     private int _pointCount;
     private Vector3 _cameraPos;
     private int _pass;
     private long _frame;
     private readonly StillWorld _still = new();
     private readonly List<bool> _kept = [];
+    // The pass's draw list, refilled by every camera pass.
+    private readonly List<DrawItem> _items = [];
     private readonly Dictionary<(Renderer, Mesh), BakedMesh> _bakes = [];
     private readonly List<Light> _allPoints = [];
+    private readonly List<(float Distance, int Index)> _nearest = [];
     private readonly StillBatches _batches = new();
     // Every light's values as last gathered; the stamp moves whenever they change, so an unchanged bake is known at a glance.
     private readonly List<float> _lights = [];
@@ -132,7 +137,7 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
         List<DrawItem> items;
         try
         {
-            items = RenderList.Build(view);
+            items = RenderList.Build(view, _items);
         }
         catch (Exception e)
         {
@@ -227,8 +232,18 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
         if (cull is { } c)
         {
             // Anything else whose box is known and lies out of view.
-            items.RemoveAll(item => _batches.ChunkOf(item.Material) is null && LitBuild.Reach(item) is { } box
-                && !ViewCulling.MayShow(box, c.View.ViewProjection, c.Bottom, c.Top));
+            var kept = 0;
+            for (var i = 0; i < items.Count; i++)
+            {
+                var item = items[i];
+                if (_batches.ChunkOf(item.Material) is null && LitBuild.Reach(item) is { } box
+                    && !ViewCulling.MayShow(box, c.View.ViewProjection, c.Bottom, c.Top))
+                {
+                    continue;
+                }
+                items[kept++] = item;
+            }
+            items.RemoveRange(kept, items.Count - kept);
         }
         return items;
     }
@@ -258,23 +273,24 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
     /// <summary>Everything outside the items themselves that decides the pixels of a camera pass.</summary>
     private void FillKey(Camera camera, RenderView view, int x, int y, int w, int h, int r0, int r1)
     {
+        // Spans on the stack: the key is made every frame.
         var key = _still.Key;
         key.Clear();
         var bakeFrom = Graphics.BakeViewpoint ?? Vector3.Zero;
-        key.AddRange([x, y, w, h, r0, r1, Variants ? 1f : 0f, Graphics.BakesStaticLighting ? 1f : 0f, Graphics.MergesStaticLighting ? 1f : 0f,
+        key.AddRange((ReadOnlySpan<float>)[x, y, w, h, r0, r1, Variants ? 1f : 0f, Graphics.BakesStaticLighting ? 1f : 0f, Graphics.MergesStaticLighting ? 1f : 0f,
             bakeFrom.X, bakeFrom.Y, bakeFrom.Z]);
         var vp = view.ViewProjection;
-        key.AddRange([vp.M11, vp.M12, vp.M13, vp.M14, vp.M21, vp.M22, vp.M23, vp.M24, vp.M31, vp.M32, vp.M33, vp.M34, vp.M41, vp.M42, vp.M43, vp.M44]);
-        key.AddRange([view.Position.X, view.Position.Y, view.Position.Z]);
+        key.AddRange((ReadOnlySpan<float>)[vp.M11, vp.M12, vp.M13, vp.M14, vp.M21, vp.M22, vp.M23, vp.M24, vp.M31, vp.M32, vp.M33, vp.M34, vp.M41, vp.M42, vp.M43, vp.M44]);
+        key.AddRange((ReadOnlySpan<float>)[view.Position.X, view.Position.Y, view.Position.Z]);
         var bg = camera.BackgroundColor;
-        key.AddRange([bg.R, bg.G, bg.B, bg.A]);
+        key.AddRange((ReadOnlySpan<float>)[bg.R, bg.G, bg.B, bg.A]);
         var sun = Light.Sun;
         var dir = sun?.Transform.Forward ?? -Vector3.UnitY;
         var color = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
-        key.AddRange([dir.X, dir.Y, dir.Z, color.X, color.Y, color.Z]);
+        key.AddRange((ReadOnlySpan<float>)[dir.X, dir.Y, dir.Z, color.X, color.Y, color.Z]);
         var (sky, ground, fog) = (RenderSettings.AmbientSkyColor, RenderSettings.AmbientGroundColor, RenderSettings.FogColor);
-        key.AddRange([sky.R, sky.G, sky.B, ground.R, ground.G, ground.B]);
-        key.AddRange([RenderSettings.Fog ? 1f : 0f, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, fog.R, fog.G, fog.B]);
+        key.AddRange((ReadOnlySpan<float>)[sky.R, sky.G, sky.B, ground.R, ground.G, ground.B]);
+        key.AddRange((ReadOnlySpan<float>)[RenderSettings.Fog ? 1f : 0f, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, fog.R, fog.G, fog.B]);
         key.Add(_pointCount);
         key.AddRange(_pointPos.AsSpan(0, _pointCount * 4));
         key.AddRange(_pointColor.AsSpan(0, _pointCount * 4));
@@ -368,7 +384,12 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
                 unit++;
                 continue;
             }
-            var values = material.ResolveValues(prop);
+            var need = Material.ValueCount(prop);
+            if (_values.Length < need)
+            {
+                _values = new float[need];
+            }
+            var values = _values.AsSpan(0, material.ResolveValues(prop, _values));
             fixed (float* v = values)
             {
                 switch (prop.Type)
@@ -407,9 +428,10 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
         }
         else
         {
-            foreach (var (first, count) in chunk.Runs)
+            var runs = chunk.Runs;
+            for (var i = 0; i < runs.Count; i++)
             {
-                Rlgl.DrawVertexArrayElements(first, count, null);
+                Rlgl.DrawVertexArrayElements(runs[i].First, runs[i].Count, null);
             }
         }
         Rlgl.DisableVertexArray();
@@ -476,18 +498,24 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
     private void GatherPointLights(RenderView view)
     {
         _allPoints.Clear();
-        _allPoints.AddRange(Light.AllLights.Where(l => l.Type == LightType.Point));
-        var points = _allPoints
-            .OrderBy(l => Vector3.DistanceSquared(l.Transform.Position, view.Position))
-            .Take(Light.MaxPointLights).ToArray();
-        for (var i = 0; i < points.Length; i++)
+        Light.AddPointLights(_allPoints);
+        // The nearest first; ties keep the order the lights were enabled in.
+        _nearest.Clear();
+        for (var i = 0; i < _allPoints.Count; i++)
         {
-            var p = points[i].Transform.Position;
-            var c = Rgb(points[i].Color) * points[i].Intensity;
-            (_pointPos[i * 4], _pointPos[i * 4 + 1], _pointPos[i * 4 + 2], _pointPos[i * 4 + 3]) = (p.X, p.Y, p.Z, points[i].Range);
+            _nearest.Add((Vector3.DistanceSquared(_allPoints[i].Transform.Position, view.Position), i));
+        }
+        _nearest.Sort();
+        var n = Math.Min(_nearest.Count, Light.MaxPointLights);
+        for (var i = 0; i < n; i++)
+        {
+            var l = _allPoints[_nearest[i].Index];
+            var p = l.Transform.Position;
+            var c = Rgb(l.Color) * l.Intensity;
+            (_pointPos[i * 4], _pointPos[i * 4 + 1], _pointPos[i * 4 + 2], _pointPos[i * 4 + 3]) = (p.X, p.Y, p.Z, l.Range);
             (_pointColor[i * 4], _pointColor[i * 4 + 1], _pointColor[i * 4 + 2], _pointColor[i * 4 + 3]) = (c.X, c.Y, c.Z, 1f);
         }
-        _pointCount = points.Length;
+        _pointCount = n;
         _cameraPos = view.Position;
 
         _lights.Clear();
@@ -495,13 +523,13 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
         var dir = sun?.Transform.Forward ?? -Vector3.UnitY;
         var color = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
         var (sky, ground) = (RenderSettings.AmbientSkyColor, RenderSettings.AmbientGroundColor);
-        _lights.AddRange([dir.X, dir.Y, dir.Z, color.X, color.Y, color.Z, sky.R, sky.G, sky.B, ground.R, ground.G, ground.B]);
+        _lights.AddRange((ReadOnlySpan<float>)[dir.X, dir.Y, dir.Z, color.X, color.Y, color.Z, sky.R, sky.G, sky.B, ground.R, ground.G, ground.B]);
         foreach (var l in _allPoints)
         {
             var (p, c) = (l.Transform.Position, Rgb(l.Color) * l.Intensity);
-            _lights.AddRange([p.X, p.Y, p.Z, l.Range, c.X, c.Y, c.Z]);
+            _lights.AddRange((ReadOnlySpan<float>)[p.X, p.Y, p.Z, l.Range, c.X, c.Y, c.Z]);
         }
-        if (!_lights.SequenceEqual(_lastLights))
+        if (!CollectionsMarshal.AsSpan(_lights).SequenceEqual(CollectionsMarshal.AsSpan(_lastLights)))
         {
             _lightsStamp++;
             _lastLights.Clear();

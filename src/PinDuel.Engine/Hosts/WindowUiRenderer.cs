@@ -9,6 +9,8 @@ internal sealed class WindowUiRenderer(WindowGpu gpu, WindowFonts fonts)
 {
     private const int RlQuads = 0x0007;
     private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
+    // Material values for the upload, reused so a draw allocates nothing.
+    private float[] _values = new float[16];
     private Vector2 _screenSize;
     private int _baseClips;
 
@@ -112,7 +114,12 @@ internal sealed class WindowUiRenderer(WindowGpu gpu, WindowFonts fonts)
                 Rlgl.SetUniform(loc, &u, (int)ShaderUniformDataType.Int, 1);
                 continue;
             }
-            var values = material.ResolveValues(prop);
+            var need = Rendering.Material.ValueCount(prop);
+            if (_values.Length < need)
+            {
+                _values = new float[need];
+            }
+            var values = _values.AsSpan(0, material.ResolveValues(prop, _values));
             if (values.Length == 0)
             {
                 continue;

@@ -24,6 +24,19 @@ public sealed class Light : Component
     /// <summary>Enabled lights on active objects, in the order they were enabled.</summary>
     public static IReadOnlyList<Light> AllLights => [.. Live.Where(l => l.IsActiveAndEnabled)];
 
+    /// <summary>Adds the enabled point lights on active objects to <paramref name="into"/>, as <see cref="AllLights"/> orders them.</summary>
+    /// <param name="into">The list to add to (the renderer reuses one each frame).</param>
+    internal static void AddPointLights(List<Light> into)
+    {
+        foreach (var l in Live)
+        {
+            if (l.Type == LightType.Point && l.IsActiveAndEnabled)
+            {
+                into.Add(l);
+            }
+        }
+    }
+
     /// <summary>The light used as the sun, if any.</summary>
     public static Light? Sun => Live.FirstOrDefault(l => l.Type == LightType.Directional && l.IsActiveAndEnabled);
 

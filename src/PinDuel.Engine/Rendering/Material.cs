@@ -215,40 +215,76 @@ public sealed class Material
     /// </summary>
     public float[] ResolveValues(ShaderProperty property)
     {
+        var values = new float[ValueCount(property)];
+        ResolveValues(property, values);
+        return values;
+    }
+
+    /// <summary>How many floats <see cref="ResolveValues(ShaderProperty, Span{float})"/> writes for a property.</summary>
+    public static int ValueCount(ShaderProperty property) => property.Type switch
+    {
+        ShaderPropertyType.Float or ShaderPropertyType.Int => 1,
+        ShaderPropertyType.FloatArray => property.ArrayLength,
+        ShaderPropertyType.Texture => 0,
+        ShaderPropertyType.Vector2 => 2,
+        ShaderPropertyType.Vector3 => 3,
+        _ => 4,
+    };
+
+    /// <summary>
+    /// <see cref="ResolveValues(ShaderProperty)"/> into <paramref name="into"/> (at least
+    /// <see cref="ValueCount"/> long) without allocating, for the per-draw upload.
+    /// </summary>
+    /// <param name="property">One of the shader's properties.</param>
+    /// <param name="into">Where the values go.</param>
+    /// <returns>How many values were written.</returns>
+    public int ResolveValues(ShaderProperty property, Span<float> into)
+    {
         switch (property.Type)
         {
             case ShaderPropertyType.Float:
             case ShaderPropertyType.Int:
-                return [GetFloat(property.Name)];
+                into[0] = GetFloat(property.Name);
+                return 1;
             case ShaderPropertyType.FloatArray:
                 {
-                    var values = new float[property.ArrayLength];
+                    var n = property.ArrayLength;
                     var src = _arrays.TryGetValue(property.Name, out var a) ? a : property.Default;
-                    Array.Copy(src, values, Math.Min(src.Length, values.Length));
-                    return values;
+                    var copied = Math.Min(src.Length, n);
+                    src.AsSpan(0, copied).CopyTo(into);
+                    into[copied..n].Clear();
+                    return n;
                 }
             case ShaderPropertyType.Texture:
-                return [];
+                return 0;
             default:
                 {
                     Vector4 v;
-                    if (property.Name.EndsWith("_ST", StringComparison.Ordinal) && !_vectors.ContainsKey(property.Name))
+                    if (property.ScaledTexture is { } tex && !_vectors.ContainsKey(property.Name))
                     {
-                        var tex = property.Name[..^3];
-                        var s = GetTextureScale(tex);
-                        var o = GetTextureOffset(tex);
+                        // The texture's own scale and offset, else the property's default (as GetTextureScale/Offset).
+                        var d = GetVector(property.Name);
+                        var listed = Definition.FindProperty(property.Name) is not null;
+                        var s = _scales.TryGetValue(tex, out var sv) ? sv : listed ? new Vector2(d.X, d.Y) : Vector2.One;
+                        var o = _offsets.TryGetValue(tex, out var ov) ? ov : listed ? new Vector2(d.Z, d.W) : Vector2.Zero;
                         v = new Vector4(s.X, s.Y, o.X, o.Y);
                     }
                     else
                     {
                         v = GetVector(property.Name);
                     }
-                    return property.Type switch
+                    var count = ValueCount(property);
+                    into[0] = v.X;
+                    into[1] = v.Y;
+                    if (count > 2)
                     {
-                        ShaderPropertyType.Vector2 => [v.X, v.Y],
-                        ShaderPropertyType.Vector3 => [v.X, v.Y, v.Z],
-                        _ => [v.X, v.Y, v.Z, v.W],
-                    };
+                        into[2] = v.Z;
+                    }
+                    if (count > 3)
+                    {
+                        into[3] = v.W;
+                    }
+                    return count;
                 }
         }
     }

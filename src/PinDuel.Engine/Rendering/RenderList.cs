@@ -6,11 +6,31 @@ namespace PinDuel.Engine.Rendering;
 /// </summary>
 public static class RenderList
 {
-    public static List<DrawItem> Build(RenderView view)
+    // Scratch kept between frames so building the list allocates nothing once warm.
+    [ThreadStatic]
+    private static List<Renderer>? _renderers;
+    [ThreadStatic]
+    private static List<(DrawItem Item, int Index)>? _order;
+
+    public static List<DrawItem> Build(RenderView view) => Build(view, []);
+
+    /// <summary>Builds the list into <paramref name="items"/>, which is cleared first (the window host reuses one).</summary>
+    /// <param name="view">The camera's view.</param>
+    /// <param name="items">The list to fill.</param>
+    /// <returns><paramref name="items"/>.</returns>
+    public static List<DrawItem> Build(RenderView view, List<DrawItem> items)
     {
-        var items = new List<DrawItem>();
+        items.Clear();
         var mask = view.Camera.CullingMask;
-        foreach (var r in Renderer.AllRenderers.ToArray())
+        // A copy: collecting may create or destroy renderers.
+        var renderers = _renderers ??= [];
+        renderers.Clear();
+        var all = Renderer.AllRenderers;
+        for (var i = 0; i < all.Count; i++)
+        {
+            renderers.Add(all[i]);
+        }
+        foreach (var r in renderers)
         {
             if (!r.IsActiveAndEnabled || (mask & (1 << (r.GameObject.Layer & 31))) == 0)
             {
@@ -18,7 +38,9 @@ public static class RenderList
             }
             r.Collect(view, items);
         }
-        var order = new List<(DrawItem Item, int Index)>(items.Count);
+        renderers.Clear();
+        var order = _order ??= [];
+        order.Clear();
         for (var i = 0; i < items.Count; i++)
         {
             order.Add((items[i], i));
@@ -46,6 +68,11 @@ public static class RenderList
             }
             return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
-        return [.. order.Select(o => o.Item)];
+        for (var i = 0; i < order.Count; i++)
+        {
+            items[i] = order[i].Item;
+        }
+        order.Clear();
+        return items;
     }
 }

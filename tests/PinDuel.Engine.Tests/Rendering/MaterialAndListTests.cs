@@ -59,6 +59,10 @@ public sealed class MaterialAndListTests
         Assert.DoesNotContain("#include", def.FragmentSource);
         Assert.NotNull(def.FindProperty("_Cutoff"));
         Assert.Equal([1f, 0f, 1f, 0f, 0f, 0f], m.ResolveValues(def.FindProperty("_Steps")!));
+        // The window host resolves into one reused buffer: what the last, longer value left there must not show.
+        Span<float> reused = [9f, 9f, 9f, 9f, 9f, 9f, 9f];
+        Assert.Equal(6, m.ResolveValues(def.FindProperty("_Steps")!, reused));
+        Assert.Equal([1f, 0f, 1f, 0f, 0f, 0f, 9f], reused.ToArray());
         Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 1f), m.GetColor("_Tint"));
         Assert.Same(ProceduralTextures.Black, m.ResolveTexture("_Mask"));
         Assert.Equal(BlendMode.Additive, m.Blend);
@@ -79,7 +83,7 @@ public sealed class MaterialAndListTests
             return r;
         }
         Put("glassNear", 0, glass);
-        Put("far", 5, opaque);
+        var far = Put("far", 5, opaque);
         Put("glassFar", 5, glass);
         Put("near", 0, opaque);
         var hidden = Put("hidden", 1, opaque);
@@ -91,6 +95,14 @@ public sealed class MaterialAndListTests
         var names = RenderList.Build(new RenderView(cam)).Select(i => i.Source.Name).ToList();
 
         Assert.Equal(["near", "far", "glassFar", "glassNear"], names);
+
+        // Built again into the list the window host reuses each frame: last frame's items do not linger.
+        var stale = RenderList.Build(new RenderView(cam));
+        List<DrawItem> list = [.. stale, .. stale];
+        off.Enabled = true;
+        far.Enabled = false;
+        Assert.Same(list, RenderList.Build(new RenderView(cam), list));
+        Assert.Equal(["near", "off", "glassFar", "glassNear"], list.Select(i => i.Source.Name));
     }
 
     [Fact]
