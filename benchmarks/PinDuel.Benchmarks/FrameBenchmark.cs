@@ -38,7 +38,9 @@ public static class FrameBenchmark
         var part = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_PART");
         // PINDUEL_FRAMES_BAKE=0 or 1 forces the baked light of still surfaces off or on (by default: on under software GL).
         Graphics.BakeStaticLighting = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_BAKE") switch { "0" => false, "1" => true, _ => null };
-        Log.WriteToConsole = false;
+        // PINDUEL_FRAMES_MERGE=0 or 1 forces merging still surfaces into few draws off or on (by default: on where baked).
+        Graphics.MergeStaticLighting = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_MERGE") switch { "0" => false, "1" => true, _ => null };
+        Log.WriteToConsole = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_LOG") == "1";
         if (part is null or "match")
         {
             Match(shots);
@@ -180,8 +182,12 @@ public static class FrameBenchmark
         var nextSnap = warmUp;
         var prefix = autoplay ? "game-match" : "game-aim";
         TimeSpan cpuAtStart = default;
-        // PINDUEL_FRAMES_SWITCH=bake: baked light on in even seconds, off in odd ones, each half timed apart.
-        var switching = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_SWITCH") == "bake";
+        // PINDUEL_FRAMES_SWITCH=bake (baked light), merge (still surfaces merged into few draws) or cull (what lies
+        // out of view left out): on in even seconds, off in odd ones, each half timed apart.
+        var switchName = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_SWITCH");
+        var switching = switchName is "bake" or "merge" or "cull";
+        var switchOn = false;
+        var switchLoad = new LoadAverage(TimeSpan.FromSeconds(5));
         var halves = new[] { new FrameTimes(), new FrameTimes() };
         host.OnFrame += h =>
         {
@@ -204,13 +210,25 @@ public static class FrameBenchmark
                     times.Add(h.LastFrameWork, now - last, h.LastFrameFromStillWorld, h.LastFrameUpdate);
                     if (switching)
                     {
-                        halves[Graphics.BakeStaticLighting == true ? 0 : 1].Add(h.LastFrameWork, now - last, h.LastFrameFromStillWorld);
+                        halves[switchOn ? 0 : 1].Add(h.LastFrameWork, now - last, h.LastFrameFromStillWorld);
                     }
                 }
                 if (switching)
                 {
                     // The frame just timed was drawn with the setting of the second it began in.
-                    Graphics.BakeStaticLighting = (int)t.TotalSeconds % 2 == 0;
+                    switchOn = (int)t.TotalSeconds % 2 == 0;
+                    switch (switchName)
+                    {
+                        case "bake":
+                            Graphics.BakeStaticLighting = switchOn;
+                            break;
+                        case "merge":
+                            Graphics.MergeStaticLighting = switchOn;
+                            break;
+                        default:
+                            Graphics.CullOutOfView = switchOn;
+                            break;
+                    }
                 }
                 skip = false;
                 if (t >= nextSnap)
@@ -234,11 +252,14 @@ public static class FrameBenchmark
         };
         host.Run(PlayDriver.SceneName);
         msaa = host.Multisampling;
+        switchLoad.Dispose();
         if (switching)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"switch: baked light work median {halves[0].WorkMedian:0.00} ms ({halves[0].Count} frames), shaded {halves[1].WorkMedian:0.00} ms ({halves[1].Count} frames)"));
+                $"switch {switchName}: on work median {halves[0].WorkMedian:0.00} ms ({halves[0].Count} frames), off {halves[1].WorkMedian:0.00} ms ({halves[1].Count} frames); load average {switchLoad}"));
             Graphics.BakeStaticLighting = null;
+            Graphics.MergeStaticLighting = null;
+            Graphics.CullOutOfView = null;
         }
         Forget(dir);
         return times;

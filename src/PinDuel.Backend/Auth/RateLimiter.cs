@@ -12,6 +12,9 @@ public sealed class RateLimiter(TimeProvider clock, double tokensPerSecond, doub
     private readonly ConcurrentDictionary<string, Bucket> _buckets = new(StringComparer.Ordinal);
     private int _created;
 
+    /// <summary>False when the limit is off (no rate given): every call is let through.</summary>
+    public bool Enabled => tokensPerSecond > 0;
+
     /// <summary>Takes one token for <paramref name="key"/>; when none is left, says how long until one is.</summary>
     public bool TryAcquire(string key, out TimeSpan retryAfter) => TryAcquire(key, 1, out retryAfter);
 

@@ -44,7 +44,9 @@ public sealed class BackendHost : IAsyncDisposable
         store ??= CreateStore(options);
         await store.InitializeAsync(cancellationToken);
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        // A settings file is read once at start, not watched: watching for changes put a watch on every folder
+        // under the working directory (the whole disk when started from /), and every write there woke it.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = ["--hostBuilder:reloadConfigOnChange=false"] });
         builder.WebHost.UseUrls(options.Urls);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -54,6 +56,9 @@ public sealed class BackendHost : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // The host's per-request diagnostics log nothing at this level, but while their category is on at all they
+        // start a trace activity and a log scope for every request (the request log below says what is needed).
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(10));
         var app = builder.Build();
 

@@ -55,8 +55,8 @@ public sealed class LambdaInvokeEndpoint(
         var shown = target.Length > 80 ? target[..80] : target;
 
         // Before the body is read and the signature checked: a flood from one address must not cost a verification each.
-        var source = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        if (!addressLimiter.TryAcquire("ip:" + source, out var addressWait))
+        if (addressLimiter.Enabled
+            && !addressLimiter.TryAcquire(context.Connection.RemoteIpAddress?.ToString() ?? "unknown", out var addressWait))
         {
             return await TooMany(context, shown, addressWait);
         }
@@ -82,7 +82,7 @@ public sealed class LambdaInvokeEndpoint(
             return await Refuse(context, shown, 403, auth.Failure!.ErrorType, auth.Failure.Message);
         }
 
-        if (!limiter.TryAcquire("id:" + auth.IdentityId, out var retryAfter))
+        if (!limiter.TryAcquire(auth.IdentityId ?? "", out var retryAfter))
         {
             return await TooMany(context, shown, retryAfter);
         }

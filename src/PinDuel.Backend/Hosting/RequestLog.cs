@@ -50,6 +50,11 @@ public sealed class RequestLog : IAsyncDisposable
         {
             return "-";
         }
+        // The usual name is clean already: the line takes it as it is.
+        if (text.Length <= 64 && !text.AsSpan().ContainsAnyExceptInRange(' ', '~'))
+        {
+            return text;
+        }
         var sb = new StringBuilder(Math.Min(text.Length, 64));
         foreach (var c in text.AsSpan(0, Math.Min(text.Length, 64)))
         {

@@ -26,6 +26,11 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
     private readonly List<bool> _kept = [];
     private readonly Dictionary<(Renderer, Mesh), BakedMesh> _bakes = [];
     private readonly List<Light> _allPoints = [];
+    private readonly StillBatches _batches = new();
+    // Every light's values as last gathered; the stamp moves whenever they change, so an unchanged bake is known at a glance.
+    private readonly List<float> _lights = [];
+    private readonly List<float> _lastLights = [];
+    private int _lightsStamp;
 
     /// <summary>
     /// Lit materials draw with builds of their shader that hold only what they use (see <see cref="LitBuild"/>);
@@ -41,6 +46,12 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
 
     /// <summary>How many draws of the last frame had their light baked (for tests).</summary>
     internal static int BakedDraws { get; private set; }
+
+    /// <summary>
+    /// The last screen pass's merged still surfaces (see <see cref="StillBatches"/>): draws made of them, the items that
+    /// went in, and how many times any batch was made so far (for tests).
+    /// </summary>
+    internal static (int Batches, int Members, int Builds) LastBatches { get; private set; }
 
     private int _bakedDraws;
 
@@ -139,6 +150,18 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
             r0 = Math.Clamp(rows.Y0 - y, 0, h);
             r1 = Math.Clamp(rows.Y1 - y, r0, h);
         }
+        if (Graphics.MergesStaticLighting)
+        {
+            items = Merge(items, Graphics.CullsOutOfView ? (view, 2f * r0 / h - 1f, 2f * r1 / h - 1f) : null);
+            if (camera.TargetTexture is null)
+            {
+                LastBatches = (_batches.LastPass.Batches, _batches.LastPass.Members, _batches.Builds);
+            }
+        }
+        else if (camera.TargetTexture is null)
+        {
+            LastBatches = (0, 0, _batches.Builds);
+        }
         var mode = StillWorld.Mode.Direct;
         if (keeps)
         {
@@ -171,6 +194,46 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
     }
 
     /// <summary>
+    /// <paramref name="items"/> with the still surfaces that can share draws merged (see <see cref="StillBatches"/>):
+    /// those whose light is baked, and those of shaders that take no light.
+    /// </summary>
+    private List<DrawItem> Merge(List<DrawItem> items, (RenderView View, float Bottom, float Top)? cull)
+    {
+        _batches.Begin(_frame, items.Count);
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var m = item.Material;
+            if (!m.StaticLighting || LitBuild.Reach(item) is not { } box)
+            {
+                continue;
+            }
+            var supported = gpu.Supported(m.Definition);
+            if ((supported & ProgramFeatures.Baked) != 0)
+            {
+                if (!Variants || Baked(item, box) is not { } baked)
+                {
+                    continue;
+                }
+                _batches.Offer(i, item, baked, LitBuild.Baked(m, supported, box, _cameraPos) & ~ProgramFeatures.Fog);
+            }
+            else if ((supported & ProgramFeatures.Variant) == 0)
+            {
+                // Takes no light: only its place and colour, which the batch carries.
+                _batches.Offer(i, item, null, LitBuild.Plain(m));
+            }
+        }
+        items = _batches.Compose(items, cull);
+        if (cull is { } c)
+        {
+            // Anything else whose box is known and lies out of view.
+            items.RemoveAll(item => _batches.ChunkOf(item.Material) is null && LitBuild.Reach(item) is { } box
+                && !ViewCulling.MayShow(box, c.View.ViewProjection, c.Bottom, c.Top));
+        }
+        return items;
+    }
+
+    /// <summary>
     /// Draws <paramref name="items"/> in order into a viewport at (x, y), only rows r0 to r1 of it: all of them, or
     /// only those the kept picture holds (<paramref name="kept"/> true) or does not hold (false).
     /// </summary>
@@ -198,7 +261,8 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
         var key = _still.Key;
         key.Clear();
         var bakeFrom = Graphics.BakeViewpoint ?? Vector3.Zero;
-        key.AddRange([x, y, w, h, r0, r1, Variants ? 1f : 0f, Graphics.BakesStaticLighting ? 1f : 0f, bakeFrom.X, bakeFrom.Y, bakeFrom.Z]);
+        key.AddRange([x, y, w, h, r0, r1, Variants ? 1f : 0f, Graphics.BakesStaticLighting ? 1f : 0f, Graphics.MergesStaticLighting ? 1f : 0f,
+            bakeFrom.X, bakeFrom.Y, bakeFrom.Z]);
         var vp = view.ViewProjection;
         key.AddRange([vp.M11, vp.M12, vp.M13, vp.M14, vp.M21, vp.M22, vp.M23, vp.M24, vp.M31, vp.M32, vp.M33, vp.M34, vp.M41, vp.M42, vp.M43, vp.M44]);
         key.AddRange([view.Position.X, view.Position.Y, view.Position.Z]);
@@ -245,13 +309,17 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
     {
         var material = item.Material;
         var supported = gpu.Supported(material.Definition);
-        var reach = (supported & ProgramFeatures.Variant) != 0 && Variants ? LitBuild.Reach(item) : null;
-        var points = reach is { } b ? LitBuild.LightsReaching(MemoryMarshal.Cast<float, Vector4>(_pointPos.AsSpan(0, _pointCount * 4)), b) : (1 << _pointCount) - 1;
+        var chunk = _batches.ChunkOf(material);
+        var reach = chunk is not null ? chunk.Box : (supported & ProgramFeatures.Variant) != 0 && Variants ? LitBuild.Reach(item) : null;
+        var points = chunk is not null ? 0
+            : reach is { } b ? LitBuild.LightsReaching(MemoryMarshal.Cast<float, Vector4>(_pointPos.AsSpan(0, _pointCount * 4)), b) : (1 << _pointCount) - 1;
         var lights = BitOperations.PopCount((uint)points);
-        var baked = reach is { } box && material.StaticLighting && Graphics.BakesStaticLighting && (supported & ProgramFeatures.Baked) != 0
+        var baked = chunk is not null ? (chunk.Baked ? chunk.Mesh : null)
+            : reach is { } box && material.StaticLighting && Graphics.BakesStaticLighting && (supported & ProgramFeatures.Baked) != 0
             ? Baked(item, box)
             : null;
-        var features = baked is not null ? LitBuild.Baked(material, supported, reach!.Value, _cameraPos)
+        var features = chunk is not null ? chunk.Features | (chunk.Baked && NeedsFog(chunk.Box) ? ProgramFeatures.Fog : 0)
+            : baked is not null ? LitBuild.Baked(material, supported, reach!.Value, _cameraPos)
             : Variants ? LitBuild.For(material, supported, reach, _cameraPos, lights) : LitBuild.Plain(material);
         var program = gpu.Program(material.Definition, features);
         if (program is null)
@@ -279,7 +347,7 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
             SetSceneInputs(program, view);
         }
         SetPointLights(program, points);
-        var model = baked is null ? item.Model : Matrix4x4.Identity;
+        var model = baked is null && chunk is null ? item.Model : Matrix4x4.Identity;
         Rlgl.SetUniformMatrix(program.Model, Matrix4x4.Transpose(model));
         if (program.NormalMatrix >= 0)
         {
@@ -333,7 +401,17 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
             }
         }
         Rlgl.EnableVertexArray(mesh.Vao);
-        Rlgl.DrawVertexArrayElements(0, mesh.IndexCount, null);
+        if (chunk is null)
+        {
+            Rlgl.DrawVertexArrayElements(0, mesh.IndexCount, null);
+        }
+        else
+        {
+            foreach (var (first, count) in chunk.Runs)
+            {
+                Rlgl.DrawVertexArrayElements(first, count, null);
+            }
+        }
         Rlgl.DisableVertexArray();
         for (var i = unit - 1; i >= 0; i--)
         {
@@ -349,6 +427,16 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
     /// </summary>
     private Mesh? Baked(DrawItem item, Bounds box)
     {
+        var key = (item.Source, item.Mesh);
+        var m = item.Material;
+        var known = _bakes.TryGetValue(key, out var bake);
+        if (known && bake!.LightsStamp == _lightsStamp && bake.Version == item.Mesh.Version && bake.Model == item.Model
+            && ReferenceEquals(bake.Material, m) && bake.MaterialVersion == m.Version && bake.Viewpoint == Graphics.BakeViewpoint)
+        {
+            // Nothing it was made from has changed.
+            bake.LastUsed = _frame;
+            return bake.Mesh;
+        }
         var sun = Light.Sun;
         // Every lamp that reaches it, not only the few nearest the camera that the shader takes: a bake is free
         // to take them all, and so it stays the same wherever the camera goes.
@@ -365,10 +453,7 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
         picked.Sort((a, b) => a.At.X != b.At.X ? a.At.X.CompareTo(b.At.X) : a.At.Y != b.At.Y ? a.At.Y.CompareTo(b.At.Y) : a.At.Z.CompareTo(b.At.Z));
         var lights = new BakeLights(sun?.Transform.Forward ?? -Vector3.UnitY, sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity,
             Rgb(RenderSettings.AmbientSkyColor), Rgb(RenderSettings.AmbientGroundColor), [.. picked.Select(p => p.At)], [.. picked.Select(p => p.Color)]);
-        var key = (item.Source, item.Mesh);
-        var m = item.Material;
         var (reflect, rim) = (m.GetFloat("_Reflect"), Rgb(m.GetColor("_RimColor")));
-        var known = _bakes.TryGetValue(key, out var bake);
         // Without a place set, reflections are seen from where the camera was at the first bake: never chasing it.
         var from = reflect > 0f || rim != Vector3.Zero ? Graphics.BakeViewpoint ?? (known ? bake!.Look.Viewpoint : _cameraPos) : Vector3.Zero;
         var c = m.Color;
@@ -380,8 +465,12 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
             _bakes[key] = bake;
         }
         bake!.LastUsed = _frame;
+        (bake.LightsStamp, bake.Material, bake.MaterialVersion, bake.Viewpoint) = (_lightsStamp, m, m.Version, Graphics.BakeViewpoint);
         return bake.Mesh;
     }
+
+    /// <summary>Whether fog reaches into <paramref name="box"/> from the camera (nearer than its start it adds nothing).</summary>
+    private bool NeedsFog(Bounds box) => RenderSettings.Fog && LitBuild.FarthestDistance(box, _cameraPos) > RenderSettings.FogStartDistance;
 
     /// <summary>The point lights of a camera pass: the nearest to the camera, as many as the shaders take.</summary>
     private void GatherPointLights(RenderView view)
@@ -400,6 +489,24 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
         }
         _pointCount = points.Length;
         _cameraPos = view.Position;
+
+        _lights.Clear();
+        var sun = Light.Sun;
+        var dir = sun?.Transform.Forward ?? -Vector3.UnitY;
+        var color = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
+        var (sky, ground) = (RenderSettings.AmbientSkyColor, RenderSettings.AmbientGroundColor);
+        _lights.AddRange([dir.X, dir.Y, dir.Z, color.X, color.Y, color.Z, sky.R, sky.G, sky.B, ground.R, ground.G, ground.B]);
+        foreach (var l in _allPoints)
+        {
+            var (p, c) = (l.Transform.Position, Rgb(l.Color) * l.Intensity);
+            _lights.AddRange([p.X, p.Y, p.Z, l.Range, c.X, c.Y, c.Z]);
+        }
+        if (!_lights.SequenceEqual(_lastLights))
+        {
+            _lightsStamp++;
+            _lastLights.Clear();
+            _lastLights.AddRange(_lights);
+        }
     }
 
     /// <summary>Hands the program the pass's point lights picked by <paramref name="mask"/>, unless it has them.</summary>
@@ -531,5 +638,13 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
     private sealed record BakedMesh(int Version, Matrix4x4 Model, BakedLook Look, BakeLights Lights, Mesh? Mesh)
     {
         public long LastUsed { get; set; }
+
+        public int LightsStamp { get; set; } = -1;
+
+        public Material? Material { get; set; }
+
+        public int MaterialVersion { get; set; }
+
+        public Vector3? Viewpoint { get; set; }
     }
 }

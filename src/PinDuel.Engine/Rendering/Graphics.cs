@@ -19,6 +19,24 @@ public static class Graphics
     /// </summary>
     public static bool BakesStaticLighting => BakeStaticLighting ?? SoftwareRasterizer;
 
+    /// <summary>Forces merging still surfaces into few draws off (false) or on; null: whenever their light is baked.</summary>
+    public static bool? MergeStaticLighting { get; set; }
+
+    /// <summary>
+    /// Whether <see cref="Material.StaticLighting"/> materials whose light is baked, or that take no light, are drawn
+    /// merged by what they share instead of one draw each: where every draw costs the processor.
+    /// </summary>
+    public static bool MergesStaticLighting => BakesStaticLighting && (MergeStaticLighting ?? true);
+
+    /// <summary>Forces leaving out what lies wholly out of view off (false) or on; null: wherever still surfaces merge.</summary>
+    public static bool? CullOutOfView { get; set; }
+
+    /// <summary>
+    /// Whether things whose box lies wholly outside a view (or under what covers it) are left out of the draws, and the
+    /// members of a merged draw with them: where the vertices of what is clipped away still cost the processor.
+    /// </summary>
+    public static bool CullsOutOfView => MergesStaticLighting && (CullOutOfView ?? true);
+
     /// <summary>
     /// Where the reflections of baked surfaces are seen from (the view players see most); null: from wherever the
     /// camera is when they are baked.

@@ -81,7 +81,8 @@ public sealed class Material
 
     /// <summary>
     /// What this material draws and the lights that reach it stay where they are: on weak graphics its diffuse light
-    /// may be worked out once instead of at every pixel of every frame (see <see cref="Graphics"/>).
+    /// may be worked out once instead of at every pixel of every frame, and what it draws may be merged with other
+    /// such things into one draw (see <see cref="Graphics"/>).
     /// </summary>
     public bool StaticLighting { get; set; }
 

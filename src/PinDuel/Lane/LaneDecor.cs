@@ -28,7 +28,8 @@ public static class LaneDecor
     public static IReadOnlyList<MeshRenderer> Build(Transform parent, LaneLayout l, bool textures)
     {
         var tinted = new List<MeshRenderer>();
-        // Everything lit here stands still under lamps that stand still: weak graphics bake its light.
+        // Everything here stands still under lamps that stand still: weak graphics bake the light of what is lit and
+        // draw what shares a look in one go.
         var wood = new Material("Lit", "lane wood") { StaticLighting = true };
         wood.SetFloat("_Glossiness", 0.9f);
         wood.SetFloat("_Specular", 0.55f);
@@ -115,7 +116,12 @@ public static class LaneDecor
         for (var k = -HallLanes / 2; k <= HallLanes / 2; k++)
         {
             var own = k == 0;
-            var screen = new Material("Unlit", "pin monitor") { MainTexture = textures ? LaneTextures.PinMonitor() : null, Color = own ? Color.White : new Color(0.45f, 0.5f, 0.6f) };
+            var screen = new Material("Unlit", "pin monitor")
+            {
+                MainTexture = textures ? LaneTextures.PinMonitor() : null,
+                Color = own ? Color.White : new Color(0.45f, 0.5f, 0.6f),
+                StaticLighting = true,
+            };
             Piece(parent, "Pin Monitor", MeshFactory.Quad(0.62f, 0.36f), screen, new Vector3(k * pitch, 1.16f, maskZ - 0.061f));
             Piece(parent, "Pin Monitor Frame", MeshFactory.Box(new Vector3(0.68f, 0.42f, 0.02f)), trim, new Vector3(k * pitch, 1.16f, maskZ - 0.05f));
         }
@@ -216,7 +222,7 @@ public static class LaneDecor
         }
     }
 
-    private static Material Solid(string shader, Color color) => new(shader) { Color = color, StaticLighting = shader == "Lit" };
+    private static Material Solid(string shader, Color color) => new(shader) { Color = color, StaticLighting = true };
 
     private static MeshRenderer Piece(Transform parent, string name, Mesh mesh, Material material, Vector3 position)
     {

@@ -2,7 +2,10 @@ using PinDuel.Engine.Rendering;
 
 namespace PinDuel.Engine.Tests.Rendering;
 
-/// <summary>When GL counts as drawn by the processor, and so when still surfaces get their light baked.</summary>
+/// <summary>
+/// When GL counts as drawn by the processor, and so when still surfaces get their light baked, merged and culled
+/// (never on a graphics card unless forced).
+/// </summary>
 public sealed class GraphicsTierTests
 {
     [Theory]
@@ -23,7 +26,8 @@ public sealed class GraphicsTierTests
         {
             Graphics.SoftwareRasterizer = WindowHost.IsSoftware(alwaysSoftware, linux, renderNode);
             Graphics.BakeStaticLighting = forced;
-            Assert.Equal((software, bakes), (Graphics.SoftwareRasterizer, Graphics.BakesStaticLighting));
+            Assert.Equal((software, bakes, bakes, bakes),
+                (Graphics.SoftwareRasterizer, Graphics.BakesStaticLighting, Graphics.MergesStaticLighting, Graphics.CullsOutOfView));
         }
         finally
         {

@@ -14,9 +14,11 @@ public sealed class BakedLightWindowTests
     [DisplayFact]
     public void Baked_still_surfaces_match_the_lit_shader_in_one_window()
     {
+        // Each surface its own draw: merging them is another test's.
+        Graphics.MergeStaticLighting = false;
         var (shaded, baked, shadedBakes, bakes) = TwoWayCapture.Run("BakedLight", Build,
             (() => Graphics.BakeStaticLighting = false, "baked-off.png"), (() => Graphics.BakeStaticLighting = true, "baked-on.png"),
-            () => Graphics.BakeStaticLighting = null, () => WindowSceneRenderer.BakedDraws);
+            () => (Graphics.BakeStaticLighting, Graphics.MergeStaticLighting) = (null, null), () => WindowSceneRenderer.BakedDraws);
         // The floor, the wall and the panel, and not the ball; none while switched off.
         Assert.Equal((0, 3), (shadedBakes, bakes));
 

@@ -1,0 +1,31 @@
+using System.Numerics;
+using PinDuel.Engine.Rendering;
+
+namespace PinDuel.Engine;
+
+/// <summary>
+/// Whether a box can show in a camera pass: some part of it inside the view's clip volume, within the rows of the
+/// viewport that are not covered. What GL would clip away whole costs a software rasteriser its vertex work all the same.
+/// </summary>
+internal static class ViewCulling
+{
+    /// <summary>
+    /// False when <paramref name="box"/> lies wholly outside one side of the clip volume of
+    /// <paramref name="viewProjection"/>, taking the rows from <paramref name="bottom"/> to <paramref name="top"/>
+    /// (−1 to 1 in the viewport's height) as its bottom and top.
+    /// </summary>
+    public static bool MayShow(Bounds box, Matrix4x4 viewProjection, float bottom = -1f, float top = 1f)
+    {
+        // One bit per side that every corner so far lies beyond.
+        var outside = 0b111111;
+        for (var i = 0; i < 8 && outside != 0; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var p = Vector4.Transform(new Vector4(c, 1f), viewProjection);
+            var sides = (p.X < -p.W ? 1 : 0) | (p.X > p.W ? 2 : 0) | (p.Y < bottom * p.W ? 4 : 0) | (p.Y > top * p.W ? 8 : 0)
+                | (p.Z < -p.W ? 16 : 0) | (p.Z > p.W ? 32 : 0);
+            outside &= sides;
+        }
+        return outside == 0;
+    }
+}
