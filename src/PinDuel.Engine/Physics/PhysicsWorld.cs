@@ -449,7 +449,7 @@ public sealed class PhysicsWorld : IDisposable
                 {
                     // A tumbling body's far end can swing through a floor it lies on: the spin always counts here.
                     float coreGap = distance - a.CoreRadius;
-                    float speed = Vector3.Dot(PointVelocity(a, onCore), normal) + a.Spin;
+                    float speed = Vector3.Dot(PointVelocity(a, onCore), towards) / distance + a.Spin;
                     if (!(speed > threshold && coreGap < speed * _fixedStep)) continue;
                     if (coreGap <= 0) staticContacts = MathF.Max(staticContacts, speed);
                     else staticApproaches = MathF.Max(staticApproaches, speed);
