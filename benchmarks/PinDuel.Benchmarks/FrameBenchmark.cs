@@ -87,7 +87,7 @@ public static class FrameBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frames: match with autoplay at {Width}x{Height}, {(msaa ? "4x MSAA" : "no MSAA")}, {sample!.Draws} draws, {sample.Triangles} triangles, {sample.UiQuads} UI quads ({sample.GlyphQuads} glyphs) in a mid-match frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frames: game  period median {game.PeriodMedian:0.0} ms, p99 {game.PeriodP99:0.0} ms; work median {game.WorkMedian:0.0} ms (before drawing {game.UpdateMedian:0.00} ms), p99 {game.WorkP99:0.0} ms; {gameCpu:0.00} cores ({game.Count} frames)"));
+            $"frames: game  period median {game.PeriodMedian:0.0} ms, p99 {game.PeriodP99:0.0} ms; work median {game.WorkMedian:0.0} ms (before drawing {game.UpdateMedian:0.00} ms), p99 {game.WorkP99:0.0} ms; {gameCpu:0.00} cores ({game.Count} frames); {game.Allocated.Bytes / 1024.0 / Math.Max(1, game.Count):0.0} KB allocated a frame, {game.Allocated.Collections} gen-0 collections"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frames: bare  period median {bare.PeriodMedian:0.0} ms, p99 {bare.PeriodP99:0.0} ms; work median {bare.WorkMedian:0.0} ms, p99 {bare.WorkP99:0.0} ms; {bareCpu:0.00} cores ({bare.Count} frames)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -182,6 +182,7 @@ public static class FrameBenchmark
         var nextSnap = warmUp;
         var prefix = autoplay ? "game-match" : "game-aim";
         TimeSpan cpuAtStart = default;
+        var (bytesAtStart, collectionsAtStart) = (0L, 0);
         // PINDUEL_FRAMES_SWITCH=bake (baked light), merge (still surfaces merged into few draws) or cull (what lies
         // out of view left out): on in even seconds, off in odd ones, each half timed apart.
         var switchName = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_SWITCH");
@@ -204,6 +205,7 @@ public static class FrameBenchmark
                 if (cpuAtStart == default)
                 {
                     cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+                    (bytesAtStart, collectionsAtStart) = (GC.GetTotalAllocatedBytes(), GC.CollectionCount(0));
                 }
                 else if (!skip)
                 {
@@ -246,6 +248,7 @@ public static class FrameBenchmark
             if (t >= warmUp + Measure)
             {
                 times.Cores = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds / Measure.TotalSeconds;
+                times.Allocated = (GC.GetTotalAllocatedBytes() - bytesAtStart, GC.CollectionCount(0) - collectionsAtStart);
                 Application.Quit();
             }
             last = now;

@@ -14,6 +14,9 @@ internal sealed class FrameTimes
     /// <summary>Processor time of the whole process over the measured wall time.</summary>
     public double Cores { get; set; }
 
+    /// <summary>Bytes the process allocated over the measured frames, and its gen-0 collections then.</summary>
+    public (long Bytes, int Collections) Allocated { get; set; }
+
     /// <summary>Adds a frame; <paramref name="still"/> when its 3D view started from the kept picture of what stood still.</summary>
     /// <param name="work">The frame's busy time.</param>
     /// <param name="period">From its start to the next frame's.</param>
@@ -37,6 +40,7 @@ internal sealed class FrameTimes
         _still.AddRange(other._still);
         _moving.AddRange(other._moving);
         _update.AddRange(other._update);
+        Allocated = (Allocated.Bytes + other.Allocated.Bytes, Allocated.Collections + other.Allocated.Collections);
     }
 
     /// <summary>Median of the part before drawing (input, updates, physics); NaN when not known.</summary>

@@ -49,28 +49,20 @@ public sealed class BakedLightWindowTests
 
     private static void Build()
     {
-        RenderSettings.AmbientSkyColor = new Color(0.36f, 0.4f, 0.52f);
-        RenderSettings.AmbientGroundColor = new Color(0.2f, 0.17f, 0.15f);
-        var camera = GameObject.Create<Camera>("Camera", null, new Vector3(0f, 2f, -4f));
-        camera.BackgroundColor = new Color(0.05f, 0.05f, 0.08f);
-        camera.Transform.LookAt(new Vector3(0f, 0.3f, 1.5f));
-        Graphics.BakeViewpoint = camera.Transform.Position;
-        var sun = GameObject.Create<Light>("Sun");
-        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.25f, 0.95f, 0f);
-        sun.Intensity = 0.5f;
+        TwoWayCapture.Stage(new Vector3(0f, 2f, -4f), new Vector3(0f, 0.3f, 1.5f), 0.5f);
         Lamp(new Vector3(0.2f, 1.4f, 0.6f), new Color(1f, 0.9f, 0.6f), 4f);
         Lamp(new Vector3(1.3f, 1.1f, 3.6f), new Color(0.4f, 0.7f, 1f), 2.5f);
         // On the camera's side of the panel, which shows the camera its back.
         Lamp(new Vector3(-1.7f, 1.6f, 1.7f), new Color(1f, 0.6f, 0.4f), 3f);
 
-        Still("Floor", MeshFactory.Plane(8f, 12f, 4, 6), new Material("Lit", "floor") { MainTexture = ProceduralTextures.DefaultNoise, Color = new Color(0.45f, 0.42f, 0.4f) },
-            new Vector3(0f, 0f, 2f), Quaternion.Identity);
+        TwoWayCapture.Still("Floor", MeshFactory.Plane(8f, 12f, 4, 6), new Material("Lit", "floor") { MainTexture = ProceduralTextures.DefaultNoise, Color = new Color(0.45f, 0.42f, 0.4f) },
+            new Vector3(0f, 0f, 2f));
         var wall = new Material("Lit", "wall") { Color = new Color(0.6f, 0.6f, 0.65f) };
         wall.SetFloat("_Reflect", 0.3f);
-        Still("Wall", MeshFactory.Box(new Vector3(10f, 3f, 0.2f)), wall, new Vector3(0f, 1.5f, 8f), Quaternion.Identity);
+        TwoWayCapture.Still("Wall", MeshFactory.Box(new Vector3(10f, 3f, 0.2f)), wall, new Vector3(0f, 1.5f, 8f));
         var panel = new Material("Lit", "panel") { Color = new Color(0.8f, 0.75f, 0.7f), Cull = CullMode.Off };
         // Its front faces away from the camera, half turned to the side.
-        Still("Panel", MeshFactory.Quad(1.6f, 1.2f), panel, new Vector3(-1.2f, 0.8f, 3f), Quaternion.CreateFromYawPitchRoll(MathF.PI + 0.5f, 0f, 0f));
+        TwoWayCapture.Still("Panel", MeshFactory.Quad(1.6f, 1.2f), panel, new Vector3(-1.2f, 0.8f, 3f), Quaternion.CreateFromYawPitchRoll(MathF.PI + 0.5f, 0f, 0f));
 
         var ball = GameObject.Create<MeshRenderer>("Ball", null, new Vector3(0.8f, 0.5f, 1.5f));
         ball.Mesh = MeshFactory.Sphere(0.5f);
@@ -78,17 +70,6 @@ public sealed class BakedLightWindowTests
     }
 
     private static void Lamp(Vector3 at, Color color, float range) => TwoWayCapture.Lamp(at, color, 1.6f, range);
-
-    // Matt (no highlights, which a bake leaves out) and marked as standing still.
-    private static void Still(string name, Mesh mesh, Material material, Vector3 at, Quaternion rotation)
-    {
-        material.SetFloat("_Specular", 0f);
-        material.StaticLighting = true;
-        var r = GameObject.Create<MeshRenderer>(name, null, at);
-        r.Transform.Rotation = rotation;
-        r.Mesh = mesh;
-        r.Material = material;
-    }
 
     private static float Difference(Color p, Color q) =>
         MathF.Max(MathF.Abs(p.R - q.R), MathF.Max(MathF.Abs(p.G - q.G), MathF.Abs(p.B - q.B)));

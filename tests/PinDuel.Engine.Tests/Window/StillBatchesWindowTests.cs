@@ -94,47 +94,29 @@ public sealed class StillBatchesWindowTests
 
     private static void Build()
     {
-        RenderSettings.AmbientSkyColor = new Color(0.36f, 0.4f, 0.52f);
-        RenderSettings.AmbientGroundColor = new Color(0.2f, 0.17f, 0.15f);
-        var camera = GameObject.Create<Camera>("Camera", null, new Vector3(0f, 1.8f, -3.5f));
-        camera.BackgroundColor = new Color(0.05f, 0.05f, 0.08f);
-        camera.Transform.LookAt(new Vector3(0f, 0.4f, 1.5f));
-        Graphics.BakeViewpoint = camera.Transform.Position;
-        var sun = GameObject.Create<Light>("Sun");
-        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.25f, 0.95f, 0f);
-        sun.Intensity = 0.6f;
+        TwoWayCapture.Stage(new Vector3(0f, 1.8f, -3.5f), new Vector3(0f, 0.4f, 1.5f), 0.6f);
         TwoWayCapture.Lamp(new Vector3(0.3f, 1.4f, 0.8f), new Color(1f, 0.9f, 0.6f), 1.4f, 3.5f);
 
         var noise = ProceduralTextures.DefaultNoise;
-        Still("Floor", MeshFactory.Plane(8f, 10f, 4, 5), new Material("Lit", "floor") { MainTexture = noise, Color = new Color(0.5f, 0.46f, 0.42f) },
+        TwoWayCapture.Still("Floor", MeshFactory.Plane(8f, 10f, 4, 5), new Material("Lit", "floor") { MainTexture = noise, Color = new Color(0.5f, 0.46f, 0.42f) },
             new Vector3(0f, 0f, 2f));
         var rug = new Material("Lit", "rug") { MainTexture = noise, Color = new Color(0.7f, 0.25f, 0.3f), MainTextureScale = new Vector2(3f, 2f) };
-        Still("Rug", MeshFactory.Plane(1.6f, 1f), rug, new Vector3(-1.2f, 0.01f, 0.6f));
+        TwoWayCapture.Still("Rug", MeshFactory.Plane(1.6f, 1f), rug, new Vector3(-1.2f, 0.01f, 0.6f));
         var wall = new Material("Lit", "wall") { Color = new Color(0.6f, 0.6f, 0.66f) };
         wall.SetFloat("_Reflect", 0.3f);
-        Still("Wall", MeshFactory.Box(new Vector3(8f, 3f, 0.2f)), wall, new Vector3(0f, 1.5f, 3.5f));
-        Still("Post", MeshFactory.Box(new Vector3(0.25f, 1.2f, 0.25f)), new Material("Lit", "post") { Color = new Color(0.35f, 0.8f, 0.4f) },
+        TwoWayCapture.Still("Wall", MeshFactory.Box(new Vector3(8f, 3f, 0.2f)), wall, new Vector3(0f, 1.5f, 3.5f));
+        TwoWayCapture.Still("Post", MeshFactory.Box(new Vector3(0.25f, 1.2f, 0.25f)), new Material("Lit", "post") { Color = new Color(0.35f, 0.8f, 0.4f) },
             new Vector3(0.6f, 0.6f, 1.2f));
         var lamp = new Material("Unlit", "lamp") { Color = new Color(1f, 0.93f, 0.8f) };
         var warm = new Material("Unlit", "warm lamp") { Color = new Color(1f, 0.5f, 0.3f) };
         for (var i = 0; i < 3; i++)
         {
-            Still($"Lamp {i}", MeshFactory.Cylinder(0.12f, 0.05f, 16), i == 2 ? warm : lamp, new Vector3(-1.2f + 1.2f * i, 2.4f, 2.5f));
+            TwoWayCapture.Still($"Lamp {i}", MeshFactory.Cylinder(0.12f, 0.05f, 16), i == 2 ? warm : lamp, new Vector3(-1.2f + 1.2f * i, 2.4f, 2.5f));
         }
-        Still("Lamp behind", MeshFactory.Cylinder(0.12f, 0.05f, 16), lamp, new Vector3(0.6f, 2.4f, -6f));
+        TwoWayCapture.Still("Lamp behind", MeshFactory.Cylinder(0.12f, 0.05f, 16), lamp, new Vector3(0.6f, 2.4f, -6f));
 
         var ball = GameObject.Create<MeshRenderer>("Ball", null, new Vector3(-0.4f, 0.4f, 1.4f));
         ball.Mesh = MeshFactory.Sphere(0.4f);
         ball.Material = new Material("Lit", "ball") { Color = new Color(0.2f, 0.35f, 0.9f) };
-    }
-
-    // Matt (a bake leaves highlights out) and marked as standing still.
-    private static void Still(string name, Mesh mesh, Material material, Vector3 at)
-    {
-        material.SetFloat("_Specular", 0f);
-        material.StaticLighting = true;
-        var r = GameObject.Create<MeshRenderer>(name, null, at);
-        r.Mesh = mesh;
-        r.Material = material;
     }
 }

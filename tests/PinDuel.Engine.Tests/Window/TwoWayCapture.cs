@@ -61,6 +61,42 @@ internal static class TwoWayCapture
         return (a, b, sa, sb);
     }
 
+    /// <summary>
+    /// The stage of a scene of still surfaces: the lane's ambient light, a camera at <paramref name="cameraAt"/> looking
+    /// at <paramref name="lookAt"/> (also where baked reflections are seen from), and a sun.
+    /// </summary>
+    /// <param name="cameraAt">Where the camera is.</param>
+    /// <param name="lookAt">What it looks at.</param>
+    /// <param name="sunIntensity">How bright the sun is.</param>
+    public static void Stage(Vector3 cameraAt, Vector3 lookAt, float sunIntensity)
+    {
+        RenderSettings.AmbientSkyColor = new Color(0.36f, 0.4f, 0.52f);
+        RenderSettings.AmbientGroundColor = new Color(0.2f, 0.17f, 0.15f);
+        var camera = GameObject.Create<Camera>("Camera", null, cameraAt);
+        camera.BackgroundColor = new Color(0.05f, 0.05f, 0.08f);
+        camera.Transform.LookAt(lookAt);
+        Graphics.BakeViewpoint = camera.Transform.Position;
+        var sun = GameObject.Create<Light>("Sun");
+        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.25f, 0.95f, 0f);
+        sun.Intensity = sunIntensity;
+    }
+
+    /// <summary>A matt surface (a bake leaves highlights out) marked as standing still.</summary>
+    /// <param name="name">Its object's name.</param>
+    /// <param name="mesh">What it draws.</param>
+    /// <param name="material">Its material, made matt and still here.</param>
+    /// <param name="at">Where it is.</param>
+    /// <param name="rotation">How it is turned; null: not at all.</param>
+    public static void Still(string name, Mesh mesh, Material material, Vector3 at, Quaternion? rotation = null)
+    {
+        material.SetFloat("_Specular", 0f);
+        material.StaticLighting = true;
+        var r = GameObject.Create<MeshRenderer>(name, null, at);
+        r.Transform.Rotation = rotation ?? Quaternion.Identity;
+        r.Mesh = mesh;
+        r.Material = material;
+    }
+
     /// <summary>A point light of the scene being built.</summary>
     /// <param name="at">Where it is.</param>
     /// <param name="color">Its colour.</param>
