@@ -54,6 +54,15 @@ public sealed record PhysicsSettings
     /// </summary>
     public int PairTableSlots { get; init; } = 1024;
 
+    /// <summary>
+    /// Split steps for the ends of a tumbling body's parts against a floor or a sphere instead of for its nearest
+    /// point plus its whole spin: a part's end asks for finer checks only if it could reach the surface within the
+    /// step, from its own distance, at the speed the spin across the surface's normal and the turn within the step
+    /// allow (a touching part adds its rim's run). Far fewer split steps, the same faults between free bodies and
+    /// floors; off by default while bodies pressed between a heavy sphere and a wall sink a little deeper.
+    /// </summary>
+    public bool FollowPartEnds { get; init; }
+
     /// <summary>Let bodies that have come to rest fall asleep until something touches or wakes them.</summary>
     public bool AllowSleep { get; init; } = true;
 }

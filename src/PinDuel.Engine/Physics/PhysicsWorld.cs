@@ -49,7 +49,11 @@ public sealed class PhysicsWorld : IDisposable
         AllowSleep = settings.AllowSleep;
         Deterministic = settings.Deterministic;
         ContactShortcuts = settings.ContactShortcuts;
+        FollowPartEnds = settings.FollowPartEnds;
     }
+
+    /// <summary>See <see cref="PhysicsSettings.FollowPartEnds"/>.</summary>
+    public bool FollowPartEnds { get; set; }
 
     /// <summary>See <see cref="PhysicsSettings.ContactShortcuts"/>.</summary>
     public bool ContactShortcuts
@@ -396,8 +400,10 @@ public sealed class PhysicsWorld : IDisposable
                 if (j == i || speedA + b.Velocity.Length() + b.Spin <= threshold) continue;
                 // Each pair once, unless only the second one splits.
                 if (j < i && b.Body.SplitFastSteps) continue;
-                // Bodies too far apart to touch within the step, however their points move, ask for nothing.
-                if (Vector3.Distance(a.Position, b.Position) - a.Extent - b.Extent > (Vector3.Distance(a.Velocity, b.Velocity) + a.Spin + b.Spin + fall) * dt) continue;
+                // Bodies too far apart to touch within the step, however their points move, ask for nothing (the
+                // closing speed below counts each spin twice, at the nearest point and again for a swinging end).
+                float spins = FollowPartEnds ? a.Spin + b.Spin : 2f * (a.Spin + b.Spin);
+                if (Vector3.Distance(a.Position, b.Position) - a.Extent - b.Extent > (Vector3.Distance(a.Velocity, b.Velocity) + spins + fall) * dt) continue;
                 ClosestPoints(a.CoreA, a.CoreB, b.CoreA, b.CoreB, out var pa, out var pb);
                 var towards = pb - pa;
                 float distance = towards.Length();
@@ -410,7 +416,7 @@ public sealed class PhysicsWorld : IDisposable
                     continue;
                 }
                 var normal = distance > 1e-6f ? towards / distance : Vector3.Normalize(b.Position - a.Position + new Vector3(0, 1e-6f, 0));
-                if (a.Round != b.Round)
+                if (FollowPartEnds && a.Round != b.Round)
                 {
                     // A tumbling body and a sphere: its parts against the plane that touches the sphere where it is
                     // nearest, moving with the sphere, as against a box below (a part turning into the sphere while
@@ -426,19 +432,29 @@ public sealed class PhysicsWorld : IDisposable
                 float speed = Vector3.Dot(PointVelocity(a, pa) - PointVelocity(b, pb), normal) + (gap > 0 ? a.Spin + b.Spin : 0f);
                 if (speed > threshold && gap < speed * _fixedStep) roundPairs = MathF.Max(roundPairs, speed);
             }
-            if (speedA + fall <= threshold) continue;
+            if (FollowPartEnds ? speedA + fall <= threshold : speedA <= threshold) continue;
             foreach (var box in _staticBoxes)
             {
                 // The core point nearest the box, found by going back and forth once.
                 var onBox = ClosestPointOnBox(box, a.Position);
                 // A body too far from the box to touch it within the step, however its points move, asks for nothing.
-                if (Vector3.Distance(onBox, a.Position) - a.Extent > (speedA + fall) * dt) continue;
+                if (Vector3.Distance(onBox, a.Position) - a.Extent > (speedA + a.Spin + fall) * dt) continue;
                 var onCore = ClosestPointOnSegment(a.CoreA, a.CoreB, onBox);
                 onBox = ClosestPointOnBox(box, onCore);
                 var towards = onBox - onCore;
                 float distance = towards.Length();
                 if (distance < 1e-6f) continue;
                 var normal = towards / distance;
+                if (!FollowPartEnds)
+                {
+                    // A tumbling body's far end can swing through a floor it lies on: the spin always counts here.
+                    float coreGap = distance - a.CoreRadius;
+                    float speed = Vector3.Dot(PointVelocity(a, onCore), towards) / distance + a.Spin;
+                    if (!(speed > threshold && coreGap < speed * _fixedStep)) continue;
+                    if (coreGap <= 0) staticContacts = MathF.Max(staticContacts, speed);
+                    else staticApproaches = MathF.Max(staticApproaches, speed);
+                    continue;
+                }
                 // No point of the body comes at the box faster than its centre plus what the spin across the
                 // normal can add, and no touching part sinks faster than that plus its rim's run (see PartsClosing):
                 // a body spinning slowly about the normal, or too far off, asks for nothing.

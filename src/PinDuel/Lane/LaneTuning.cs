@@ -28,6 +28,9 @@ public sealed record LaneTuning
 
     public int MaxStepDivisions { get; init; } = 8;
 
+    /// <summary>Step splitting by the ends of the pins' parts (see <see cref="PhysicsSettings.FollowPartEnds"/>).</summary>
+    public bool FollowPartEnds { get; init; }
+
     /// <summary>Results independent of the process (see <see cref="PhysicsSettings.Deterministic"/>).</summary>
     public bool Deterministic { get; init; } = true;
 
@@ -92,5 +95,6 @@ public sealed record LaneTuning
         MaxCcdTravel = MaxCcdTravel,
         MaxStepDivisions = MaxStepDivisions,
         ContactShortcuts = ContactShortcuts,
+        FollowPartEnds = FollowPartEnds,
     };
 }

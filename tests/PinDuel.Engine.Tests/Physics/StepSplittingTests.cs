@@ -98,6 +98,7 @@ public class StepSplittingTests
         Assert.Equal(expected, seen);
     }
 
+    // With the splitting following the ends of the parts (PhysicsSettings.FollowPartEnds).
     public static TheoryData<string, Vector3, Vector3, Vector3, bool, StepSplitCause> AgainstAFloor => new()
     {
         // Lying along z, coming down at 6 m/s: 10 cm a step, so only a belly less than that above the floor meets it.
@@ -118,7 +119,7 @@ public class StepSplittingTests
     [MemberData(nameof(AgainstAFloor))]
     public void Against_a_floor_a_step_splits_only_for_parts_that_could_reach_it_fast(string setup, Vector3 position, Vector3 velocity, Vector3 spin, bool lying, StepSplitCause expected)
     {
-        using var world = World();
+        using var world = new PhysicsWorld(new PhysicsSettings { MaxCcdTravel = 0.02f, MaxStepDivisions = 8, Gravity = Vector3.Zero, FollowPartEnds = true });
         world.CreateBody(new BoxShape(new Vector3(2, 0.5f, 2)), BodyType.Static).Position = new Vector3(0, -0.25f, 0);
         var body = Body(world, position, velocity, spin);
         if (!lying) body.Rotation = Quaternion.Identity;
