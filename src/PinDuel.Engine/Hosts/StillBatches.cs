@@ -337,7 +337,7 @@ internal sealed class StillBatches
             box = new Bounds(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
         }
         // Along the batch's longest side, so that what a view leaves out falls in few runs.
-        var all = b.Current.Aggregate(box, (sum, m) => new Bounds(Vector3.Min(sum.Min, m.World.Bounds.Min), Vector3.Max(sum.Max, m.World.Bounds.Max)));
+        var all = b.Current.Aggregate(box, (sum, m) => sum.Encapsulate(m.World.Bounds));
         var size = all.Size;
         var axis = size.X >= size.Y && size.X >= size.Z ? 0 : size.Y >= size.Z ? 1 : 2;
         var ordered = b.Current.OrderBy(m => m.World.Bounds.Center[axis]).ToList();
@@ -363,7 +363,7 @@ internal sealed class StillBatches
             {
                 indices.Add(first + index);
             }
-            box = new Bounds(Vector3.Min(box.Min, w.Bounds.Min), Vector3.Max(box.Max, w.Bounds.Max));
+            box = box.Encapsulate(w.Bounds);
         }
         Flush();
         for (var i = b.Chunks.Count - 1; i >= chunks; i--)

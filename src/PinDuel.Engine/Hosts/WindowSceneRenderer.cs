@@ -284,16 +284,11 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
         key.AddRange((ReadOnlySpan<float>)[view.Position.X, view.Position.Y, view.Position.Z]);
         var bg = camera.BackgroundColor;
         key.AddRange((ReadOnlySpan<float>)[bg.R, bg.G, bg.B, bg.A]);
-        var sun = Light.Sun;
-        var dir = sun?.Transform.Forward ?? -Vector3.UnitY;
-        var color = sun is null ? Vector3.Zero : Rgb(sun.Color) * sun.Intensity;
-        key.AddRange((ReadOnlySpan<float>)[dir.X, dir.Y, dir.Z, color.X, color.Y, color.Z]);
-        var (sky, ground, fog) = (RenderSettings.AmbientSkyColor, RenderSettings.AmbientGroundColor, RenderSettings.FogColor);
-        key.AddRange((ReadOnlySpan<float>)[sky.R, sky.G, sky.B, ground.R, ground.G, ground.B]);
+        var fog = RenderSettings.FogColor;
         key.AddRange((ReadOnlySpan<float>)[RenderSettings.Fog ? 1f : 0f, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, fog.R, fog.G, fog.B]);
-        key.Add(_pointCount);
-        key.AddRange(_pointPos.AsSpan(0, _pointCount * 4));
-        key.AddRange(_pointColor.AsSpan(0, _pointCount * 4));
+        // The sun, the ambient and every point light as this pass gathered them: the few the shaders take follow
+        // from these and the camera's place.
+        key.AddRange(CollectionsMarshal.AsSpan(_lights));
     }
 
     private static void Clear(Camera camera, int x, int y, int w, int h)

@@ -34,6 +34,8 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 
     public Bounds Encapsulate(Vector3 p) => new(Vector3.Min(Min, p), Vector3.Max(Max, p));
 
+    public Bounds Encapsulate(Bounds b) => new(Vector3.Min(Min, b.Min), Vector3.Max(Max, b.Max));
+
     /// <summary>The box around this box after a transform (its eight corners moved).</summary>
     public Bounds Transformed(Matrix4x4 m)
     {
