@@ -93,6 +93,17 @@ public static class FrameBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frames: work ratio game/bare {game.WorkMedian / bare.WorkMedian:0.00} (median), {game.WorkP99 / bare.WorkP99:0.00} (p99); load average {load}"));
         PrintStill("frames", game, bare);
+        if (FrameTimes.SplitParts)
+        {
+            PrintParts("frames", game, bare);
+        }
+    }
+
+    private static void PrintParts(string what, FrameTimes game, FrameTimes bare)
+    {
+        var (g, b) = (game.PartMedians, bare.PartMedians);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what}: parts ({(FrameTimes.FinishEachPart ? "GL finished after each" : "hand-over only")}), game / bare medians: before drawing {g.Update:0.00} / {b.Update:0.00} ms, 3D scene {g.Scene:0.00} / {b.Scene:0.00} ms, UI {g.Ui:0.00} / {b.Ui:0.00} ms, showing {g.Show:0.00} / {b.Show:0.00} ms"));
     }
 
     private static void PrintStill(string what, FrameTimes game, FrameTimes bare)
@@ -173,6 +184,7 @@ public static class FrameBenchmark
         GameRun.Options = new GameOptions { Play = true, Autoplay = autoplay, DataDir = dir, Seed = 7 };
         PlayDriver.Register(GameRun.Options, TextWriter.Null);
         var host = NewHost(dir);
+        host.FinishEachPart = FrameTimes.FinishEachPart;
         var times = new FrameTimes();
         var meshes = new Dictionary<(Mesh, int), SnapMesh>();
         var clock = Stopwatch.StartNew();
@@ -186,7 +198,7 @@ public static class FrameBenchmark
         // PINDUEL_FRAMES_SWITCH=bake (baked light), merge (still surfaces merged into few draws) or cull (what lies
         // out of view left out): on in even seconds, off in odd ones, each half timed apart.
         var switchName = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_SWITCH");
-        var switching = switchName is "bake" or "merge" or "cull";
+        var switching = switchName is "bake" or "merge" or "cull" or "flush";
         var switchOn = false;
         var switchLoad = new LoadAverage(TimeSpan.FromSeconds(5));
         var halves = new[] { new FrameTimes(), new FrameTimes() };
@@ -214,6 +226,10 @@ public static class FrameBenchmark
                 else if (!skip)
                 {
                     times.Add(h.LastFrameWork, now - last, h.LastFrameFromStillWorld, h.LastFrameUpdate);
+                    if (h.LastFrameDrawn)
+                    {
+                        times.AddParts(h.LastFrameParts);
+                    }
                     if (switching)
                     {
                         halves[switchOn ? 0 : 1].Add(h.LastFrameWork, now - last, h.LastFrameFromStillWorld);
@@ -230,6 +246,9 @@ public static class FrameBenchmark
                             break;
                         case "merge":
                             Graphics.MergeStaticLighting = switchOn;
+                            break;
+                        case "flush":
+                            Graphics.FlushScene = switchOn;
                             break;
                         default:
                             Graphics.CullOutOfView = switchOn;
@@ -269,6 +288,7 @@ public static class FrameBenchmark
             Graphics.BakeStaticLighting = null;
             Graphics.MergeStaticLighting = null;
             Graphics.CullOutOfView = null;
+            Graphics.FlushScene = null;
         }
         Forget(dir);
         return times;

@@ -9,7 +9,24 @@ internal sealed class FrameTimes
     private readonly List<double> _moving = [];
     private readonly List<double> _update = [];
 
+    private readonly List<PinDuel.Engine.FrameParts> _parts = [];
+
+    /// <summary>PINDUEL_FRAMES_SPLIT=finish: both programs wait for GL after the 3D scene and after the UI, so each part holds its shading.</summary>
+    public static bool FinishEachPart => Environment.GetEnvironmentVariable("PINDUEL_FRAMES_SPLIT") == "finish";
+
+    /// <summary>PINDUEL_FRAMES_SPLIT=mark or finish: both programs print the median of each part of their frames.</summary>
+    public static bool SplitParts => Environment.GetEnvironmentVariable("PINDUEL_FRAMES_SPLIT") is "mark" or "finish";
+
     public int Count => _work.Count;
+
+    public void AddParts(PinDuel.Engine.FrameParts parts) => _parts.Add(parts);
+
+    /// <summary>Medians of each part's own length: before drawing, the 3D scene, the UI, showing the picture.</summary>
+    public (double Update, double Scene, double Ui, double Show) PartMedians => (
+        Percentile([.. _parts.Select(p => p.Update.TotalMilliseconds)], 0.5),
+        Percentile([.. _parts.Select(p => (p.Scene - p.Update).TotalMilliseconds)], 0.5),
+        Percentile([.. _parts.Select(p => (p.Ui - p.Scene).TotalMilliseconds)], 0.5),
+        Percentile([.. _parts.Select(p => (p.Shown - p.Ui).TotalMilliseconds)], 0.5));
 
     /// <summary>Processor time of the whole process over the measured wall time.</summary>
     public double Cores { get; set; }
@@ -40,6 +57,7 @@ internal sealed class FrameTimes
         _still.AddRange(other._still);
         _moving.AddRange(other._moving);
         _update.AddRange(other._update);
+        _parts.AddRange(other._parts);
         Allocated = (Allocated.Bytes + other.Allocated.Bytes, Allocated.Collections + other.Allocated.Collections);
     }
 

@@ -68,6 +68,15 @@ public sealed class WindowHost
     /// <summary>The part of <see cref="LastFrameWork"/> before drawing: input, the engine's updates and physics steps.</summary>
     public TimeSpan LastFrameUpdate { get; private set; }
 
+    /// <summary>Where the last drawn frame's busy time went (see <see cref="FrameParts"/>).</summary>
+    public FrameParts LastFrameParts { get; private set; }
+
+    /// <summary>
+    /// For benchmarks: wait for GL to finish after the 3D scene and after the UI, so each part of
+    /// <see cref="LastFrameParts"/> holds its own shading too (the frame takes longer).
+    /// </summary>
+    public bool FinishEachPart { get; set; }
+
     /// <summary>Whether the last whole frame was drawn (an unchanged frame is skipped).</summary>
     public bool LastFrameDrawn { get; private set; }
 
@@ -342,6 +351,7 @@ public sealed class WindowHost
     private void DrawFrame(WindowGpu gpu, WindowSceneRenderer scene, WindowUiRenderer ui, (int X, int Y, int W, int H) area,
         FrameChange change, string? finalShot)
     {
+        var begun = _frameClock.Elapsed;
         gpu.BeginFrame();
         Raylib.BeginDrawing();
         var bar = Window.BarColor;
@@ -356,6 +366,7 @@ public sealed class WindowHost
         var windowHeight = Raylib.GetRenderHeight();
         // GL counts rows from the bottom of the window.
         var glY = windowHeight - area.Y - area.H;
+        TimeSpan sceneDone = begun, uiDone = begun;
         try
         {
             if (keptUi)
@@ -365,7 +376,10 @@ public sealed class WindowHost
             else
             {
                 scene.Draw(area.X, glY, area.W, area.H, OpaqueBands.Find(UiDrawList.Commands, area.W, area.H));
+                // A software rasteriser shades the scene while the UI is handed over.
+                sceneDone = EndPart(Rendering.Graphics.FlushesScene);
                 ui.Draw(UiDrawList.Commands, area.X, glY, area.W, area.H);
+                uiDone = EndPart(false);
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -385,6 +399,22 @@ public sealed class WindowHost
             Capture(shots);
         }
         Raylib.EndDrawing();
+        LastFrameParts = new FrameParts(begun, sceneDone, uiDone, _frameClock.Elapsed);
+    }
+
+    private TimeSpan EndPart(bool flush)
+    {
+        if (FinishEachPart)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlQueue.Finish();
+        }
+        else if (flush)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlQueue.Flush();
+        }
+        return _frameClock.Elapsed;
     }
 
     /// <summary>
