@@ -88,7 +88,7 @@ internal sealed unsafe class BareFrameProgram
             {
                 cpuAtStart ??= Process.GetCurrentProcess().TotalProcessorTime;
                 times.Add(work, now - last);
-                times.AddParts(new PinDuel.Engine.FrameParts(begun, scene, ui, work));
+                times.AddParts(new PinDuel.Engine.FrameParts(begun, scene - begun, ui - scene, work - ui));
             }
             last = now;
             frame++;

@@ -1,12 +1,11 @@
 namespace PinDuel.Engine;
 
 /// <summary>
-/// Where a drawn frame's busy time went, each part's end counted from the frame's start: input and the engine's
-/// updates, the 3D scene handed to GL, the UI handed to GL, and the picture shown (which waits for whatever GL has not
-/// done yet).
+/// Where a drawn frame's busy time went: input and the engine's updates, handing the 3D scene to GL, handing the UI to
+/// GL, and showing the picture (which waits for whatever GL has not done yet).
 /// </summary>
-/// <param name="Update">The start of drawing: input, updates, physics and the host's own checks are done.</param>
-/// <param name="Scene">The end of clearing and handing over the 3D scene.</param>
-/// <param name="Ui">The end of handing over the UI.</param>
-/// <param name="Shown">The end of showing the picture.</param>
-public readonly record struct FrameParts(TimeSpan Update, TimeSpan Scene, TimeSpan Ui, TimeSpan Shown);
+/// <param name="Update">Input, updates and physics (under software GL, the next frame's, run while this one is shaded).</param>
+/// <param name="Scene">Clearing and handing over the 3D scene.</param>
+/// <param name="Ui">Handing over the UI.</param>
+/// <param name="Show">The rest: waiting for GL and showing the picture.</param>
+public readonly record struct FrameParts(TimeSpan Update, TimeSpan Scene, TimeSpan Ui, TimeSpan Show);

@@ -46,6 +46,16 @@ public static class Graphics
     /// </summary>
     public static bool FlushesScene => FlushScene ?? SoftwareRasterizer;
 
+    /// <summary>Forces running the next frame's update while GL shades the last one off (false) or on; null: by the device.</summary>
+    public static bool? OverlapUpdate { get; set; }
+
+    /// <summary>
+    /// Whether the window host runs the next frame's input, updates and physics after handing a frame over and before
+    /// showing it, while a software rasteriser shades it; the input is the same as it would be after showing, taken
+    /// before the wait for the next frame either way.
+    /// </summary>
+    public static bool OverlapsUpdate => OverlapUpdate ?? SoftwareRasterizer;
+
     /// <summary>
     /// Where the reflections of baked surfaces are seen from (the view players see most); null: from wherever the
     /// camera is when they are baked.
