@@ -40,6 +40,8 @@ public static class FrameBenchmark
         Graphics.BakeStaticLighting = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_BAKE") switch { "0" => false, "1" => true, _ => null };
         // PINDUEL_FRAMES_MERGE=0 or 1 forces merging still surfaces into few draws off or on (by default: on where baked).
         Graphics.MergeStaticLighting = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_MERGE") switch { "0" => false, "1" => true, _ => null };
+        // PINDUEL_FRAMES_COARSE=0 or 1 forces drawing coarse copies of meshes that show small off or on (by default: under software GL).
+        Graphics.CoarseMeshes = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_COARSE") switch { "0" => false, "1" => true, _ => null };
         Log.WriteToConsole = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_LOG") == "1";
         if (part is null or "match")
         {
@@ -198,7 +200,7 @@ public static class FrameBenchmark
         // PINDUEL_FRAMES_SWITCH=bake (baked light), merge (still surfaces merged into few draws) or cull (what lies
         // out of view left out): on in even seconds, off in odd ones, each half timed apart.
         var switchName = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_SWITCH");
-        var switching = switchName is "bake" or "merge" or "cull" or "flush" or "overlap";
+        var switching = switchName is "bake" or "merge" or "cull" or "flush" or "overlap" or "coarse";
         var switchOn = false;
         var switchLoad = new LoadAverage(TimeSpan.FromSeconds(5));
         var halves = new[] { new FrameTimes(), new FrameTimes() };
@@ -245,6 +247,9 @@ public static class FrameBenchmark
                             break;
                         case "overlap":
                             Graphics.OverlapUpdate = switchOn;
+                            break;
+                        case "coarse":
+                            Graphics.CoarseMeshes = switchOn;
                             break;
                         default:
                             Graphics.CullOutOfView = switchOn;
@@ -307,6 +312,7 @@ public static class FrameBenchmark
             Graphics.CullOutOfView = null;
             Graphics.FlushScene = null;
             Graphics.OverlapUpdate = null;
+            Graphics.CoarseMeshes = null;
         }
         Forget(dir);
         return times;

@@ -56,6 +56,16 @@ public static class Graphics
     /// </summary>
     public static bool OverlapsUpdate => OverlapUpdate ?? SoftwareRasterizer;
 
+    /// <summary>Forces drawing the coarse copies of meshes that show small off (false) or on; null: by the device.</summary>
+    public static bool? CoarseMeshes { get; set; }
+
+    /// <summary>
+    /// Whether a <see cref="MeshRenderer"/> with a <see cref="MeshRenderer.CoarseMesh"/> draws it while it shows small:
+    /// a software rasteriser runs the vertex stage and sets up every triangle on the processor, also those smaller than
+    /// a pixel. On a graphics card the mesh is always drawn.
+    /// </summary>
+    public static bool UsesCoarseMeshes => CoarseMeshes ?? SoftwareRasterizer;
+
     /// <summary>
     /// Where the reflections of baked surfaces are seen from (the view players see most); null: from wherever the
     /// camera is when they are baked.
