@@ -197,8 +197,10 @@ public static class FrameBenchmark
         var prefix = autoplay ? "game-match" : "game-aim";
         TimeSpan cpuAtStart = default;
         var (bytesAtStart, collectionsAtStart) = (0L, 0);
-        // PINDUEL_FRAMES_SWITCH=bake (baked light), merge (still surfaces merged into few draws) or cull (what lies
-        // out of view left out): on in even seconds, off in odd ones, each half timed apart.
+        // PINDUEL_FRAMES_SWITCH=bake (baked light), merge (still surfaces merged into few draws), cull (what lies out of
+        // view left out), flush (the 3D scene handed to the rasteriser before the UI), overlap (the next update run while
+        // a frame is shaded) or coarse (coarse copies of meshes that show small): on in even seconds, off in odd ones,
+        // each half timed apart.
         var switchName = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_SWITCH");
         var switching = switchName is "bake" or "merge" or "cull" or "flush" or "overlap" or "coarse";
         var switchOn = false;
@@ -306,7 +308,7 @@ public static class FrameBenchmark
         if (switching)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"switch {switchName}: on work median {halves[0].WorkMedian:0.00} ms ({halves[0].Count} frames), off {halves[1].WorkMedian:0.00} ms ({halves[1].Count} frames); load average {switchLoad}"));
+                $"switch {switchName}: on work median {halves[0].WorkMedian:0.00} ms, p99 {halves[0].WorkP99:0.0} ms, period p99 {halves[0].PeriodP99:0.0} ms ({halves[0].Count} frames); off {halves[1].WorkMedian:0.00} ms, p99 {halves[1].WorkP99:0.0} ms, period p99 {halves[1].PeriodP99:0.0} ms ({halves[1].Count} frames); load average {switchLoad}"));
             Graphics.BakeStaticLighting = null;
             Graphics.MergeStaticLighting = null;
             Graphics.CullOutOfView = null;
