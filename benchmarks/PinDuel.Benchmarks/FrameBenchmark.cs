@@ -198,11 +198,10 @@ public static class FrameBenchmark
         TimeSpan cpuAtStart = default;
         var (bytesAtStart, collectionsAtStart) = (0L, 0);
         // PINDUEL_FRAMES_SWITCH=bake (baked light), merge (still surfaces merged into few draws), cull (what lies out of
-        // view left out), flush (the 3D scene handed to the rasteriser before the UI), overlap (the next update run while
-        // a frame is shaded) or coarse (coarse copies of meshes that show small): on in even seconds, off in odd ones,
+        // view left out), overlap (the next update run while a frame is shaded) or coarse (coarse copies of meshes that show small): on in even seconds, off in odd ones,
         // each half timed apart.
         var switchName = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_SWITCH");
-        var switching = switchName is "bake" or "merge" or "cull" or "flush" or "overlap" or "coarse";
+        var switching = switchName is "bake" or "merge" or "cull" or "overlap" or "coarse";
         var switchOn = false;
         var switchLoad = new LoadAverage(TimeSpan.FromSeconds(5));
         var halves = new[] { new FrameTimes(), new FrameTimes() };
@@ -243,9 +242,6 @@ public static class FrameBenchmark
                             break;
                         case "merge":
                             Graphics.MergeStaticLighting = switchOn;
-                            break;
-                        case "flush":
-                            Graphics.FlushScene = switchOn;
                             break;
                         case "overlap":
                             Graphics.OverlapUpdate = switchOn;
@@ -312,7 +308,6 @@ public static class FrameBenchmark
             Graphics.BakeStaticLighting = null;
             Graphics.MergeStaticLighting = null;
             Graphics.CullOutOfView = null;
-            Graphics.FlushScene = null;
             Graphics.OverlapUpdate = null;
             Graphics.CoarseMeshes = null;
         }

@@ -442,10 +442,9 @@ public sealed class WindowHost
             else
             {
                 scene.Draw(area.X, glY, area.W, area.H, OpaqueBands.Find(UiDrawList.Commands, area.W, area.H));
-                // A software rasteriser shades the scene while the UI is handed over.
-                sceneDone = EndPart(Rendering.Graphics.FlushesScene);
+                sceneDone = EndPart();
                 ui.Draw(UiDrawList.Commands, area.X, glY, area.W, area.H);
-                uiDone = EndPart(false);
+                uiDone = EndPart();
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -476,17 +475,12 @@ public sealed class WindowHost
         _drawParts = new FrameParts(begun, sceneDone - begun, uiDone - sceneDone, _frameClock.Elapsed - uiDone);
     }
 
-    private TimeSpan EndPart(bool flush)
+    private TimeSpan EndPart()
     {
         if (FinishEachPart)
         {
             Rlgl.DrawRenderBatchActive();
             GlQueue.Finish();
-        }
-        else if (flush)
-        {
-            Rlgl.DrawRenderBatchActive();
-            GlQueue.Flush();
         }
         return _frameClock.Elapsed;
     }

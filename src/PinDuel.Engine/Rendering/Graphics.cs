@@ -37,15 +37,6 @@ public static class Graphics
     /// </summary>
     public static bool CullsOutOfView => MergesStaticLighting && (CullOutOfView ?? true);
 
-    /// <summary>Forces handing the 3D scene to the rasteriser before the UI off (false) or on; null: by the device.</summary>
-    public static bool? FlushScene { get; set; }
-
-    /// <summary>
-    /// Whether the window host lets GL start shading the 3D scene as soon as it is handed over, while the UI is handed
-    /// over: a software rasteriser otherwise shades nothing until the picture is shown, its threads idle meanwhile.
-    /// </summary>
-    public static bool FlushesScene => FlushScene ?? SoftwareRasterizer;
-
     /// <summary>Forces running the next frame's update while GL shades the last one off (false) or on; null: by the device.</summary>
     public static bool? OverlapUpdate { get; set; }
 
