@@ -241,9 +241,17 @@ public class LambdaWireTests
         var device = await backend.DeviceAsync("signed");
         var path = TestDevice.FunctionPath("multiplayer-prod-getUserRanking", "6");
         var body = """{"userId":"signed"}"""u8.ToArray();
+        // The host remembers checked credentials: a token swapped in after they were checked is checked again.
+        Assert.Equal(HttpStatusCode.OK, (await device.InvokeRawAsync(path, body)).Status);
+        var other = await backend.DeviceAsync("other-device");
 
         var cases = new (string Name, Task<Invocation> Answer, string ErrorType)[]
         {
+            ("another device's session token", device.InvokeRawAsync(path, body, afterSigning: r =>
+            {
+                r.Headers.Remove("X-Amz-Security-Token");
+                r.Headers.TryAddWithoutValidation("X-Amz-Security-Token", other.SessionToken);
+            }), "UnrecognizedClientException"),
             ("unsigned", device.InvokeRawAsync(path, body, sign: false), "MissingAuthenticationTokenException"),
             ("body changed after signing", device.InvokeRawAsync(path, body,
                 afterSigning: r => r.Content = new ByteArrayContent("""{"userId":"other"}"""u8.ToArray())), "InvalidSignatureException"),

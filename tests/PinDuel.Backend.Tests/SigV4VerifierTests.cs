@@ -87,6 +87,52 @@ public class SigV4VerifierTests
         Assert.Equal(errorType, verifier.Verify(Request(v, authorization: authorization), At(v)).Failure?.ErrorType);
     }
 
+    // One secret signing on two days, and on the second with the first day's key: each day's scope needs its own key.
+    [Fact]
+    public void ASecretSignsWithTheKeyOfTheDayInItsScope()
+    {
+        var verifier = new SigV4Verifier(new ExampleKey(), "lambda", TimeSpan.FromMinutes(5));
+        var first = DateTimeOffset.Parse("2026-12-24T23:59:58Z", System.Globalization.CultureInfo.InvariantCulture);
+        var second = first.AddSeconds(4);
+        foreach (var at in new[] { first, second, first })
+        {
+            var ok = verifier.Verify(Signed(at, Secret, at), at);
+            Assert.True(ok.Ok, at + ": " + ok.Failure?.Message);
+        }
+        var stale = verifier.Verify(Signed(second, Secret, first), second);
+        Assert.Equal("InvalidSignatureException", stale.Failure?.ErrorType);
+    }
+
+    // A request as the signing client makes it, the signature computed with the key of the day of keyDay.
+    private static SignedRequest Signed(DateTimeOffset at, string secret, DateTimeOffset keyDay)
+    {
+        var body = """{"userId":"u"}"""u8.ToArray();
+        using var message = new HttpRequestMessage(HttpMethod.Post, "http://127.0.0.1:7878/2015-03-31/functions/f/invocations?Qualifier=6");
+        SigV4Signer.Sign(message, body, AccessKey, secret, null, "ap-south-1", "lambda", at);
+        var headers = message.Headers.ToDictionary(h => h.Key, h => string.Join(",", h.Value), StringComparer.OrdinalIgnoreCase);
+        headers["Host"] = "127.0.0.1:7878";
+        if (keyDay.UtcDateTime.Date != at.UtcDateTime.Date)
+        {
+            // The same request, its signature made with the other day's key (the scope still names its own day).
+            var date = at.UtcDateTime.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
+            var amzDate = headers["X-Amz-Date"];
+            var canonical = SigV4.CanonicalRequestHash("POST", "/2015-03-31/functions/f/invocations", "Qualifier=6",
+                [("host", "127.0.0.1:7878"), ("x-amz-date", amzDate)], SigV4.Sha256Hex(body));
+            var key = SigV4.SigningKey(secret, keyDay.UtcDateTime.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture), "ap-south-1", "lambda");
+            var signature = SigV4.Signature(key, SigV4.StringToSign(amzDate, $"{date}/ap-south-1/lambda/aws4_request", canonical));
+            headers["Authorization"] = $"{SigV4.Algorithm} Credential={AccessKey}/{date}/ap-south-1/lambda/aws4_request, "
+                + $"SignedHeaders=host;x-amz-date, Signature={signature}";
+        }
+        return new SignedRequest
+        {
+            Method = "POST",
+            RawPath = "/2015-03-31/functions/f/invocations",
+            RawQuery = "Qualifier=6",
+            Header = name => headers.TryGetValue(name, out var value) ? value : null,
+            PayloadHash = SigV4.Sha256Hex(body),
+        };
+    }
+
     [Fact]
     public void TheCanonicalQueryIsSortedAndStrictlyEncoded() =>
         Assert.Equal("Param1=value%201&Param2=a%2Fb&Param2=a~b", SigV4.CanonicalQuery("?Param2=a~b&Param2=a%2Fb&Param1=value%201"));

@@ -16,8 +16,9 @@ public sealed class CredentialIssuer : ICredentialSource
     private readonly HmacSha256Key _key;
     private readonly TimeSpan _lifetime;
 
-    // Tokens already checked: their MAC is not computed again for every request of the same device.
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string AccessKeyId, string IdentityId, string Secret, long Expires)> _checked =
+    // Tokens already checked, by their access key (a short text to hash; the token is compared whole): their MAC is
+    // not computed again for every request of the same device.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Token, string IdentityId, string Secret, long Expires)> _checked =
         new(StringComparer.Ordinal);
 
     public CredentialIssuer(byte[] serverKey, TimeSpan lifetime)
@@ -52,10 +53,9 @@ public sealed class CredentialIssuer : ICredentialSource
         {
             return CredentialCheck.Refused(AuthFailure.UnknownKey);
         }
-        if (_checked.TryGetValue(sessionToken, out var known))
+        if (_checked.TryGetValue(accessKeyId, out var known) && string.Equals(known.Token, sessionToken, StringComparison.Ordinal))
         {
-            return known.AccessKeyId != accessKeyId ? CredentialCheck.Refused(AuthFailure.UnknownKey)
-                : now.ToUnixTimeSeconds() >= known.Expires ? CredentialCheck.Refused(AuthFailure.Expired)
+            return now.ToUnixTimeSeconds() >= known.Expires ? CredentialCheck.Refused(AuthFailure.Expired)
                 : CredentialCheck.Valid(known.Secret, known.IdentityId);
         }
         var dot = sessionToken.IndexOf('.');
@@ -91,7 +91,7 @@ public sealed class CredentialIssuer : ICredentialSource
         {
             _checked.Clear();
         }
-        _checked[sessionToken] = (accessKeyId, parts[2], secret, expires);
+        _checked[accessKeyId] = (sessionToken, parts[2], secret, expires);
         return CredentialCheck.Valid(secret, parts[2]);
     }
 

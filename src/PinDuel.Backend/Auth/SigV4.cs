@@ -119,6 +119,15 @@ public static class SigV4
     public static string CanonicalRequestHash(string method, string canonicalUri, string canonicalQuery,
         IReadOnlyList<(string Name, string Value)> signedHeaders, string payloadHash)
     {
+        Span<char> hex = stackalloc char[64];
+        CanonicalRequestHash(method, canonicalUri, canonicalQuery, signedHeaders, payloadHash, hex);
+        return new string(hex);
+    }
+
+    /// <summary>As above, the hex digest written into <paramref name="hex"/> (64 characters) instead of a new text.</summary>
+    public static void CanonicalRequestHash(string method, string canonicalUri, string canonicalQuery,
+        IReadOnlyList<(string Name, string Value)> signedHeaders, string payloadHash, Span<char> hex)
+    {
         var buffer = _canonical ??= new System.Buffers.ArrayBufferWriter<byte>(1024);
         buffer.ResetWrittenCount();
         Write(buffer, method);
@@ -151,7 +160,7 @@ public static class SigV4
         }
         Span<byte> digest = stackalloc byte[32];
         sha.GetHashAndReset(digest);
-        return Convert.ToHexStringLower(digest);
+        _ = Convert.TryToHexStringLower(digest, hex, out _);
     }
 
     private static void Write(System.Buffers.ArrayBufferWriter<byte> buffer, ReadOnlySpan<char> text)

@@ -19,9 +19,16 @@ public sealed class RequestLog : IAsyncDisposable
     {
         _writer = Task.Run(async () =>
         {
+            // One line buffer for the log's life: a line is formatted into it, not made as a text of its own.
+            var line = new char[256];
             await foreach (var entry in _lines.Reader.ReadAllAsync())
             {
-                await output.WriteLineAsync(Format(entry));
+                int length;
+                while (!TryFormat(entry, line, out length))
+                {
+                    line = new char[line.Length * 2];
+                }
+                await output.WriteLineAsync(line.AsMemory(0, length));
                 if (_lines.Reader.Count == 0)
                 {
                     await output.FlushAsync();
@@ -34,8 +41,9 @@ public sealed class RequestLog : IAsyncDisposable
     public void Write(string function, string? user, string result, double milliseconds) =>
         _lines.Writer.TryWrite(new Entry(DateTime.UtcNow, function, user, result, milliseconds));
 
-    private static string Format(Entry e) =>
-        $"{e.At:yyyy-MM-ddTHH:mm:ss.fffZ} {Clean(e.Function)} user={Clean(e.User)} {e.Result} {e.Milliseconds:0.0}ms";
+    private static bool TryFormat(Entry e, Span<char> line, out int length) =>
+        line.TryWrite(System.Globalization.CultureInfo.InvariantCulture,
+            $"{e.At:yyyy-MM-ddTHH:mm:ss.fffZ} {Clean(e.Function)} user={Clean(e.User)} {e.Result} {e.Milliseconds:0.0}ms", out length);
 
     public async ValueTask DisposeAsync()
     {

@@ -62,7 +62,7 @@ public sealed class SqliteGameStore : IGameStore
 
     // The writer sleeps on this when the queue is empty; the request that finds it asleep wakes it directly. (A
     // wake-up that went through the thread pool waited behind every queued request continuation under load.)
-    private readonly SemaphoreSlim _wake = new(0);
+    private readonly WakeSignal _wake = new();
     private int _asleep;
     private volatile bool _closed;
     private volatile bool _stopped;
@@ -75,7 +75,7 @@ public sealed class SqliteGameStore : IGameStore
     private const int Answerers = 3;
     private const int AnswersPerThread = 8;
     private readonly ConcurrentQueue<WorkItem> _answers = new();
-    private readonly SemaphoreSlim _answerWake = new(0);
+    private readonly WakeSignal _answerWake = new();
     private Thread[] _answerers = [];
     private volatile bool _answersClosed;
 
@@ -687,8 +687,8 @@ public sealed class SqliteGameStore : IGameStore
         private readonly TaskCompletionSource _done = new();
         private bool _dropped;
 
-        // Made on the request's thread: the writer's time is what every send waits for.
-        private readonly string _bodies = events.Count == 0 ? "" : "[" + string.Join(',', events) + "]";
+        // Made on the request's thread, as the UTF-8 text SQLite stores: the writer's time is what every send waits for.
+        private readonly byte[] _bodies = events.Count == 0 ? [] : Utf8Array(events);
 
         public Task Task => _done.Task;
 
@@ -723,6 +723,26 @@ public sealed class SqliteGameStore : IGameStore
 
         // Failures are told from the writer too, which must never run a caller's code.
         public override void Fail(Exception error) => ThreadPool.QueueUserWorkItem(_ => _done.TrySetException(error));
+    }
+
+    /// <summary>The events as one JSON array in UTF-8.</summary>
+    private static byte[] Utf8Array(IReadOnlyList<string> events)
+    {
+        var length = events.Count + 1;
+        foreach (var e in events)
+        {
+            length += System.Text.Encoding.UTF8.GetByteCount(e);
+        }
+        var bytes = new byte[length];
+        bytes[0] = (byte)'[';
+        var at = 1;
+        foreach (var e in events)
+        {
+            at += System.Text.Encoding.UTF8.GetBytes(e, bytes.AsSpan(at));
+            bytes[at++] = (byte)',';
+        }
+        bytes[^1] = (byte)']';
+        return bytes;
     }
 
     // A match that is not held has no guest yet (or does not exist): nothing is stored, the refusals are as for a held one.
@@ -891,8 +911,6 @@ public sealed class SqliteGameStore : IGameStore
         }
         _statements.Clear();
         _connection.Dispose();
-        _wake.Dispose();
-        _answerWake.Dispose();
     }
 
     private sealed record Side(string UserId, bool Left, long SeenMs, long Sent, long Delivered)
@@ -929,12 +947,15 @@ public sealed class SqliteGameStore : IGameStore
     // One row per send, appended at the end of the log: a batch of sends fills a few pages at its end instead of
     // touching one page per match all over a table ordered by match. The rows of a batch go in together, just
     // before it commits, a few statements of many rows each; their ids are counted here.
-    private readonly List<(long Id, string MatchId, int Sender, long First, string Bodies)> _appends = [];
+    private readonly List<(long Id, string MatchId, int Sender, long First, byte[] Bodies)> _appends = [];
     private long _nextLogId = 1;
     private const int AppendRows = 32;
     private readonly string?[] _appendSql = new string?[AppendRows + 1];
+    private static readonly string[][] AppendNames = Enumerable.Range(0, AppendRows)
+        .Select(i => new[] { "$i", "$m", "$s", "$f", "$b" }.Select(p => p + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray())
+        .ToArray();
 
-    private long AppendLog(string matchId, int sender, long first, string bodies)
+    private long AppendLog(string matchId, int sender, long first, byte[] bodies)
     {
         var id = _nextLogId++;
         _appends.Add((id, matchId, sender, first, bodies));
@@ -952,12 +973,12 @@ public sealed class SqliteGameStore : IGameStore
             for (var i = 0; i < count; i++)
             {
                 var (id, matchId, sender, first, bodies) = _appends[at + i];
-                var n = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                parameters[i * 5] = ("$i" + n, id);
-                parameters[i * 5 + 1] = ("$m" + n, matchId);
-                parameters[i * 5 + 2] = ("$s" + n, sender);
-                parameters[i * 5 + 3] = ("$f" + n, first);
-                parameters[i * 5 + 4] = ("$b" + n, bodies);
+                var names = AppendNames[i];
+                parameters[i * 5] = (names[0], id);
+                parameters[i * 5 + 1] = (names[1], matchId);
+                parameters[i * 5 + 2] = (names[2], sender);
+                parameters[i * 5 + 3] = (names[3], first);
+                parameters[i * 5 + 4] = (names[4], bodies);
             }
             Execute(sql, parameters);
         }

@@ -100,10 +100,12 @@ internal sealed class SqliteStatement : IDisposable
         {
             null => raw.sqlite3_bind_null(_statement, index),
             string text => BindText(index, text),
+            // Text already in UTF-8, as SQLite keeps it.
+            byte[] utf8 => raw.sqlite3_bind_text(_statement, index, utf8),
             long number => raw.sqlite3_bind_int64(_statement, index, number),
             int number => raw.sqlite3_bind_int64(_statement, index, number),
             bool flag => raw.sqlite3_bind_int64(_statement, index, flag ? 1 : 0),
-            _ => throw new ArgumentException("A statement binds texts and whole numbers only.", nameof(value)),
+            _ => throw new ArgumentException("A statement binds texts (UTF-16 or UTF-8 bytes) and whole numbers only.", nameof(value)),
         };
         Check(rc);
     }
