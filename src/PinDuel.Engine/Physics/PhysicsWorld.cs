@@ -461,15 +461,9 @@ public sealed class PhysicsWorld : IDisposable
             if (FollowPartEnds ? speedA + fall <= threshold : speedA <= threshold) continue;
             foreach (var box in _staticBoxes)
             {
-                // The core point nearest the box, found by going back and forth once.
-                var onBox = ClosestPointOnBox(box, a.Position);
                 // A body too far from the box to touch it within the step, however its points move, asks for nothing.
-                if (Vector3.Distance(onBox, a.Position) - a.Extent > (speedA + a.Spin + fall) * dt) continue;
-                var onCore = ClosestPointOnSegment(a.CoreA, a.CoreB, onBox);
-                onBox = ClosestPointOnBox(box, onCore);
+                if (!NearBox(box, a, (speedA + a.Spin + fall) * dt, out var onBox, out var onCore, out float distance)) continue;
                 var towards = onBox - onCore;
-                float distance = towards.Length();
-                if (distance < 1e-6f) continue;
                 var normal = towards / distance;
                 if (!FollowPartEnds)
                 {
@@ -577,14 +571,8 @@ public sealed class PhysicsWorld : IDisposable
         float most = 0f;
         foreach (var box in _staticBoxes)
         {
-            var onBox = ClosestPointOnBox(box, body.Position);
-            if (Vector3.Distance(onBox, body.Position) - body.Extent > reach) continue;
-            var onCore = ClosestPointOnSegment(body.CoreA, body.CoreB, onBox);
-            onBox = ClosestPointOnBox(box, onCore);
-            var towards = onBox - onCore;
-            float distance = towards.Length();
-            if (distance < 1e-6f) continue;
-            var normal = towards / distance;
+            if (!NearBox(box, body, reach, out var onBox, out var onCore, out float distance)) continue;
+            var normal = (onBox - onCore) / distance;
             float into = Vector3.Dot(pusher.Velocity, normal);
             if (into > threshold && Vector3.Dot(push, normal) > 0f && distance - body.CoreRadius < 2f * into * _fixedStep + MaxCcdTravel) most = MathF.Max(most, into);
         }
@@ -592,6 +580,20 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     private const float SqueezeMassRatio = 2f;
+
+    // The body's core point nearest the box and the box's point nearest that, found by going back and forth once; false
+    // for a body farther from the box than the reach however its points move, or with its core inside the box.
+    private static bool NearBox(in StaticBox box, in Motion body, float reach, out Vector3 onBox, out Vector3 onCore, out float distance)
+    {
+        onBox = ClosestPointOnBox(box, body.Position);
+        onCore = default;
+        distance = 0f;
+        if (Vector3.Distance(onBox, body.Position) - body.Extent > reach) return false;
+        onCore = ClosestPointOnSegment(body.CoreA, body.CoreB, onBox);
+        onBox = ClosestPointOnBox(box, onCore);
+        distance = (onBox - onCore).Length();
+        return distance >= 1e-6f;
+    }
 
     // The first of a moving body's poses through the step, worked out when first asked for.
     private int Poses(int index)
