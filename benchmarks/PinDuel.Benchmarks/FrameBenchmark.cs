@@ -278,7 +278,9 @@ public static class FrameBenchmark
         };
         host.OnFrameShown += h =>
         {
-            var now = clock.Elapsed;
+            // Periods run from a frame's start to the next one's, as the host paces them (not from one picture
+            // shown to the next, which also moves with each frame's work).
+            var now = clock.Elapsed - h.LastFrameWork;
             var on = settings.TryDequeue(out var o) && o;
             // The first frame shown after the measuring began starts the periods.
             if (measuring && !skip)
