@@ -1215,10 +1215,11 @@ public sealed class SqliteGameStore : IGameStore
                 DoHousework();
                 var deleted = System.Diagnostics.Stopwatch.GetTimestamp();
                 WriteAppends();
+                var inserted = System.Diagnostics.Stopwatch.GetTimestamp();
                 _transaction.Commit();
                 var committed = System.Diagnostics.Stopwatch.GetTimestamp();
                 QueueDeletions();
-                CountBatch(began == 0 ? deletes : began, committed);
+                CountBatch(began == 0 ? deletes : began, committed, began == 0 ? 0 : deletes - began, deleted - deletes, inserted - deleted, committed - inserted);
                 lock (_committedLock)
                 {
                     _committed.Enqueue((++_commits, committed, batch));
@@ -1367,6 +1368,7 @@ public sealed class SqliteGameStore : IGameStore
     {
         public long Batches, Longest, Over2Ms, Over10Ms, LongestCursors, LongestDeletes, LongestCatchUp, CatchUps;
         public long Sends, ToBatch, InBatch, ToSync, Sync, ToAnswer;
+        public long Collecting, Housework, Inserts, Commits, PagesWritten;
     }
 
     private struct SendStages
@@ -1383,11 +1385,18 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    private void CountBatch(long began, long committed)
+    private void CountBatch(long began, long committed, long collecting, long housework, long inserts, long commit)
     {
         var took = committed - began;
+        // Pages the commit wrote to the log (the connection's count since the last reading, which it starts again).
+        _ = raw.sqlite3_db_status(_connection.Handle!, raw.SQLITE_DBSTATUS_CACHE_WRITE, out var pages, out _, 1);
         lock (_statsLock)
         {
+            _stats.Collecting += collecting;
+            _stats.Housework += housework;
+            _stats.Inserts += inserts;
+            _stats.Commits += commit;
+            _stats.PagesWritten += pages;
             _stats.Batches++;
             _stats.Longest = Math.Max(_stats.Longest, took);
             _stats.Over2Ms += took > System.Diagnostics.Stopwatch.Frequency / 500 ? 1 : 0;
@@ -1434,7 +1443,8 @@ public sealed class SqliteGameStore : IGameStore
             Batches = c.Batches, Longest = T(c.Longest), Over2Ms = c.Over2Ms, Over10Ms = c.Over10Ms,
             LongestCursors = T(c.LongestCursors), LongestDeletes = T(c.LongestDeletes), LongestCatchUp = T(c.LongestCatchUp),
             CatchUps = c.CatchUps, Sends = c.Sends, ToBatch = T(c.ToBatch), InBatch = T(c.InBatch), ToSync = T(c.ToSync),
-            Sync = T(c.Sync), ToAnswer = T(c.ToAnswer), PendingDeletes = Volatile.Read(ref _pendingDeletes),
+            Sync = T(c.Sync), ToAnswer = T(c.ToAnswer), Collecting = T(c.Collecting), Housework = T(c.Housework), Inserts = T(c.Inserts), Commits = T(c.Commits),
+            PagesWritten = c.PagesWritten, PendingDeletes = Volatile.Read(ref _pendingDeletes),
         };
     }
 
