@@ -572,6 +572,7 @@ public sealed class SqliteGameStore : IGameStore
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var deadline = start + HouseworkTicks;
         var wrote = false;
+        var inRound = _toFlush.Count > 0;
         while (_toFlush.TryDequeue(out var match))
         {
             wrote |= FlushMatch(match);
@@ -580,6 +581,7 @@ public sealed class SqliteGameStore : IGameStore
                 break;
             }
         }
+        _roundDone |= inRound && _toFlush.Count == 0;
         var deletes = System.Diagnostics.Stopwatch.GetTimestamp();
         CountHousework(ref _stats.LongestCursors, deletes - start);
         DeleteAcknowledged(deadline);
@@ -594,6 +596,7 @@ public sealed class SqliteGameStore : IGameStore
             _ = FlushMatch(match);
         }
         _toFlush.Clear();
+        _roundDone = true;
         CountHousework(ref _stats.LongestCursors, System.Diagnostics.Stopwatch.GetTimestamp() - start);
     }
 
@@ -603,13 +606,27 @@ public sealed class SqliteGameStore : IGameStore
     // deleting them in one go held every send of that moment for up to a fifth of a second. The writer goes on with
     // them between sends, so they keep up with any rate the writer can take. A row whose delete is still to come is
     // harmless: read again at a start, its events are skipped as delivered.
+    // Acknowledged rows become runs only once a round of cursor writes is over: by then every match's acknowledgements
+    // of the last second are in, and the rows, numbered in the order they came, form long runs that free whole pages.
+    // Taken after each batch, the acknowledgements of the few matches written in it were single rows all over the last
+    // second's pages, each delete rewriting a page into the log: at 1,000 players a commit wrote about 14 pages for the
+    // 5 pages of its new rows.
     private readonly List<long> _acknowledged = [];
     private readonly LinkedList<(long From, long To)> _deletions = new();
     private long _pendingDeletes;
+    private bool _roundDone;
 
-    /// <summary>Rows acknowledged in the batch that just committed join the deletions (its cursors are in the file now).</summary>
-    private void QueueDeletions()
+    /// <summary>
+    /// After a round of cursor writes (or when <paramref name="now"/>), the rows acknowledged in it join the deletions;
+    /// called after a commit, so their cursors are in the file.
+    /// </summary>
+    private void QueueDeletions(bool now = false)
     {
+        if (!(now || _roundDone))
+        {
+            return;
+        }
+        _roundDone = false;
         if (_acknowledged.Count == 0)
         {
             return;
@@ -873,7 +890,7 @@ public sealed class SqliteGameStore : IGameStore
                 Run(() =>
                 {
                     FlushLive();
-                    QueueDeletions();
+                    QueueDeletions(now: true);
                     DeleteAcknowledged(long.MaxValue);
                     return 0;
                 }).Wait();
