@@ -31,6 +31,7 @@ internal sealed unsafe class BareFrameProgram
     public static FrameTimes Run(IReadOnlyList<FrameSnapshot> snaps, int width, int height, bool msaa, int fps,
         TimeSpan warmUp, TimeSpan duration, int framesPerSnapshot, string? screenshot = null)
     {
+        var finish = FrameTimes.FinishEachPart;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(width, height, "bare");
@@ -57,8 +58,12 @@ internal sealed unsafe class BareFrameProgram
         while (clock.Elapsed < warmUp + duration && !Raylib.WindowShouldClose())
         {
             var snap = snaps[frame / framesPerSnapshot % snaps.Count];
+            var begun = frameClock.Elapsed;
             Raylib.BeginDrawing();
-            bare.Draw(snap, width, height);
+            bare.DrawScene(snap, width, height);
+            var scene = EndPart(frameClock, finish);
+            bare.DrawUi(snap, width, height);
+            var ui = EndPart(frameClock, finish);
             if (screenshot is not null && frame == framesPerSnapshot * 5 + framesPerSnapshot / 2)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -83,6 +88,7 @@ internal sealed unsafe class BareFrameProgram
             {
                 cpuAtStart ??= Process.GetCurrentProcess().TotalProcessorTime;
                 times.Add(work, now - last);
+                times.AddParts(new PinDuel.Engine.FrameParts(begun, scene - begun, ui - scene, work - ui));
             }
             last = now;
             frame++;
@@ -92,6 +98,19 @@ internal sealed unsafe class BareFrameProgram
         Raylib.CloseWindow();
         return times;
     }
+
+    private static TimeSpan EndPart(Stopwatch clock, bool finish)
+    {
+        if (finish)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlFinish();
+        }
+        return clock.Elapsed;
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static extern void GlFinish();
 
     private void Load(IReadOnlyList<FrameSnapshot> snaps)
     {
@@ -183,7 +202,7 @@ internal sealed unsafe class BareFrameProgram
         return mesh;
     }
 
-    private void Draw(FrameSnapshot snap, int width, int height)
+    private void DrawScene(FrameSnapshot snap, int width, int height)
     {
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         foreach (var camera in snap.Cameras.Where(c => c.Target is not null))
@@ -199,6 +218,10 @@ internal sealed unsafe class BareFrameProgram
         {
             DrawCamera(camera, 0, 0, width, height);
         }
+    }
+
+    private void DrawUi(FrameSnapshot snap, int width, int height)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();

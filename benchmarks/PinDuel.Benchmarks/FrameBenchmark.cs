@@ -40,6 +40,8 @@ public static class FrameBenchmark
         Graphics.BakeStaticLighting = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_BAKE") switch { "0" => false, "1" => true, _ => null };
         // PINDUEL_FRAMES_MERGE=0 or 1 forces merging still surfaces into few draws off or on (by default: on where baked).
         Graphics.MergeStaticLighting = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_MERGE") switch { "0" => false, "1" => true, _ => null };
+        // PINDUEL_FRAMES_COARSE=0 or 1 forces drawing coarse copies of meshes that show small off or on (by default: under software GL).
+        Graphics.CoarseMeshes = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_COARSE") switch { "0" => false, "1" => true, _ => null };
         Log.WriteToConsole = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_LOG") == "1";
         if (part is null or "match")
         {
@@ -87,12 +89,23 @@ public static class FrameBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frames: match with autoplay at {Width}x{Height}, {(msaa ? "4x MSAA" : "no MSAA")}, {sample!.Draws} draws, {sample.Triangles} triangles, {sample.UiQuads} UI quads ({sample.GlyphQuads} glyphs) in a mid-match frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frames: game  period median {game.PeriodMedian:0.0} ms, p99 {game.PeriodP99:0.0} ms; work median {game.WorkMedian:0.0} ms (before drawing {game.UpdateMedian:0.00} ms), p99 {game.WorkP99:0.0} ms; {gameCpu:0.00} cores ({game.Count} frames); {game.Allocated.Bytes / 1024.0 / Math.Max(1, game.Count):0.0} KB allocated a frame, {game.Allocated.Collections} gen-0 collections"));
+            $"frames: game  period median {game.PeriodMedian:0.0} ms, p99 {game.PeriodP99:0.0} ms; work median {game.WorkMedian:0.0} ms (update {game.UpdateMedian:0.00} ms), p99 {game.WorkP99:0.0} ms; {gameCpu:0.00} cores ({game.Count} frames); {game.Allocated.Bytes / 1024.0 / Math.Max(1, game.Count):0.0} KB allocated a frame, {game.Allocated.Collections} gen-0 collections"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frames: bare  period median {bare.PeriodMedian:0.0} ms, p99 {bare.PeriodP99:0.0} ms; work median {bare.WorkMedian:0.0} ms, p99 {bare.WorkP99:0.0} ms; {bareCpu:0.00} cores ({bare.Count} frames)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frames: work ratio game/bare {game.WorkMedian / bare.WorkMedian:0.00} (median), {game.WorkP99 / bare.WorkP99:0.00} (p99); load average {load}"));
         PrintStill("frames", game, bare);
+        if (FrameTimes.SplitParts)
+        {
+            PrintParts("frames", game, bare);
+        }
+    }
+
+    private static void PrintParts(string what, FrameTimes game, FrameTimes bare)
+    {
+        var (g, b) = (game.PartMedians, bare.PartMedians);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what}: parts ({(FrameTimes.FinishEachPart ? "GL finished after each" : "hand-over only")}), game / bare medians: update {g.Update:0.00} / {b.Update:0.00} ms, 3D scene {g.Scene:0.00} / {b.Scene:0.00} ms, UI {g.Ui:0.00} / {b.Ui:0.00} ms, showing {g.Show:0.00} / {b.Show:0.00} ms"));
     }
 
     private static void PrintStill(string what, FrameTimes game, FrameTimes bare)
@@ -173,6 +186,7 @@ public static class FrameBenchmark
         GameRun.Options = new GameOptions { Play = true, Autoplay = autoplay, DataDir = dir, Seed = 7 };
         PlayDriver.Register(GameRun.Options, TextWriter.Null);
         var host = NewHost(dir);
+        host.FinishEachPart = FrameTimes.FinishEachPart;
         var times = new FrameTimes();
         var meshes = new Dictionary<(Mesh, int), SnapMesh>();
         var clock = Stopwatch.StartNew();
@@ -183,22 +197,29 @@ public static class FrameBenchmark
         var prefix = autoplay ? "game-match" : "game-aim";
         TimeSpan cpuAtStart = default;
         var (bytesAtStart, collectionsAtStart) = (0L, 0);
-        // PINDUEL_FRAMES_SWITCH=bake (baked light), merge (still surfaces merged into few draws) or cull (what lies
-        // out of view left out): on in even seconds, off in odd ones, each half timed apart.
+        // PINDUEL_FRAMES_SWITCH=bake (baked light), merge (still surfaces merged into few draws), cull (what lies out of
+        // view left out), flush (the 3D scene handed to the rasteriser before the UI), overlap (the next update run while
+        // a frame is shaded) or coarse (coarse copies of meshes that show small): on in even seconds, off in odd ones,
+        // each half timed apart.
         var switchName = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_SWITCH");
-        var switching = switchName is "bake" or "merge" or "cull";
+        var switching = switchName is "bake" or "merge" or "cull" or "flush" or "overlap" or "coarse";
         var switchOn = false;
         var switchLoad = new LoadAverage(TimeSpan.FromSeconds(5));
         var halves = new[] { new FrameTimes(), new FrameTimes() };
         // PINDUEL_FRAMES_ALLOCS=1 prints what the measured frames allocated, by type and thread.
         using var sampler = Environment.GetEnvironmentVariable("PINDUEL_FRAMES_ALLOCS") == "1" ? new AllocationSampler() : null;
+        // Each frame's setting, from its update to the moment it is shown (under software GL the next update runs
+        // before a frame is shown).
+        var settings = new Queue<bool>();
+        var measuring = false;
+        var quitting = false;
         host.OnFrame += h =>
         {
             var now = clock.Elapsed;
             // The match's warm-up counts from its own scene: loading it (and baking its light) is no match frame.
             if (h.FramesDrawn == 0 || (autoplay && SceneManager.ActiveScene == PlayDriver.SceneName))
             {
-                last = now;
+                settings.Enqueue(switchOn);
                 return;
             }
             start ??= now;
@@ -211,17 +232,9 @@ public static class FrameBenchmark
                     (bytesAtStart, collectionsAtStart) = (GC.GetTotalAllocatedBytes(), GC.CollectionCount(0));
                     sampler?.Start();
                 }
-                else if (!skip)
-                {
-                    times.Add(h.LastFrameWork, now - last, h.LastFrameFromStillWorld, h.LastFrameUpdate);
-                    if (switching)
-                    {
-                        halves[switchOn ? 0 : 1].Add(h.LastFrameWork, now - last, h.LastFrameFromStillWorld);
-                    }
-                }
                 if (switching)
                 {
-                    // The frame just timed was drawn with the setting of the second it began in.
+                    // On in even seconds, off in odd ones; each frame is timed with the setting it was drawn with.
                     switchOn = (int)t.TotalSeconds % 2 == 0;
                     switch (switchName)
                     {
@@ -231,15 +244,23 @@ public static class FrameBenchmark
                         case "merge":
                             Graphics.MergeStaticLighting = switchOn;
                             break;
+                        case "flush":
+                            Graphics.FlushScene = switchOn;
+                            break;
+                        case "overlap":
+                            Graphics.OverlapUpdate = switchOn;
+                            break;
+                        case "coarse":
+                            Graphics.CoarseMeshes = switchOn;
+                            break;
                         default:
                             Graphics.CullOutOfView = switchOn;
                             break;
                     }
                 }
-                skip = false;
                 if (t >= nextSnap)
                 {
-                    // Taking the snapshot lands in this frame's time: leave it out.
+                    // Taking the snapshot lands in the busy time of the frame shown next: leave that one out.
                     snaps.Add(FrameSnapshot.Take(meshes));
                     nextSnap += TimeSpan.FromSeconds(1);
                     skip = true;
@@ -249,13 +270,35 @@ public static class FrameBenchmark
                     }
                 }
             }
+            settings.Enqueue(switchOn);
             if (t >= warmUp + Measure)
             {
                 times.Cores = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalSeconds / Measure.TotalSeconds;
                 times.Allocated = (GC.GetTotalAllocatedBytes() - bytesAtStart, GC.CollectionCount(0) - collectionsAtStart);
                 sampler?.Stop();
+                quitting = true;
                 Application.Quit();
             }
+        };
+        host.OnFrameShown += h =>
+        {
+            var now = clock.Elapsed;
+            var on = settings.TryDequeue(out var o) && o;
+            // The first frame shown after the measuring began starts the periods.
+            if (measuring && !skip)
+            {
+                times.Add(h.LastFrameWork, now - last, h.LastFrameFromStillWorld, h.LastFrameUpdate);
+                if (h.LastFrameDrawn)
+                {
+                    times.AddParts(h.LastFrameParts);
+                }
+                if (switching)
+                {
+                    halves[on ? 0 : 1].Add(h.LastFrameWork, now - last, h.LastFrameFromStillWorld);
+                }
+            }
+            measuring = cpuAtStart != default && !quitting;
+            skip = false;
             last = now;
         };
         host.Run(PlayDriver.SceneName);
@@ -265,10 +308,13 @@ public static class FrameBenchmark
         if (switching)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"switch {switchName}: on work median {halves[0].WorkMedian:0.00} ms ({halves[0].Count} frames), off {halves[1].WorkMedian:0.00} ms ({halves[1].Count} frames); load average {switchLoad}"));
+                $"switch {switchName}: on work median {halves[0].WorkMedian:0.00} ms, p99 {halves[0].WorkP99:0.0} ms, period p99 {halves[0].PeriodP99:0.0} ms ({halves[0].Count} frames); off {halves[1].WorkMedian:0.00} ms, p99 {halves[1].WorkP99:0.0} ms, period p99 {halves[1].PeriodP99:0.0} ms ({halves[1].Count} frames); load average {switchLoad}"));
             Graphics.BakeStaticLighting = null;
             Graphics.MergeStaticLighting = null;
             Graphics.CullOutOfView = null;
+            Graphics.FlushScene = null;
+            Graphics.OverlapUpdate = null;
+            Graphics.CoarseMeshes = null;
         }
         Forget(dir);
         return times;

@@ -9,7 +9,24 @@ internal sealed class FrameTimes
     private readonly List<double> _moving = [];
     private readonly List<double> _update = [];
 
+    private readonly List<PinDuel.Engine.FrameParts> _parts = [];
+
+    /// <summary>PINDUEL_FRAMES_SPLIT=finish: both programs wait for GL after the 3D scene and after the UI, so each part holds its shading.</summary>
+    public static bool FinishEachPart => Environment.GetEnvironmentVariable("PINDUEL_FRAMES_SPLIT") == "finish";
+
+    /// <summary>PINDUEL_FRAMES_SPLIT=mark or finish: both programs print the median of each part of their frames.</summary>
+    public static bool SplitParts => Environment.GetEnvironmentVariable("PINDUEL_FRAMES_SPLIT") is "mark" or "finish";
+
     public int Count => _work.Count;
+
+    public void AddParts(PinDuel.Engine.FrameParts parts) => _parts.Add(parts);
+
+    /// <summary>Medians of each part: the update, the 3D scene, the UI, showing the picture.</summary>
+    public (double Update, double Scene, double Ui, double Show) PartMedians => (
+        Percentile([.. _parts.Select(p => p.Update.TotalMilliseconds)], 0.5),
+        Percentile([.. _parts.Select(p => p.Scene.TotalMilliseconds)], 0.5),
+        Percentile([.. _parts.Select(p => p.Ui.TotalMilliseconds)], 0.5),
+        Percentile([.. _parts.Select(p => p.Show.TotalMilliseconds)], 0.5));
 
     /// <summary>Processor time of the whole process over the measured wall time.</summary>
     public double Cores { get; set; }
@@ -21,7 +38,7 @@ internal sealed class FrameTimes
     /// <param name="work">The frame's busy time.</param>
     /// <param name="period">From its start to the next frame's.</param>
     /// <param name="still">Whether it was drawn on the kept still world.</param>
-    /// <param name="update">The part of the busy time before drawing, when known.</param>
+    /// <param name="update">The part of the busy time spent on the update, when known.</param>
     public void Add(TimeSpan work, TimeSpan period, bool still = false, TimeSpan? update = null)
     {
         if (update is { } u)
@@ -40,10 +57,11 @@ internal sealed class FrameTimes
         _still.AddRange(other._still);
         _moving.AddRange(other._moving);
         _update.AddRange(other._update);
+        _parts.AddRange(other._parts);
         Allocated = (Allocated.Bytes + other.Allocated.Bytes, Allocated.Collections + other.Allocated.Collections);
     }
 
-    /// <summary>Median of the part before drawing (input, updates, physics); NaN when not known.</summary>
+    /// <summary>Median of the update's part (input, updates, physics); NaN when not known.</summary>
     public double UpdateMedian => Percentile(_update, 0.5);
 
     /// <summary>Share of the frames drawn on the kept picture of what stood still.</summary>

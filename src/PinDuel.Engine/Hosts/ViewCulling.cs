@@ -28,4 +28,25 @@ internal static class ViewCulling
         }
         return outside == 0;
     }
+
+    /// <summary>
+    /// How large <paramref name="box"/> shows in a viewport of <paramref name="width"/> × <paramref name="height"/>
+    /// pixels: the larger of the width and height its corners span; infinite when a corner lies behind the camera.
+    /// </summary>
+    public static float PixelSize(Bounds box, Matrix4x4 viewProjection, int width, int height)
+    {
+        var (minX, maxX, minY, maxY) = (float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var p = Vector4.Transform(new Vector4(c, 1f), viewProjection);
+            if (p.W <= 1e-6f)
+            {
+                return float.PositiveInfinity;
+            }
+            var (x, y) = (p.X / p.W, p.Y / p.W);
+            (minX, maxX, minY, maxY) = (MathF.Min(minX, x), MathF.Max(maxX, x), MathF.Min(minY, y), MathF.Max(maxY, y));
+        }
+        return MathF.Max((maxX - minX) * 0.5f * width, (maxY - minY) * 0.5f * height);
+    }
 }

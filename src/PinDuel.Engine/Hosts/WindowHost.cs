@@ -25,6 +25,8 @@ public sealed class WindowHost
     ];
 
     private readonly List<string> _captures = [];
+    // The frame being drawn's parts, published as LastFrameParts once it is shown.
+    private FrameParts _drawParts;
     private bool _hadFocus;
     private (int X, int Y, int W, int H) _area;
     private int _fps = -1;
@@ -62,11 +64,27 @@ public sealed class WindowHost
     /// <summary>Frames drawn so far in this run.</summary>
     public long FramesDrawn { get; private set; }
 
-    /// <summary>The last whole frame's busy time, from taking input to the picture shown, without the wait for the next.</summary>
+    /// <summary>
+    /// The last whole frame's busy time, from taking input to the picture shown, without the wait for the next. Under
+    /// software GL the next frame's update runs before the picture is shown: <see cref="OnFrame"/> then still sees the
+    /// time of the frame before (read it in <see cref="OnFrameShown"/>).
+    /// </summary>
     public TimeSpan LastFrameWork { get; private set; }
 
-    /// <summary>The part of <see cref="LastFrameWork"/> before drawing: input, the engine's updates and physics steps.</summary>
+    /// <summary>
+    /// The part of <see cref="LastFrameWork"/> spent on input, the engine's updates and physics steps (under software GL,
+    /// the next frame's, run while this one is shaded: see <see cref="Rendering.Graphics.OverlapsUpdate"/>).
+    /// </summary>
     public TimeSpan LastFrameUpdate { get; private set; }
+
+    /// <summary>Where the last drawn frame's busy time went (see <see cref="FrameParts"/>).</summary>
+    public FrameParts LastFrameParts { get; private set; }
+
+    /// <summary>
+    /// For benchmarks: wait for GL to finish after the 3D scene and after the UI, so each part of
+    /// <see cref="LastFrameParts"/> holds its own shading too (the frame takes longer).
+    /// </summary>
+    public bool FinishEachPart { get; set; }
 
     /// <summary>Whether the last whole frame was drawn (an unchanged frame is skipped).</summary>
     public bool LastFrameDrawn { get; private set; }
@@ -85,6 +103,12 @@ public sealed class WindowHost
 
     /// <summary>Called once per frame after the engine frame and before drawing (tests drive input here).</summary>
     public event Action<WindowHost>? OnFrame;
+
+    /// <summary>
+    /// Called once per frame when it has been shown (or left undrawn), before the wait for the next: its
+    /// <see cref="LastFrameWork"/>, <see cref="LastFrameUpdate"/> and <see cref="LastFrameParts"/> are then known.
+    /// </summary>
+    public event Action<WindowHost>? OnFrameShown;
 
     /// <summary>
     /// Where a point of the game's screen (pixels, y up from the bottom of the game area) is on the desktop
@@ -202,30 +226,23 @@ public sealed class WindowHost
                 SceneManager.LoadSceneImmediate(firstScene);
             }
             var frame = 0;
-            while (!Raylib.WindowShouldClose() && !EngineRuntime.QuitRequested && (maxFrames <= 0 || frame < maxFrames))
+            // Under software GL the next frame's update runs while the rasteriser shades the frame just handed over
+            // (see Graphics.OverlapsUpdate); its input was taken at the same moment either way.
+            var ahead = false;
+            var updateTime = TimeSpan.Zero;
+            while (true)
             {
-                UpdateFrameRate();
-                var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-                if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+                if (!ahead)
                 {
-                    ToggleFullScreen();
+                    if (!Continues(frame, maxFrames))
+                    {
+                        break;
+                    }
+                    updateTime = Step(frame);
+                    frame++;
                 }
-                var area = GameArea();
-                _area = area;
-                Screen.SetSize(area.W, area.H);
-                if (FeedInput(area))
-                {
-                    _quiet.Restart();
-                }
-                UpdatePause();
-                // Measured here: a frame that is not drawn never reaches the library's own clock.
-                var dt = frame == 0 ? 1f / Math.Max(1, _fps > 0 ? _fps : 60) : (float)_loopClock.Elapsed.TotalSeconds;
-                _loopClock.Restart();
-                EngineRuntime.Frame(dt);
-                AudioPlayer.Update();
-                var update = _frameClock.Elapsed;
-                OnFrame?.Invoke(this);
-                frame++;
+                ahead = false;
+                var area = _area;
                 var last = maxFrames > 0 && frame == maxFrames;
                 // Without multisampling the UI of a screen with no 3D view is kept in a picture of its own, so a
                 // small change (a pulse, a counter) redraws only its rectangle.
@@ -242,22 +259,44 @@ public sealed class WindowHost
                     change = FrameChange.Same;
                 }
                 var drawn = false;
-                LastFrameFromStillWorld = false;
                 if (change.Kind == FrameChangeKind.Same)
                 {
+                    (LastFrameDrawn, LastFrameFromStillWorld) = (false, false);
                     _unchanged.Skipped();
                     // The picture on screen is still right: only the window's events are taken.
                     Raylib.PollInputEvents();
                 }
                 else
                 {
-                    DrawFrame(gpu, scene, ui, area, change, last ? screenshotPath : null);
+                    var overlap = Rendering.Graphics.OverlapsUpdate;
+                    DrawFrame(gpu, scene, ui, area, change, last ? screenshotPath : null, show: !overlap);
+                    // Taken before the next update changes what they look at.
                     LastFrameFromStillWorld = scene.LastStillMode == StillWorld.Mode.Reuse;
+                    LastFrameDrawn = true;
                     if (Window.SkipUnchangedFrames)
                     {
                         _unchanged.Drawn(area, change, kept);
                     }
                     _sinceDrawn.Restart();
+                    if (overlap)
+                    {
+                        // Handed over and started on: take the window's events and run the next update meanwhile.
+                        GlQueue.Flush();
+                        Raylib.PollInputEvents();
+                        if (Continues(frame, maxFrames))
+                        {
+                            updateTime = Step(frame);
+                            frame++;
+                            ahead = true;
+                        }
+                        else
+                        {
+                            updateTime = TimeSpan.Zero;
+                        }
+                        Raylib.SwapScreenBuffer();
+                        var p = _drawParts;
+                        _drawParts = p with { Update = p.Update + updateTime, Show = _frameClock.Elapsed - p.Update - p.Scene - p.Ui - updateTime };
+                    }
                     FramesDrawn++;
                     drawn = true;
                     if (FramesDrawn == 1)
@@ -266,9 +305,14 @@ public sealed class WindowHost
                         Log.Info($"First frame {FirstFrameAfter.TotalMilliseconds:0} ms after the process started.");
                     }
                 }
-                LastFrameDrawn = drawn;
+                // Known once the frame is shown: an update run meanwhile still sees the times of the frame before.
+                if (drawn)
+                {
+                    LastFrameParts = _drawParts;
+                }
                 LastFrameWork = _frameClock.Elapsed;
-                LastFrameUpdate = update;
+                LastFrameUpdate = updateTime;
+                OnFrameShown?.Invoke(this);
                 WaitForNextFrame();
             }
             return frame;
@@ -293,6 +337,37 @@ public sealed class WindowHost
             Raylib.CloseWindow();
             Application.IsHeadless = true;
         }
+    }
+
+    private static bool Continues(int frame, int maxFrames) =>
+        !Raylib.WindowShouldClose() && !EngineRuntime.QuitRequested && (maxFrames <= 0 || frame < maxFrames);
+
+    /// <summary>One engine frame: the window's keys and size, input, updates and physics, then <see cref="OnFrame"/>. Returns how long it took.</summary>
+    private TimeSpan Step(int frame)
+    {
+        var begun = _frameClock.Elapsed;
+        UpdateFrameRate();
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            ToggleFullScreen();
+        }
+        var area = GameArea();
+        _area = area;
+        Screen.SetSize(area.W, area.H);
+        if (FeedInput(area))
+        {
+            _quiet.Restart();
+        }
+        UpdatePause();
+        // Measured here: a frame that is not drawn never reaches the library's own clock.
+        var dt = frame == 0 ? 1f / Math.Max(1, _fps > 0 ? _fps : 60) : (float)_loopClock.Elapsed.TotalSeconds;
+        _loopClock.Restart();
+        EngineRuntime.Frame(dt);
+        AudioPlayer.Update();
+        var took = _frameClock.Elapsed - begun;
+        OnFrame?.Invoke(this);
+        return took;
     }
 
     private const int MinWidth = 120;
@@ -340,8 +415,9 @@ public sealed class WindowHost
     }
 
     private void DrawFrame(WindowGpu gpu, WindowSceneRenderer scene, WindowUiRenderer ui, (int X, int Y, int W, int H) area,
-        FrameChange change, string? finalShot)
+        FrameChange change, string? finalShot, bool show)
     {
+        var begun = _frameClock.Elapsed;
         gpu.BeginFrame();
         Raylib.BeginDrawing();
         var bar = Window.BarColor;
@@ -356,6 +432,7 @@ public sealed class WindowHost
         var windowHeight = Raylib.GetRenderHeight();
         // GL counts rows from the bottom of the window.
         var glY = windowHeight - area.Y - area.H;
+        TimeSpan sceneDone = begun, uiDone = begun;
         try
         {
             if (keptUi)
@@ -365,7 +442,10 @@ public sealed class WindowHost
             else
             {
                 scene.Draw(area.X, glY, area.W, area.H, OpaqueBands.Find(UiDrawList.Commands, area.W, area.H));
+                // A software rasteriser shades the scene while the UI is handed over.
+                sceneDone = EndPart(Rendering.Graphics.FlushesScene);
                 ui.Draw(UiDrawList.Commands, area.X, glY, area.W, area.H);
+                uiDone = EndPart(false);
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -384,7 +464,31 @@ public sealed class WindowHost
         {
             Capture(shots);
         }
-        Raylib.EndDrawing();
+        if (show)
+        {
+            Raylib.EndDrawing();
+        }
+        else
+        {
+            // Shown later (SwapScreenBuffer); the library's own frame count and clock are not used.
+            Rlgl.DrawRenderBatchActive();
+        }
+        _drawParts = new FrameParts(begun, sceneDone - begun, uiDone - sceneDone, _frameClock.Elapsed - uiDone);
+    }
+
+    private TimeSpan EndPart(bool flush)
+    {
+        if (FinishEachPart)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlQueue.Finish();
+        }
+        else if (flush)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlQueue.Flush();
+        }
+        return _frameClock.Elapsed;
     }
 
     /// <summary>

@@ -52,6 +52,11 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
     /// <summary>How many draws of the last frame had their light baked (for tests).</summary>
     internal static int BakedDraws { get; private set; }
 
+    /// <summary>How many draws of the last frame drew a renderer's coarse mesh (for tests).</summary>
+    internal static int CoarseDraws { get; private set; }
+
+    private int _coarseDraws;
+
     /// <summary>
     /// The last screen pass's merged still surfaces (see <see cref="StillBatches"/>): draws made of them, the items that
     /// went in, and how many times any batch was made so far (for tests).
@@ -59,6 +64,10 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
     internal static (int Batches, int Members, int Builds) LastBatches { get; private set; }
 
     private int _bakedDraws;
+    // The camera pass being drawn: where things show and how large.
+    private Matrix4x4 _viewProjection;
+    private int _viewportWidth;
+    private int _viewportHeight;
 
     /// <summary>How the last frame's screen camera used the kept picture of what stands still.</summary>
     public StillWorld.Mode LastStillMode { get; private set; }
@@ -76,6 +85,7 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
     {
         _frame++;
         _bakedDraws = 0;
+        _coarseDraws = 0;
         LastStillMode = StillWorld.Mode.Direct;
         var cameras = Camera.AllCameras;
         foreach (var camera in cameras)
@@ -104,6 +114,7 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
         }
         _still.EndFrame(_frame);
         BakedDraws = _bakedDraws;
+        CoarseDraws = _coarseDraws;
         if (_frame % 300 == 0)
         {
             // Bakes of what is no longer drawn (its scene is gone).
@@ -147,6 +158,7 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
             return;
         }
         _pass++;
+        (_viewProjection, _viewportWidth, _viewportHeight) = (view.ViewProjection, w, h);
         GatherPointLights(view);
         // The rows the view shows, from the bottom of its viewport.
         var (r0, r1) = (0, h);
@@ -278,7 +290,7 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
         key.Clear();
         var bakeFrom = Graphics.BakeViewpoint ?? Vector3.Zero;
         key.AddRange((ReadOnlySpan<float>)[x, y, w, h, r0, r1, Variants ? 1f : 0f, Graphics.BakesStaticLighting ? 1f : 0f, Graphics.MergesStaticLighting ? 1f : 0f,
-            bakeFrom.X, bakeFrom.Y, bakeFrom.Z]);
+            Graphics.UsesCoarseMeshes ? 1f : 0f, bakeFrom.X, bakeFrom.Y, bakeFrom.Z]);
         var vp = view.ViewProjection;
         key.AddRange((ReadOnlySpan<float>)[vp.M11, vp.M12, vp.M13, vp.M14, vp.M21, vp.M22, vp.M23, vp.M24, vp.M31, vp.M32, vp.M33, vp.M34, vp.M41, vp.M42, vp.M43, vp.M44]);
         key.AddRange((ReadOnlySpan<float>)[view.Position.X, view.Position.Y, view.Position.Z]);
@@ -337,7 +349,7 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
         {
             return;
         }
-        var mesh = gpu.Mesh(baked ?? item.Mesh);
+        var mesh = gpu.Mesh(baked ?? (reach is { } shape ? Shape(item, shape) : item.Mesh));
         if (mesh is null)
         {
             return;
@@ -435,6 +447,18 @@ internal sealed class WindowSceneRenderer(WindowGpu gpu, bool multisampling = fa
             Rlgl.ActiveTextureSlot(i);
             Rlgl.DisableTexture();
         }
+    }
+
+    /// <summary>The mesh to draw for <paramref name="item"/>: its renderer's coarse copy while it shows small enough.</summary>
+    private Mesh Shape(DrawItem item, Bounds box)
+    {
+        if (Graphics.UsesCoarseMeshes && item.Source is MeshRenderer { CoarseMesh: { } coarse } r && ReferenceEquals(r.Mesh, item.Mesh)
+            && ViewCulling.PixelSize(box, _viewProjection, _viewportWidth, _viewportHeight) < r.CoarseBelowPixels)
+        {
+            _coarseDraws++;
+            return coarse;
+        }
+        return item.Mesh;
     }
 
     /// <summary>

@@ -59,9 +59,18 @@ public sealed record PhysicsSettings
     /// point plus its whole spin: a part's end asks for finer checks only if it could reach the surface within the
     /// step, from its own distance, at the speed the spin across the surface's normal and the turn within the step
     /// allow (a touching part adds its rim's run). Far fewer split steps, the same faults between free bodies and
-    /// floors; off by default while bodies pressed between a heavy sphere and a wall sink a little deeper.
+    /// floors; bodies pressed between a heavy sphere and a wall need <see cref="SqueezeIterations"/> with it.
     /// </summary>
     public bool FollowPartEnds { get; init; }
+
+    /// <summary>
+    /// Solver passes are multiplied by this in a step where a body lies against a static box and one at least twice
+    /// as heavy comes at it from the other side faster than the allowed travel per step (a light body squeezed between
+    /// a heavy one and a wall or floor passes the push on only over many passes); such a step is also split as finely
+    /// as the light body would ask if struck to twice the heavy one's speed. Used with the step splitting
+    /// (<see cref="MaxCcdTravel"/>); 1 treats such steps like any other.
+    /// </summary>
+    public int SqueezeIterations { get; init; } = 3;
 
     /// <summary>Let bodies that have come to rest fall asleep until something touches or wakes them.</summary>
     public bool AllowSleep { get; init; } = true;

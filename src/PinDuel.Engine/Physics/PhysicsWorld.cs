@@ -28,6 +28,7 @@ public sealed class PhysicsWorld : IDisposable
     private bool _staticBoxesDirty = true;
     private float _fixedStep;
     private int _divisions = 1;
+    private bool _squeezed;
     private int _nextId;
     private long _stepIndex;
 
@@ -50,7 +51,14 @@ public sealed class PhysicsWorld : IDisposable
         Deterministic = settings.Deterministic;
         ContactShortcuts = settings.ContactShortcuts;
         FollowPartEnds = settings.FollowPartEnds;
+        SqueezeIterations = settings.SqueezeIterations;
     }
+
+    /// <summary>See <see cref="PhysicsSettings.SqueezeIterations"/>.</summary>
+    public int SqueezeIterations { get; set; }
+
+    /// <summary>Steps solved with <see cref="SqueezeIterations"/> so far.</summary>
+    public long SqueezedSteps { get; private set; }
 
     /// <summary>See <see cref="PhysicsSettings.FollowPartEnds"/>.</summary>
     public bool FollowPartEnds { get; set; }
@@ -212,6 +220,13 @@ public sealed class PhysicsWorld : IDisposable
         if (_staticBoxesDirty) CollectStaticBoxes();
         SetDivisions(CountDivisions());
         NativeStepCount += _divisions;
+        var iterations = _world.SolverIterations;
+        bool firmer = _squeezed;
+        if (firmer)
+        {
+            SqueezedSteps++;
+            _world.SolverIterations = (iterations.solver * SqueezeIterations, iterations.relaxation);
+        }
         if (_divisions == 1)
         {
             _world.Step(_fixedStep, false);
@@ -223,6 +238,7 @@ public sealed class PhysicsWorld : IDisposable
             for (int i = 0; i < _divisions; i++) _world.Step(CollisionStep, false);
             _world.SubstepCount = substeps;
         }
+        if (firmer) _world.SolverIterations = iterations;
         foreach (var body in _bodies) body.EndStep();
         Time += _fixedStep;
         CollectEvents();
@@ -343,6 +359,7 @@ public sealed class PhysicsWorld : IDisposable
     private int CountDivisions()
     {
         LastSplitCause = StepSplitCause.None;
+        _squeezed = false;
         if (!(MaxCcdTravel > 0) || MaxStepDivisions <= 1) return 1;
         // Only bodies whose parts close in on each other faster than the allowed travel per step, and that are near
         // enough to meet within the step, need the finer checks. Gaps are measured between the capsules that hold
@@ -387,7 +404,7 @@ public sealed class PhysicsWorld : IDisposable
         // Gravity may add this much to how fast anything comes at a floor within the step.
         float fall = Gravity.Length() * dt;
         // The fastest closing of each kind, to tell what decided the split.
-        float roundPairs = 0, staticContacts = 0, staticApproaches = 0;
+        float roundPairs = 0, staticContacts = 0, staticApproaches = 0, squeezes = 0;
         for (int i = 0; i < _moving.Count; i++)
         {
             var a = _moving[i];
@@ -408,6 +425,16 @@ public sealed class PhysicsWorld : IDisposable
                 var towards = pb - pa;
                 float distance = towards.Length();
                 float gap = distance - a.CoreRadius - b.CoreRadius;
+                var normal = distance > 1e-6f ? towards / distance : Vector3.Normalize(b.Position - a.Position + new Vector3(0, 1e-6f, 0));
+                if (SqueezeIterations > 1 && gap <= (Vector3.Distance(a.Velocity, b.Velocity) + a.Spin + b.Spin + fall) * dt)
+                {
+                    float squeeze = MathF.Max(Squeeze(b, a, normal), Squeeze(a, b, -normal));
+                    if (squeeze > 0)
+                    {
+                        _squeezed = true;
+                        squeezes = MathF.Max(squeezes, squeeze);
+                    }
+                }
                 if (!a.Round && !b.Round)
                 {
                     // Two tumbling bodies: the bound below counts every end as swinging straight at the other, which
@@ -415,7 +442,6 @@ public sealed class PhysicsWorld : IDisposable
                     if (gap <= (Vector3.Distance(a.Velocity, b.Velocity) + a.Spin + b.Spin) * dt) NoteTumblingPair(i, j);
                     continue;
                 }
-                var normal = distance > 1e-6f ? towards / distance : Vector3.Normalize(b.Position - a.Position + new Vector3(0, 1e-6f, 0));
                 if (FollowPartEnds && a.Round != b.Round)
                 {
                     // A tumbling body and a sphere: its parts against the plane that touches the sphere where it is
@@ -435,15 +461,9 @@ public sealed class PhysicsWorld : IDisposable
             if (FollowPartEnds ? speedA + fall <= threshold : speedA <= threshold) continue;
             foreach (var box in _staticBoxes)
             {
-                // The core point nearest the box, found by going back and forth once.
-                var onBox = ClosestPointOnBox(box, a.Position);
                 // A body too far from the box to touch it within the step, however its points move, asks for nothing.
-                if (Vector3.Distance(onBox, a.Position) - a.Extent > (speedA + a.Spin + fall) * dt) continue;
-                var onCore = ClosestPointOnSegment(a.CoreA, a.CoreB, onBox);
-                onBox = ClosestPointOnBox(box, onCore);
+                if (!NearBox(box, a, (speedA + a.Spin + fall) * dt, out var onBox, out var onCore, out float distance)) continue;
                 var towards = onBox - onCore;
-                float distance = towards.Length();
-                if (distance < 1e-6f) continue;
                 var normal = towards / distance;
                 if (!FollowPartEnds)
                 {
@@ -469,12 +489,16 @@ public sealed class PhysicsWorld : IDisposable
                 staticApproaches = MathF.Max(staticApproaches, approach);
             }
         }
-        float decisive = MathF.Max(staticApproaches, MathF.Max(roundPairs, staticContacts));
+        // A light body struck by a much heavier one leaves at up to twice the striker's speed: if it lies against a
+        // box, it is checked against the box as finely as that asks.
+        float squeezed = 2f * squeezes;
+        float decisive = MathF.Max(MathF.Max(staticApproaches, squeezed), MathF.Max(roundPairs, staticContacts));
         int divisions = Math.Clamp((int)MathF.Ceiling(decisive * _fixedStep / MaxCcdTravel), 1, MaxStepDivisions);
         if (divisions > 1)
         {
             LastSplitCause = decisive == roundPairs ? StepSplitCause.RoundPair
-                : decisive == staticContacts ? StepSplitCause.StaticContact : StepSplitCause.StaticApproach;
+                : decisive == staticContacts ? StepSplitCause.StaticContact
+                : decisive == staticApproaches ? StepSplitCause.StaticApproach : StepSplitCause.Squeeze;
         }
         // The checks fall at whole parts of the step, so more parts are not always better for one tumbling pair:
         // take the fewest, from those the rest need, that suit every one.
@@ -533,6 +557,43 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     private static float Square(float x) => x * x;
+
+    // How fast a body at least twice as heavy as this one drives it at a static box it lies against (or nearly):
+    // the heavier one's own speed towards the box, when it comes from the box's far side; 0 for none. Caught between
+    // the two, the light body has to pass the heavy one's push on to the box within the solver's passes, and with
+    // few of them the heavy body sinks into it or presses it into the box; and struck, it may reach the box before
+    // the next check.
+    private float Squeeze(in Motion body, in Motion pusher, Vector3 push)
+    {
+        if (pusher.Body.Mass < SqueezeMassRatio * body.Body.Mass) return 0f;
+        float threshold = MaxCcdTravel / _fixedStep;
+        float reach = 2f * pusher.Velocity.Length() * _fixedStep + MaxCcdTravel;
+        float most = 0f;
+        foreach (var box in _staticBoxes)
+        {
+            if (!NearBox(box, body, reach, out var onBox, out var onCore, out float distance)) continue;
+            var normal = (onBox - onCore) / distance;
+            float into = Vector3.Dot(pusher.Velocity, normal);
+            if (into > threshold && Vector3.Dot(push, normal) > 0f && distance - body.CoreRadius < 2f * into * _fixedStep + MaxCcdTravel) most = MathF.Max(most, into);
+        }
+        return most;
+    }
+
+    private const float SqueezeMassRatio = 2f;
+
+    // The body's core point nearest the box and the box's point nearest that, found by going back and forth once; false
+    // for a body farther from the box than the reach however its points move, or with its core inside the box.
+    private static bool NearBox(in StaticBox box, in Motion body, float reach, out Vector3 onBox, out Vector3 onCore, out float distance)
+    {
+        onBox = ClosestPointOnBox(box, body.Position);
+        onCore = default;
+        distance = 0f;
+        if (Vector3.Distance(onBox, body.Position) - body.Extent > reach) return false;
+        onCore = ClosestPointOnSegment(body.CoreA, body.CoreB, onBox);
+        onBox = ClosestPointOnBox(box, onCore);
+        distance = (onBox - onCore).Length();
+        return distance >= 1e-6f;
+    }
 
     // The first of a moving body's poses through the step, worked out when first asked for.
     private int Poses(int index)

@@ -17,4 +17,7 @@ public enum StepSplitCause
 
     /// <summary>Two tumbling bodies whose parts close in.</summary>
     TumblingPair,
+
+    /// <summary>A light body struck towards a static box it lies against by a much heavier one.</summary>
+    Squeeze,
 }

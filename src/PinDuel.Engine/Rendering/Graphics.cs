@@ -37,6 +37,35 @@ public static class Graphics
     /// </summary>
     public static bool CullsOutOfView => MergesStaticLighting && (CullOutOfView ?? true);
 
+    /// <summary>Forces handing the 3D scene to the rasteriser before the UI off (false) or on; null: by the device.</summary>
+    public static bool? FlushScene { get; set; }
+
+    /// <summary>
+    /// Whether the window host lets GL start shading the 3D scene as soon as it is handed over, while the UI is handed
+    /// over: a software rasteriser otherwise shades nothing until the picture is shown, its threads idle meanwhile.
+    /// </summary>
+    public static bool FlushesScene => FlushScene ?? SoftwareRasterizer;
+
+    /// <summary>Forces running the next frame's update while GL shades the last one off (false) or on; null: by the device.</summary>
+    public static bool? OverlapUpdate { get; set; }
+
+    /// <summary>
+    /// Whether the window host runs the next frame's input, updates and physics after handing a frame over and before
+    /// showing it, while a software rasteriser shades it; the input is the same as it would be after showing, taken
+    /// before the wait for the next frame either way.
+    /// </summary>
+    public static bool OverlapsUpdate => OverlapUpdate ?? SoftwareRasterizer;
+
+    /// <summary>Forces drawing the coarse copies of meshes that show small off (false) or on; null: by the device.</summary>
+    public static bool? CoarseMeshes { get; set; }
+
+    /// <summary>
+    /// Whether a <see cref="MeshRenderer"/> with a <see cref="MeshRenderer.CoarseMesh"/> draws it while it shows small:
+    /// a software rasteriser runs the vertex stage and sets up every triangle on the processor, also those smaller than
+    /// a pixel. On a graphics card the mesh is always drawn.
+    /// </summary>
+    public static bool UsesCoarseMeshes => CoarseMeshes ?? SoftwareRasterizer;
+
     /// <summary>
     /// Where the reflections of baked surfaces are seen from (the view players see most); null: from wherever the
     /// camera is when they are baked.

@@ -5,6 +5,16 @@ public sealed class MeshRenderer : Renderer
 {
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// A coarser copy of <see cref="Mesh"/> (the same shape and texture layout, fewer triangles), drawn instead while the
+    /// mesh shows smaller than <see cref="CoarseBelowPixels"/> where every triangle costs the processor (see
+    /// <see cref="Graphics.UsesCoarseMeshes"/>); null: always the mesh. Set it with the mesh it copies.
+    /// </summary>
+    public Mesh? CoarseMesh { get; set; }
+
+    /// <summary>The size on screen, in pixels (the larger of its box's width and height), below which <see cref="CoarseMesh"/> is drawn.</summary>
+    public float CoarseBelowPixels { get; set; } = 64f;
+
     /// <summary>The mesh's box in world space.</summary>
     public Bounds WorldBounds => Mesh is null ? new Bounds(Transform.Position, Transform.Position) : Mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
 

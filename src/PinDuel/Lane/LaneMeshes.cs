@@ -6,11 +6,20 @@ namespace PinDuel.Lane;
 /// <summary>The lane's own meshes, built in code: gutters, pins, the gauge, the target segments, sling and trail grids.</summary>
 public static class LaneMeshes
 {
-    /// <summary>A pin with its origin at the centre of mass, <paramref name="centreOfMass"/> above the base.</summary>
-    public static Mesh Pin(float centreOfMass)
+    /// <summary>Around a pin: as many sides as its silhouette needs up close.</summary>
+    public const int PinSegments = 28;
+
+    /// <summary>Around a pin seen from afar (the length of the lane): fewer sides than a pixel would show.</summary>
+    public const int FarPinSegments = 10;
+
+    /// <summary>
+    /// A pin with its origin at the centre of mass, <paramref name="centreOfMass"/> above the base, of
+    /// <paramref name="segments"/> sides (every row of its profile kept, so its texture sits the same).
+    /// </summary>
+    public static Mesh Pin(float centreOfMass, int segments = PinSegments)
     {
         var profile = PinProfile.Points.Select(p => new Vector2(p.X, p.Y - centreOfMass)).ToList();
-        return MeshFactory.Lathe(profile, 28, 60f, true, "pin");
+        return MeshFactory.Lathe(profile, segments, 60f, true, segments == PinSegments ? "pin" : "far pin");
     }
 
     /// <summary>A rounded trough along +z: <paramref name="width"/> across, <paramref name="depth"/> deep, its rim at y = 0.</summary>

@@ -110,6 +110,8 @@ public static class LaneSceneBuilder
         var visual = new GameObject("Visual Ball", go.Transform);
         var renderer = visual.AddComponent<MeshRenderer>();
         renderer.Mesh = MeshFactory.Sphere(Ball.VisualSizeAtScaleOne / 2000f, 48, 24, "ball");
+        // Rolling away down the lane the ball shrinks to a few dozen pixels: half the sides look the same there.
+        renderer.CoarseMesh = MeshFactory.Sphere(Ball.VisualSizeAtScaleOne / 2000f, 24, 12, "far ball");
         var skin = new Material(LaneShaders.Ball, "ball skin");
         skin.SetFloat("_Glossiness", 0.85f);
         skin.SetFloat("_Specular", 0.9f);
@@ -121,6 +123,7 @@ public static class LaneSceneBuilder
             skin.MainTexture = LaneTextures.BallAtlas();
             skin.MainTextureScale = BallSkinAtlas.CellScale;
             BallSkinAtlas.FitInsideCell(renderer.Mesh);
+            BallSkinAtlas.FitInsideCell(renderer.CoarseMesh);
         }
         renderer.Material = skin;
         ball.VisualBall = visual.Transform;
@@ -192,6 +195,7 @@ public static class LaneSceneBuilder
         pins.TransversalDistance = layout.PinSpacing;
         pins.LongitudinalDistance = layout.RowSpacing;
         var mesh = LaneMeshes.Pin(tuning.PinCenterOfMass);
+        var far = LaneMeshes.Pin(tuning.PinCenterOfMass, LaneMeshes.FarPinSegments);
         var material = new Material("Lit", "pin");
         material.SetFloat("_Glossiness", 0.8f);
         material.SetFloat("_Specular", 0.7f);
@@ -201,7 +205,7 @@ public static class LaneSceneBuilder
             material.MainTexture = LaneTextures.PinAtlas();
             material.MainTextureScale = new Vector2(1f / PinSkinAtlas.Columns, 1f / PinSkinAtlas.Rows);
         }
-        pins.PinTemplate = (rack, position) => CreatePin(rig, rack, position, mesh, material);
+        pins.PinTemplate = (rack, position) => CreatePin(rig, rack, position, mesh, far, material);
         rig.Pins = pins;
         pins.CreatePins();
         var skin = go.AddComponent<PinTextureController>();
@@ -210,7 +214,7 @@ public static class LaneSceneBuilder
         rig.PinTexture = skin;
     }
 
-    private static Pin CreatePin(LaneRig rig, Pins rack, Vector3 position, Mesh mesh, Material material)
+    private static Pin CreatePin(LaneRig rig, Pins rack, Vector3 position, Mesh mesh, Mesh far, Material material)
     {
         var tuning = rig.Tuning;
         var go = new GameObject("Pin", rack.Transform) { Tag = LanePhysics.PinTag };
@@ -218,6 +222,8 @@ public static class LaneSceneBuilder
         LaneBodies.Pin(go, tuning, rig.Materials);
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
+        // Down the lane a pin is a few pixels wide: where triangles cost the processor, fewer sides look the same.
+        renderer.CoarseMesh = far;
         renderer.Material = material;
         var shadow = new GameObject("Pin Shadow", go.Transform);
         var blob = shadow.AddComponent<BlobShadow>();

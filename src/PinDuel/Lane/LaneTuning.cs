@@ -29,7 +29,12 @@ public sealed record LaneTuning
     public int MaxStepDivisions { get; init; } = 8;
 
     /// <summary>Step splitting by the ends of the pins' parts (see <see cref="PhysicsSettings.FollowPartEnds"/>).</summary>
-    public bool FollowPartEnds { get; init; }
+    public bool FollowPartEnds { get; init; } = true;
+
+    /// <summary>Solver passes, times this, while a pin lies between the ball and a wall or floor (see
+    /// <see cref="PhysicsSettings.SqueezeIterations"/>): a heavy ball thrown hard into the pit otherwise sinks into a
+    /// pin at the foot of the curtain.</summary>
+    public int SqueezeIterations { get; init; } = 3;
 
     /// <summary>Results independent of the process (see <see cref="PhysicsSettings.Deterministic"/>).</summary>
     public bool Deterministic { get; init; } = true;
@@ -96,5 +101,6 @@ public sealed record LaneTuning
         MaxStepDivisions = MaxStepDivisions,
         ContactShortcuts = ContactShortcuts,
         FollowPartEnds = FollowPartEnds,
+        SqueezeIterations = SqueezeIterations,
     };
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using PinDuel.Engine.Physics;
 
@@ -128,5 +129,77 @@ public class StepSplittingTests
 
         Assert.True(expected == world.LastSplitCause, $"{setup}: {world.LastSplitCause} in {world.NativeStepCount} library steps");
         Assert.Equal(expected != StepSplitCause.None, world.NativeStepCount > 1);
+    }
+
+    // A skittle standing on a floor with its belly a millimetre from a wall and its head leaning to it; a sphere four
+    // times as heavy drops onto its head from behind at 5.7 m/s, from points a millimetre apart along its path.
+    // Returns how deep the sphere got into the skittle or the skittle into the wall or floor, at the worst.
+    private static float DeepestSqueeze(int squeezeIterations, float back)
+    {
+        using var world = new PhysicsWorld(new PhysicsSettings
+        {
+            MaxCcdTravel = 0.02f, MaxStepDivisions = 8, FollowPartEnds = true, SqueezeIterations = squeezeIterations,
+        });
+        var hard = new PhysicsMaterial("Hard", 0.6f, 0.1f);
+        var light = new PhysicsMaterial("Light", 0.25f, 0.5f);
+        var heavy = new PhysicsMaterial("Heavy", 0.2f, 0f);
+        world.SetPairMaterial(light, hard, 0.6f, 0.1f);
+        world.SetPairMaterial(heavy, light, 0.2f, 0.3f);
+        var floor = world.CreateBody(new BoxShape(new Vector3(3, 0.5f, 3)), BodyType.Static);
+        floor.Position = new Vector3(0, -0.25f, 0);
+        var wall = world.CreateBody(new BoxShape(new Vector3(3, 1.5f, 0.4f)), BodyType.Static);
+        wall.Position = new Vector3(0, 0.75f, 0.7f);
+        floor.Material = wall.Material = hard;
+        var skittle = world.CreateBody(new CylinderStackShape(Skittle, 0.15f), BodyType.Dynamic, 1.55f);
+        skittle.SplitFastSteps = true;
+        skittle.Material = light;
+        skittle.AngularDrag = 0.05f;
+        var up = Vector3.Normalize(new Vector3(-0.17f, 0.98f, 0.07f));
+        skittle.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, up)), MathF.Acos(up.Y));
+        skittle.Position = new Vector3(0, 0.15f, 0.437f);
+        skittle.Velocity = new Vector3(-0.4f, 0.18f, -0.04f);
+        skittle.AngularVelocity = new Vector3(0, 6.4f, 2.5f);
+        var sphere = world.CreateBody(new SphereShape(0.167f), BodyType.Dynamic, 6.5f);
+        sphere.SplitFastSteps = true;
+        sphere.Material = heavy;
+        sphere.AngularDrag = 0;
+        var velocity = new Vector3(0.13f, -1.79f, 5.65f);
+        sphere.Position = skittle.Position + new Vector3(-0.068f, 0.274f, -0.173f) - velocity * (back / velocity.Z);
+        sphere.Velocity = velocity;
+
+        float deepest = 0f;
+        for (int step = 0; step < 20; step++)
+        {
+            world.Step();
+            var axis = Vector3.Transform(Vector3.UnitY, skittle.Rotation);
+            var local = Vector3.Transform(sphere.Position - skittle.Position, Quaternion.Conjugate(skittle.Rotation));
+            foreach (var part in Skittle)
+            {
+                float along = local.Y - (part.CenterHeight - 0.15f);
+                float radial = MathF.Sqrt(local.X * local.X + local.Z * local.Z);
+                float outside = MathF.Max(radial - part.Radius, 0f), beyond = MathF.Max(MathF.Abs(along) - part.Height / 2, 0f);
+                deepest = MathF.Max(deepest, 0.167f - MathF.Sqrt(outside * outside + beyond * beyond));
+                for (int end = -1; end <= 1; end += 2)
+                {
+                    var disc = skittle.Position + axis * (part.CenterHeight - 0.15f + end * part.Height / 2);
+                    deepest = MathF.Max(deepest, disc.Z + part.Radius * MathF.Sqrt(1 - axis.Z * axis.Z) - 0.5f);
+                    deepest = MathF.Max(deepest, -(disc.Y - part.Radius * MathF.Sqrt(1 - axis.Y * axis.Y)));
+                }
+            }
+        }
+        return deepest;
+    }
+
+    [Fact]
+    public void A_body_squeezed_between_a_heavy_sphere_and_a_wall_keeps_both_out()
+    {
+        var backs = Enumerable.Range(0, 100).Select(i => i * 0.001f).ToList();
+
+        var firm = backs.Select(back => DeepestSqueeze(3, back)).ToList();
+        var plain = backs.Select(back => DeepestSqueeze(1, back)).ToList();
+
+        // Solved like any other step, the push reaches the wall too late and something sinks 3 cm or more.
+        Assert.True(plain.Max() > 0.03f, "the fixture no longer squeezes: " + string.Join(", ", plain.Select(d => d.ToString("F3", CultureInfo.InvariantCulture))));
+        Assert.True(firm.Max() < 0.025f, "sank " + string.Join(", ", firm.Select(d => d.ToString("F3", CultureInfo.InvariantCulture))));
     }
 }
