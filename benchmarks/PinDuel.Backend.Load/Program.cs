@@ -282,6 +282,10 @@ static void Writer(string phase, PinDuel.Backend.Store.WriterStats w)
         + $"({w.CatchUps}); {w.PendingDeletes} rows left to delete");
     Console.WriteLine($"  a send in the store, {phase} (mean ms): {Each(w.ToBatch, w.Sends)} to its batch, {Each(w.InBatch, w.Sends)} in it, "
         + $"{Each(w.ToSync, w.Sends)} to its sync, {Each(w.Sync, w.Sends)} of sync, {Each(w.ToAnswer, w.Sends)} to its answer");
+    Console.WriteLine($"  a batch, {phase} (mean): {w.Sends / (double)Math.Max(1, w.Batches):0.0} sends, "
+        + $"{Each(w.Collecting, w.Batches)} ms from its first item to its last, {Each(w.Housework, w.Batches)} ms of housework, "
+        + $"{Each(w.Inserts, w.Batches)} ms of inserts, {Each(w.Commits, w.Batches)} ms of commit, "
+        + $"{w.PagesWritten / (double)Math.Max(1, w.Batches):0.0} pages written to the log");
 }
 
 void Row(string name, Stats stats, TimeSpan time) =>

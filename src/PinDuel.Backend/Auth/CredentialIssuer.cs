@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -53,7 +54,9 @@ public sealed class CredentialIssuer : ICredentialSource
         {
             return CredentialCheck.Refused(AuthFailure.UnknownKey);
         }
-        if (_checked.TryGetValue(accessKeyId, out var known) && string.Equals(known.Token, sessionToken, StringComparison.Ordinal))
+        // The token is a credential: compared in fixed time, so how long a wrong one takes says nothing of the right one.
+        if (_checked.TryGetValue(accessKeyId, out var known)
+            && CryptographicOperations.FixedTimeEquals(MemoryMarshal.AsBytes(known.Token.AsSpan()), MemoryMarshal.AsBytes(sessionToken.AsSpan())))
         {
             return now.ToUnixTimeSeconds() >= known.Expires ? CredentialCheck.Refused(AuthFailure.Expired)
                 : CredentialCheck.Valid(known.Secret, known.IdentityId);

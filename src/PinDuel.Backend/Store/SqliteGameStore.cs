@@ -572,6 +572,7 @@ public sealed class SqliteGameStore : IGameStore
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var deadline = start + HouseworkTicks;
         var wrote = false;
+        var inRound = _toFlush.Count > 0;
         while (_toFlush.TryDequeue(out var match))
         {
             wrote |= FlushMatch(match);
@@ -580,6 +581,7 @@ public sealed class SqliteGameStore : IGameStore
                 break;
             }
         }
+        _roundDone |= inRound && _toFlush.Count == 0;
         var deletes = System.Diagnostics.Stopwatch.GetTimestamp();
         CountHousework(ref _stats.LongestCursors, deletes - start);
         DeleteAcknowledged(deadline);
@@ -594,6 +596,7 @@ public sealed class SqliteGameStore : IGameStore
             _ = FlushMatch(match);
         }
         _toFlush.Clear();
+        _roundDone = true;
         CountHousework(ref _stats.LongestCursors, System.Diagnostics.Stopwatch.GetTimestamp() - start);
     }
 
@@ -603,13 +606,27 @@ public sealed class SqliteGameStore : IGameStore
     // deleting them in one go held every send of that moment for up to a fifth of a second. The writer goes on with
     // them between sends, so they keep up with any rate the writer can take. A row whose delete is still to come is
     // harmless: read again at a start, its events are skipped as delivered.
+    // Acknowledged rows become runs only once a round of cursor writes is over: by then every match's acknowledgements
+    // of the last second are in, and the rows, numbered in the order they came, form long runs that free whole pages.
+    // Taken after each batch, the acknowledgements of the few matches written in it were single rows all over the last
+    // second's pages, each delete rewriting a page into the log: at 1,000 players a commit wrote about 14 pages for the
+    // 5 pages of its new rows.
     private readonly List<long> _acknowledged = [];
     private readonly LinkedList<(long From, long To)> _deletions = new();
     private long _pendingDeletes;
+    private bool _roundDone;
 
-    /// <summary>Rows acknowledged in the batch that just committed join the deletions (its cursors are in the file now).</summary>
-    private void QueueDeletions()
+    /// <summary>
+    /// After a round of cursor writes (or when <paramref name="now"/>), the rows acknowledged in it join the deletions;
+    /// called after a commit, so their cursors are in the file.
+    /// </summary>
+    private void QueueDeletions(bool now = false)
     {
+        if (!(now || _roundDone))
+        {
+            return;
+        }
+        _roundDone = false;
         if (_acknowledged.Count == 0)
         {
             return;
@@ -873,7 +890,7 @@ public sealed class SqliteGameStore : IGameStore
                 Run(() =>
                 {
                     FlushLive();
-                    QueueDeletions();
+                    QueueDeletions(now: true);
                     DeleteAcknowledged(long.MaxValue);
                     return 0;
                 }).Wait();
@@ -1215,10 +1232,11 @@ public sealed class SqliteGameStore : IGameStore
                 DoHousework();
                 var deleted = System.Diagnostics.Stopwatch.GetTimestamp();
                 WriteAppends();
+                var inserted = System.Diagnostics.Stopwatch.GetTimestamp();
                 _transaction.Commit();
                 var committed = System.Diagnostics.Stopwatch.GetTimestamp();
                 QueueDeletions();
-                CountBatch(began == 0 ? deletes : began, committed);
+                CountBatch(began == 0 ? deletes : began, committed, began == 0 ? 0 : deletes - began, deleted - deletes, inserted - deleted, committed - inserted);
                 lock (_committedLock)
                 {
                     _committed.Enqueue((++_commits, committed, batch));
@@ -1367,6 +1385,7 @@ public sealed class SqliteGameStore : IGameStore
     {
         public long Batches, Longest, Over2Ms, Over10Ms, LongestCursors, LongestDeletes, LongestCatchUp, CatchUps;
         public long Sends, ToBatch, InBatch, ToSync, Sync, ToAnswer;
+        public long Collecting, Housework, Inserts, Commits, PagesWritten;
     }
 
     private struct SendStages
@@ -1383,11 +1402,18 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    private void CountBatch(long began, long committed)
+    private void CountBatch(long began, long committed, long collecting, long housework, long inserts, long commit)
     {
         var took = committed - began;
+        // Pages the commit wrote to the log (the connection's count since the last reading, which it starts again).
+        _ = raw.sqlite3_db_status(_connection.Handle!, raw.SQLITE_DBSTATUS_CACHE_WRITE, out var pages, out _, 1);
         lock (_statsLock)
         {
+            _stats.Collecting += collecting;
+            _stats.Housework += housework;
+            _stats.Inserts += inserts;
+            _stats.Commits += commit;
+            _stats.PagesWritten += pages;
             _stats.Batches++;
             _stats.Longest = Math.Max(_stats.Longest, took);
             _stats.Over2Ms += took > System.Diagnostics.Stopwatch.Frequency / 500 ? 1 : 0;
@@ -1434,7 +1460,8 @@ public sealed class SqliteGameStore : IGameStore
             Batches = c.Batches, Longest = T(c.Longest), Over2Ms = c.Over2Ms, Over10Ms = c.Over10Ms,
             LongestCursors = T(c.LongestCursors), LongestDeletes = T(c.LongestDeletes), LongestCatchUp = T(c.LongestCatchUp),
             CatchUps = c.CatchUps, Sends = c.Sends, ToBatch = T(c.ToBatch), InBatch = T(c.InBatch), ToSync = T(c.ToSync),
-            Sync = T(c.Sync), ToAnswer = T(c.ToAnswer), PendingDeletes = Volatile.Read(ref _pendingDeletes),
+            Sync = T(c.Sync), ToAnswer = T(c.ToAnswer), Collecting = T(c.Collecting), Housework = T(c.Housework), Inserts = T(c.Inserts), Commits = T(c.Commits),
+            PagesWritten = c.PagesWritten, PendingDeletes = Volatile.Read(ref _pendingDeletes),
         };
     }
 

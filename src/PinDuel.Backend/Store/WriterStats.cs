@@ -38,6 +38,18 @@ public readonly record struct WriterStats
 
     public TimeSpan ToAnswer { get; init; }
 
+    /// <summary>Sums over the batches: from their first item to their last, the housework in them, the insert of their
+    /// rows, the commit, and the pages the commits wrote to the log.</summary>
+    public TimeSpan Collecting { get; init; }
+
+    public TimeSpan Housework { get; init; }
+
+    public TimeSpan Inserts { get; init; }
+
+    public TimeSpan Commits { get; init; }
+
+    public long PagesWritten { get; init; }
+
     /// <summary>Acknowledged rows still to be deleted at the reading.</summary>
     public long PendingDeletes { get; init; }
 
@@ -60,6 +72,11 @@ public readonly record struct WriterStats
         ToSync = a.ToSync + b.ToSync,
         Sync = a.Sync + b.Sync,
         ToAnswer = a.ToAnswer + b.ToAnswer,
+        Collecting = a.Collecting + b.Collecting,
+        Housework = a.Housework + b.Housework,
+        Inserts = a.Inserts + b.Inserts,
+        Commits = a.Commits + b.Commits,
+        PagesWritten = a.PagesWritten + b.PagesWritten,
         PendingDeletes = b.PendingDeletes,
     };
 }
