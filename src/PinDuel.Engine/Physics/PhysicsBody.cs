@@ -293,6 +293,16 @@ public sealed class PhysicsBody
 
     public override string ToString() => $"Body {Id} '{Tag}'";
 
+    // How much an impulse along the normal at one point (from the centre) changes the speed along it at another:
+    // the push on the centre plus the turn it gives.
+    internal float ImpulseCoupling(Vector3 at, Vector3 other, Vector3 normal)
+    {
+        ref var data = ref _body.Data;
+        var inverseMass = VectorConvert.ToNumerics(data.InverseMassVector);
+        var turn = VectorConvert.ToNumerics(JVector.Transform(VectorConvert.ToJitter(Vector3.Cross(at, normal)), data.InverseInertiaWorld));
+        return Vector3.Dot(normal * inverseMass, normal) + Vector3.Dot(Vector3.Cross(other, normal), turn);
+    }
+
     internal void ApplyPendingForces()
     {
         if (!_hasPending) return;

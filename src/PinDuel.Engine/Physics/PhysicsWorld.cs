@@ -449,7 +449,7 @@ public sealed class PhysicsWorld : IDisposable
                     // touching it is seen there).
                     var (parts, sphere, towardsSphere) = a.Round ? (b, a, -normal) : (a, b, normal);
                     var touch = sphere.Position - towardsSphere * sphere.CoreRadius;
-                    var (touching, coming) = PartsClosing(parts, touch, towardsSphere, sphere.Velocity);
+                    var (touching, coming) = PartsClosing(parts, null, touch, towardsSphere, sphere.Velocity);
                     roundPairs = MathF.Max(roundPairs, MathF.Max(touching, coming));
                 }
                 // Apart, a swinging end may still reach the other within the step, and they are checked as finely as
@@ -484,7 +484,7 @@ public sealed class PhysicsWorld : IDisposable
                 // end), so the gap is taken to the plane, from the core's ends as well.
                 float gap = MathF.Min(distance, MathF.Min(Vector3.Dot(onBox - a.CoreA, normal), Vector3.Dot(onBox - a.CoreB, normal))) - a.CoreRadius;
                 if (!(bound > threshold && gap < bound * dt)) continue;
-                var (contact, approach) = PartsClosing(a, onBox, normal, Vector3.Zero);
+                var (contact, approach) = PartsClosing(a, box.Body, onBox, normal, Vector3.Zero);
                 staticContacts = MathF.Max(staticContacts, contact);
                 staticApproaches = MathF.Max(staticApproaches, approach);
             }
@@ -516,8 +516,9 @@ public sealed class PhysicsWorld : IDisposable
     // and a part's distance to a plane is least at one of its ends, so the ends of the parts' capsules are followed:
     // each starts at its own distance and speed, and its speed towards the plane can grow by no more than turning
     // about the spin (or the whole spin across the normal, whichever is less) and gravity allow. A tumbling body's
-    // far end is then seen to be far, and a body spinning about the plane's normal to bring nothing closer.
-    private (float Contact, float Approach) PartsClosing(in Motion a, Vector3 onBox, Vector3 normal, Vector3 planeVelocity)
+    // far end is then seen to be far, and a body spinning about the plane's normal to bring nothing closer. Against a
+    // static box (given as box), a landing end also turns the rest about it (see AddPivots).
+    private (float Contact, float Approach) PartsClosing(in Motion a, PhysicsBody? box, Vector3 onBox, Vector3 normal, Vector3 planeVelocity)
     {
         float dt = _fixedStep;
         float threshold = MaxCcdTravel / dt;
@@ -526,34 +527,74 @@ public sealed class PhysicsWorld : IDisposable
         float across = Vector3.Cross(normal, a.Omega).Length();
         float centre = Vector3.Dot(a.Velocity - planeVelocity, normal);
         float fall = MathF.Max(0f, Vector3.Dot(Gravity, normal));
-        float contact = 0f, approach = 0f;
         var parts = a.Parts;
-        for (int p = 0; p < parts.Count; p++)
+        int ends = 2 * parts.Count;
+        Span<float> gaps = stackalloc float[ends];
+        Span<float> fastests = stackalloc float[ends];
+        Span<float> reaches = stackalloc float[ends];
+        Span<float> hits = stackalloc float[ends];
+        bool lands = false;
+        for (int e = 0; e < ends; e++)
         {
-            var (bottom, top, radius) = parts[p];
-            for (int end = 0; end < 2; end++)
-            {
-                var offset = a.Axis * (end == 0 ? bottom : top);
-                float gap = Vector3.Dot(onBox - a.Position - offset, normal) - radius;
-                float fromSpinAxis = MathF.Sqrt(MathF.Max(0f, offset.LengthSquared() - Square(Vector3.Dot(offset, spinAxis))));
-                float now = centre + Vector3.Dot(Vector3.Cross(a.Omega, offset), normal);
-                float turning = spinRate * spinRate * fromSpinAxis + fall;
-                float steady = centre + across * fromSpinAxis + fall * dt;
-                float fastest = MathF.Min(steady, now + turning * dt);
-                if (gap <= 0f)
-                {
-                    // The library holds a touching part at points fixed on its rim; spinning carries them away from
-                    // where it rests, and the part settles in by as much before the next check.
-                    if (!a.Round) fastest += spinRate * radius;
-                    if (fastest > threshold) contact = MathF.Max(contact, fastest);
-                    continue;
-                }
-                if (!(fastest > threshold)) continue;
-                float reach = MathF.Min(steady * dt, (now + 0.5f * turning * dt) * dt);
-                if (reach > gap) approach = MathF.Max(approach, fastest);
-            }
+            var (bottom, top, radius) = parts[e / 2];
+            var offset = a.Axis * (e % 2 == 0 ? bottom : top);
+            float gap = Vector3.Dot(onBox - a.Position - offset, normal) - radius;
+            float fromSpinAxis = MathF.Sqrt(MathF.Max(0f, offset.LengthSquared() - Square(Vector3.Dot(offset, spinAxis))));
+            float now = centre + Vector3.Dot(Vector3.Cross(a.Omega, offset), normal);
+            float turning = spinRate * spinRate * fromSpinAxis + fall;
+            float steady = centre + across * fromSpinAxis + fall * dt;
+            float fastest = MathF.Min(steady, now + turning * dt);
+            float reach = MathF.Min(steady * dt, (now + 0.5f * turning * dt) * dt);
+            gaps[e] = gap;
+            // The library holds a touching part at points fixed on its rim; spinning carries them away from where it
+            // rests, and the part settles in by as much before the next check.
+            fastests[e] = gap <= 0f && !a.Round ? fastest + spinRate * radius : fastest;
+            reaches[e] = reach;
+            // An end that meets the box within the step, coming at it, is stopped there and turns the body about it.
+            hits[e] = gap <= 0f || reach > gap ? MathF.Max(0f, now + fall * dt) : 0f;
+            lands |= hits[e] > 0f;
+        }
+        if (lands && box is not null && !a.Round) AddPivots(a, box, normal, gaps, fastests, reaches, hits);
+        float contact = 0f, approach = 0f;
+        for (int e = 0; e < ends; e++)
+        {
+            float fastest = fastests[e];
+            if (!(fastest > threshold)) continue;
+            if (gaps[e] <= 0f) contact = MathF.Max(contact, fastest);
+            else if (reaches[e] > gaps[e]) approach = MathF.Max(approach, fastest);
         }
         return (contact, approach);
+    }
+
+    // A body landing on one end turns about it, and the far end comes on faster (a rod dropped flat that lands on one
+    // end swings the other down at one and a half times the drop, more if it bounces): each end's closing speed and
+    // reach within the step take in the most that stopping one landing end could add to them.
+    private void AddPivots(in Motion a, PhysicsBody other, Vector3 normal, Span<float> gaps, Span<float> fastests, Span<float> reaches, ReadOnlySpan<float> hits)
+    {
+        var parts = a.Parts;
+        int ends = hits.Length;
+        float bounce = 1f + CombineMaterials(a.Body, other).Restitution;
+        Span<float> gains = stackalloc float[ends];
+        gains.Clear();
+        for (int p = 0; p < ends; p++)
+        {
+            if (hits[p] <= 0f) continue;
+            var at = a.Axis * (p % 2 == 0 ? parts[p / 2].Bottom : parts[p / 2].Top);
+            float own = a.Body.ImpulseCoupling(at, at, normal);
+            if (!(own > 0f)) continue;
+            for (int q = 0; q < ends; q++)
+            {
+                if (q == p) continue;
+                var offset = a.Axis * (q % 2 == 0 ? parts[q / 2].Bottom : parts[q / 2].Top);
+                float gain = -bounce * hits[p] * a.Body.ImpulseCoupling(at, offset, normal) / own;
+                gains[q] = MathF.Max(gains[q], gain);
+            }
+        }
+        for (int q = 0; q < ends; q++)
+        {
+            fastests[q] += gains[q];
+            reaches[q] += gains[q] * _fixedStep;
+        }
     }
 
     private static float Square(float x) => x * x;

@@ -202,4 +202,56 @@ public class StepSplittingTests
         Assert.True(plain.Max() > 0.03f, "the fixture no longer squeezes: " + string.Join(", ", plain.Select(d => d.ToString("F3", CultureInfo.InvariantCulture))));
         Assert.True(firm.Max() < 0.025f, "sank " + string.Join(", ", firm.Select(d => d.ToString("F3", CultureInfo.InvariantCulture))));
     }
+
+    // A skittle dropped lying at 3.2 m/s onto a floor, tipped so that one end lands first, from heights a millimetre
+    // apart. Returns how deep its lowest point got into the floor, at the worst.
+    private static float DeepestLanding(float tilt, float height)
+    {
+        using var world = new PhysicsWorld(new PhysicsSettings { MaxCcdTravel = 0.02f, MaxStepDivisions = 8, FollowPartEnds = true });
+        var hard = new PhysicsMaterial("Hard", 0.6f, 0.1f);
+        var floor = world.CreateBody(new BoxShape(new Vector3(3, 0.5f, 3)), BodyType.Static);
+        floor.Position = new Vector3(0, -0.25f, 0);
+        floor.Material = hard;
+        var skittle = world.CreateBody(new CylinderStackShape(Skittle, 0.15f), BodyType.Dynamic, 1.55f);
+        skittle.SplitFastSteps = true;
+        skittle.Material = hard;
+        skittle.AngularDrag = 0;
+        skittle.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2 + tilt);
+        skittle.Position = new Vector3(0, 0.058f + 0.15f * MathF.Abs(MathF.Sin(tilt)) + height, 0);
+        skittle.Velocity = new Vector3(0, -3.2f, 0);
+
+        float deepest = 0f;
+        for (int step = 0; step < 15; step++)
+        {
+            world.Step();
+            var axis = Vector3.Transform(Vector3.UnitY, skittle.Rotation);
+            float across = MathF.Sqrt(MathF.Max(0f, 1 - axis.Y * axis.Y));
+            foreach (var part in Skittle)
+            {
+                for (int end = -1; end <= 1; end += 2)
+                {
+                    var disc = skittle.Position + axis * (part.CenterHeight - 0.15f + end * part.Height / 2);
+                    deepest = MathF.Max(deepest, part.Radius * across - disc.Y);
+                }
+            }
+        }
+        return deepest;
+    }
+
+    [Fact]
+    public void A_body_landing_flat_on_one_end_does_not_swing_its_other_end_into_the_floor()
+    {
+        var depths = new List<string>();
+        float deepest = 0f;
+        foreach (float tilt in new[] { -0.2f, -0.1f, -0.05f, 0.05f, 0.1f, 0.2f })
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                float depth = DeepestLanding(tilt, 0.001f * i);
+                deepest = MathF.Max(deepest, depth);
+                depths.Add(depth.ToString("F3", CultureInfo.InvariantCulture));
+            }
+        }
+        Assert.True(deepest < 0.02f, "sank " + string.Join(", ", depths));
+    }
 }
