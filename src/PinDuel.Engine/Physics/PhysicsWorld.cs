@@ -554,7 +554,7 @@ public sealed class PhysicsWorld : IDisposable
             hits[e] = gap <= 0f || reach > gap ? MathF.Max(0f, now + fall * dt) : 0f;
             lands |= hits[e] > 0f;
         }
-        if (lands && box is not null && !a.Round) AddPivots(a, box, normal, gaps, fastests, reaches, hits);
+        if (lands && box is not null && !a.Round) AddPivots(a, box, normal, fastests, reaches, hits);
         float contact = 0f, approach = 0f;
         for (int e = 0; e < ends; e++)
         {
@@ -569,7 +569,7 @@ public sealed class PhysicsWorld : IDisposable
     // A body landing on one end turns about it, and the far end comes on faster (a rod dropped flat that lands on one
     // end swings the other down at one and a half times the drop, more if it bounces): each end's closing speed and
     // reach within the step take in the most that stopping one landing end could add to them.
-    private void AddPivots(in Motion a, PhysicsBody other, Vector3 normal, Span<float> gaps, Span<float> fastests, Span<float> reaches, ReadOnlySpan<float> hits)
+    private void AddPivots(in Motion a, PhysicsBody other, Vector3 normal, Span<float> fastests, Span<float> reaches, ReadOnlySpan<float> hits)
     {
         var parts = a.Parts;
         int ends = hits.Length;
