@@ -20,8 +20,7 @@ internal static class ViewCulling
         var outside = 0b111111;
         for (var i = 0; i < 8 && outside != 0; i++)
         {
-            var c = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
-            var p = Vector4.Transform(new Vector4(c, 1f), viewProjection);
+            var p = Vector4.Transform(new Vector4(box.Corner(i), 1f), viewProjection);
             var sides = (p.X < -p.W ? 1 : 0) | (p.X > p.W ? 2 : 0) | (p.Y < bottom * p.W ? 4 : 0) | (p.Y > top * p.W ? 8 : 0)
                 | (p.Z < -p.W ? 16 : 0) | (p.Z > p.W ? 32 : 0);
             outside &= sides;
@@ -38,8 +37,7 @@ internal static class ViewCulling
         var (minX, maxX, minY, maxY) = (float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
         for (var i = 0; i < 8; i++)
         {
-            var c = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
-            var p = Vector4.Transform(new Vector4(c, 1f), viewProjection);
+            var p = Vector4.Transform(new Vector4(box.Corner(i), 1f), viewProjection);
             if (p.W <= 1e-6f)
             {
                 return float.PositiveInfinity;

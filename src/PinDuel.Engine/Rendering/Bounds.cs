@@ -36,14 +36,16 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
 
     public Bounds Encapsulate(Bounds b) => new(Vector3.Min(Min, b.Min), Vector3.Max(Max, b.Max));
 
+    /// <summary>Corner <paramref name="i"/> of eight: bit 0 picks the largest x, bit 1 y, bit 2 z.</summary>
+    public Vector3 Corner(int i) => new((i & 1) == 0 ? Min.X : Max.X, (i & 2) == 0 ? Min.Y : Max.Y, (i & 4) == 0 ? Min.Z : Max.Z);
+
     /// <summary>The box around this box after a transform (its eight corners moved).</summary>
     public Bounds Transformed(Matrix4x4 m)
     {
         Span<Vector3> corners = stackalloc Vector3[8];
         for (var i = 0; i < 8; i++)
         {
-            var c = new Vector3((i & 1) == 0 ? Min.X : Max.X, (i & 2) == 0 ? Min.Y : Max.Y, (i & 4) == 0 ? Min.Z : Max.Z);
-            corners[i] = Vector3.Transform(c, m);
+            corners[i] = Vector3.Transform(Corner(i), m);
         }
         return FromPoints(corners);
     }
